@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace Floatline.Platform;
+
+/// <summary>Opens a web address outside the game (a browser, a store page).</summary>
+public interface IUrlLauncher
+{
+    void Open(Uri address);
+}
+
+/// <summary>Opens addresses with the desktop's opener, started without a shell.</summary>
+public sealed class SystemUrlLauncher : IUrlLauncher
+{
+    public void Open(Uri address)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(address.AbsoluteUri);
+        try { Process.Start(start)?.Dispose(); }
+        catch (System.ComponentModel.Win32Exception) { /* no opener installed: nothing to show */ }
+    }
+}
+
+/// <summary>Application-level operations: quit, identity, opening addresses, the local date.</summary>
+public sealed class AppServices
+{
+    private readonly List<Action> _quitHooks = new();
+
+    public AppServices(IUrlLauncher? launcher = null, Func<DateTime>? now = null)
+    {
+        Launcher = launcher ?? new SystemUrlLauncher();
+        Now = now ?? (() => DateTime.Now);
+    }
+
+    public IUrlLauncher Launcher { get; set; }
+
+    /// <summary>The local wall clock, replaceable in tests.</summary>
+    public Func<DateTime> Now { get; set; }
+
+    public DateTime LocalDate => Now().Date;
+
+    public string PackageIdentifier { get; set; } = "com.floatline.game";
+
+    public bool QuitRequested { get; private set; }
+
+    public void AddQuitHook(Action hook) => _quitHooks.Add(hook);
+
+    /// <summary>Asks the host to stop after this frame; quit hooks run once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var hook in _quitHooks) hook();
+    }
+
+    /// <summary>
+    /// Opens an absolute http or https address. Anything else (a file path, another scheme, a text that
+    /// is not an address) is refused and false returned, so outside text can never start a program.
+    /// </summary>
+    public bool OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        Launcher.Open(uri);
+        return true;
+    }
+}

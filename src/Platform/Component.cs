@@ -1,0 +1,158 @@
+using System.Collections;
+using Floatline.Platform.Routines;
+
+namespace Floatline.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. Hooks: <see cref="Awake"/> once, the first time the object is
+/// active; <see cref="OnEnable"/>/<see cref="OnDisable"/> each time it becomes / stops being active and
+/// enabled; <see cref="Start"/> once, just before its first Update or FixedUpdate; <see cref="OnDestroy"/>
+/// once, if Awake ran. Routines started by a component stop for good when its object is deactivated
+/// or destroyed (disabling the component alone does not stop them).
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private List<Routine>? _routines;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>The runtime of a live component; templates have none.</summary>
+    public Runtime Runtime => SceneObject.Runtime ?? throw new InvalidOperationException($"{GetType().Name} on template '{SceneObject.Name}' has no runtime.");
+
+    internal bool Awoken { get; private set; }
+    internal bool Started { get; set; }
+    internal bool IsEnabledNow { get; private set; }
+    internal int RegistrationOrder { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!SceneObject.IsLive || !SceneObject.ActiveInHierarchy || !Awoken || IsDestroyed) return;
+            if (value) { IsEnabledNow = true; OnEnable(); }
+            else if (IsEnabledNow) { IsEnabledNow = false; OnDisable(); }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.IsLive && SceneObject.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>
+    /// Starts a waiting routine. It runs at once up to its first wait, then resumes once per frame after
+    /// its wait is over. Yield null (one frame), <see cref="Wait"/> values, another routine or an <see cref="IWaitable"/>.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var routine = new Routine(this, body);
+        if (!IsActiveInScene())
+        {
+            // Like a deactivated object's routines, one started while inactive never runs.
+            routine.Stop();
+            return routine;
+        }
+        (_routines ??= new()).Add(routine);
+        Runtime.Routines.Start(routine);
+        return routine;
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (_routines is null || _routines.Count == 0) return;
+        var running = _routines.ToArray();
+        _routines.Clear();
+        foreach (var r in running) r.Stop();
+    }
+
+    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+
+    /// <summary>Removes this component from its object at the end of the step (its hooks end now).</summary>
+    public void DestroyComponent()
+    {
+        if (IsDestroyed) return;
+        MarkDestroyed();
+        if (SceneObject.IsLive) Runtime.DeferDestroy(this);
+        else SceneObject.RemoveComponentNow(this);
+    }
+
+    internal bool IsActiveInScene() => SceneObject.IsLive && SceneObject.ActiveInHierarchy && !IsDestroyed;
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    internal void SetEnabledRaw(bool enabled) => _enabled = enabled;
+
+    internal void Activate()
+    {
+        if (IsDestroyed) return;
+        if (!Awoken)
+        {
+            Awoken = true;
+            Awake();
+            Runtime.QueueStart(this);
+            if (!SceneObject.ActiveInHierarchy || IsDestroyed) return;
+        }
+        if (_enabled && !IsEnabledNow)
+        {
+            IsEnabledNow = true;
+            OnEnable();
+        }
+    }
+
+    internal void Deactivate()
+    {
+        StopAllRoutines();
+        if (IsEnabledNow)
+        {
+            IsEnabledNow = false;
+            OnDisable();
+        }
+    }
+
+    /// <summary>Its destroy hooks ran; the runtime drops it from its lists.</summary>
+    internal bool TornDown { get; private set; }
+
+    internal void RunDestroyHook()
+    {
+        TornDown = true;
+        StopAllRoutines();
+        if (IsEnabledNow)
+        {
+            IsEnabledNow = false;
+            OnDisable();
+        }
+        if (Awoken)
+        {
+            Awoken = false;
+            OnDestroy();
+        }
+    }
+
+    internal void InvokeTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void InvokeTriggerExit(Physics.Collider other) => OnTriggerExit(other);
+}

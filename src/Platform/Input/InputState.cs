@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Floatline.Platform.Input;
+
+/// <summary>
+/// Input as the game sees it: touch 0 (the primary pointer), keys pressed this frame, the wheel and the
+/// screen size. A host (the window, the autoplay bot, a test) sets the pointer before each tick; the
+/// runtime turns it into a touch with a phase at the start of the frame.
+/// </summary>
+public sealed class InputState
+{
+    private bool _pointerDown, _wasDown;
+    private Vector2 _pointer, _lastPointer;
+    private readonly HashSet<Key> _pendingKeys = new();
+    private readonly HashSet<Key> _keysThisFrame = new();
+    private float _pendingWheel;
+    private Touch _touch;
+    private bool _hasTouch;
+
+    /// <summary>Screen size in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    public int TouchCount => _hasTouch ? 1 : 0;
+
+    public Touch GetTouch(int index) =>
+        index == 0 && _hasTouch ? _touch : throw new ArgumentOutOfRangeException(nameof(index), "No such touch this frame.");
+
+    /// <summary>Pointer position this frame (also when not pressed).</summary>
+    public Vector2 PointerPosition => _pointer;
+
+    public bool PointerDown => _pointerDown;
+
+    /// <summary>Wheel movement this frame (positive: away from the user).</summary>
+    public float Wheel { get; private set; }
+
+    public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
+
+    /// <summary>Host side: the primary pointer's state for the coming frame.</summary>
+    public void SetPointer(bool down, Vector2 position)
+    {
+        _pointerDown = down;
+        _pointer = position;
+    }
+
+    /// <summary>Host side: a key went down since the last frame.</summary>
+    public void PressKey(Key key) => _pendingKeys.Add(key);
+
+    public void AddWheel(float delta) => _pendingWheel += delta;
+
+    internal void BeginFrame()
+    {
+        _keysThisFrame.Clear();
+        foreach (var k in _pendingKeys) _keysThisFrame.Add(k);
+        _pendingKeys.Clear();
+        Wheel = _pendingWheel;
+        _pendingWheel = 0;
+
+        if (_pointerDown)
+        {
+            var phase = !_wasDown ? TouchPhase.Began : _pointer != _lastPointer ? TouchPhase.Moved : TouchPhase.Stationary;
+            _touch = new Touch(phase, _pointer, _wasDown ? _pointer - _lastPointer : Vector2.Zero);
+            _hasTouch = true;
+        }
+        else if (_wasDown)
+        {
+            _touch = new Touch(TouchPhase.Ended, _pointer, _pointer - _lastPointer);
+            _hasTouch = true;
+        }
+        else _hasTouch = false;
+        _wasDown = _pointerDown;
+        _lastPointer = _pointer;
+    }
+}

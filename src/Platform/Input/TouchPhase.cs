@@ -1,0 +1,3 @@
+namespace Floatline.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }

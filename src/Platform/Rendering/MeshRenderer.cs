@@ -1,0 +1,18 @@
+namespace Floatline.Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's transform while the object is active and this component enabled.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>One material per sub-mesh; a missing entry reuses the last one.</summary>
+    public Material[] Materials { get; set; } = Array.Empty<Material>();
+
+    public Material? Material
+    {
+        get => Materials.Length > 0 ? Materials[0] : null;
+        set => Materials = value is null ? Array.Empty<Material>() : new[] { value };
+    }
+
+    public bool CastsShadow { get; set; } = true;
+}

@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace Floatline.Platform.Routines;
+
+/// <summary>A running waiting routine owned by a component. Another routine can yield it to wait for its end.</summary>
+public sealed class Routine : IWaitable
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _waitingOn;
+    private long _yieldFrame;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsComplete { get; private set; }
+
+    public void Stop()
+    {
+        if (IsComplete) return;
+        IsComplete = true;
+        _stack.Clear();
+        Owner.ForgetRoutine(this);
+    }
+
+    /// <summary>Runs the body until its next wait (or its end).</summary>
+    internal void Advance(Runtime runtime)
+    {
+        while (!IsComplete)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                if (_stack.Count == 0) { Stop(); return; }
+                continue;
+            }
+            var yielded = top.Current;
+            if (yielded is IEnumerator nested)
+            {
+                // A nested routine runs inline, at once, up to its first wait.
+                _stack.Push(nested);
+                continue;
+            }
+            _waitingOn = yielded;
+            if (yielded is Wait wait) wait.Begin(runtime);
+            _yieldFrame = runtime.Clock.FrameCount;
+            return;
+        }
+    }
+
+    /// <summary>Called once per frame by the scheduler: resumes when the wait is over.</summary>
+    internal void Resume(Runtime runtime)
+    {
+        if (IsComplete) return;
+        if (!Owner.IsActiveInScene()) { Stop(); return; }
+        if (_yieldFrame == runtime.Clock.FrameCount) return; // yielded this frame: wait at least until the next
+        bool over = _waitingOn switch
+        {
+            null => true,
+            Wait w => w.IsOver(runtime),
+            IWaitable w => w.IsComplete,
+            _ => true,
+        };
+        if (over) Advance(runtime);
+    }
+}

@@ -1,0 +1,40 @@
+namespace Floatline.Platform.Routines;
+
+/// <summary>
+/// The waits a routine can yield. Game-time waits freeze while the time scale is 0; real-time waits
+/// go on. Yielding null waits one frame.
+/// </summary>
+public abstract class Wait
+{
+    internal abstract void Begin(Runtime runtime);
+    internal abstract bool IsOver(Runtime runtime);
+
+    /// <summary>N seconds of game time (scaled, frozen at time scale 0).</summary>
+    public static Wait Seconds(float seconds) => new GameSeconds(seconds);
+
+    /// <summary>N seconds of real time, whatever the time scale.</summary>
+    public static Wait RealSeconds(float seconds) => new RealSecondsWait(seconds);
+
+    /// <summary>Until the condition holds (checked once per frame).</summary>
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+
+    private sealed class GameSeconds(float seconds) : Wait
+    {
+        private double _end;
+        internal override void Begin(Runtime runtime) => _end = runtime.Clock.Time + seconds;
+        internal override bool IsOver(Runtime runtime) => runtime.Clock.Time >= _end - 1e-9;
+    }
+
+    private sealed class RealSecondsWait(float seconds) : Wait
+    {
+        private double _end;
+        internal override void Begin(Runtime runtime) => _end = runtime.Clock.RealTime + seconds;
+        internal override bool IsOver(Runtime runtime) => runtime.Clock.RealTime >= _end - 1e-9;
+    }
+
+    private sealed class UntilWait(Func<bool> condition) : Wait
+    {
+        internal override void Begin(Runtime runtime) { }
+        internal override bool IsOver(Runtime runtime) => condition();
+    }
+}

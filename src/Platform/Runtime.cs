@@ -1,0 +1,265 @@
+using Floatline.Platform.Audio;
+using Floatline.Platform.Cameras;
+using Floatline.Platform.Input;
+using Floatline.Platform.Physics;
+using Floatline.Platform.Rendering;
+using Floatline.Platform.Routines;
+using Floatline.Platform.Scenes;
+using Floatline.Platform.Storage;
+using Floatline.Platform.Tweening;
+using Floatline.Platform.UI;
+
+namespace Floatline.Platform;
+
+/// <summary>
+/// Everything one game session holds: clock, scene, input, routines, tweens, physics, cameras, audio,
+/// store, log and random. <see cref="Tick"/> runs one frame. Creating a runtime makes it
+/// <see cref="Current"/>, so a test that makes a fresh runtime starts from a clean slate.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? s_current;
+
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private double _physicsAccumulator;
+    private int _registrations;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        Log = new Log(options.LogSink);
+        Diagnostics = options.Diagnostics ?? (m => Console.Error.WriteLine(m));
+        Store = options.Store ?? new MemoryKeyValueStore();
+        App = options.App ?? new AppServices();
+        Random = new GameRandom(options.Seed);
+        CosmeticRandom = new GameRandom(options.Seed * 7919 + 17);
+        Clock = new Clock();
+        Input = new InputState();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceRegistry(Log);
+        Statics = new RuntimeStatics();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenEngine(this);
+        Cameras = new CameraDirector(this);
+        Audio = new AudioSystem(this);
+        Ui = new UiSystem(this);
+        s_current = this;
+    }
+
+    /// <summary>The runtime most recently created (and not disposed).</summary>
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("No runtime has been created.");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public ResourceRegistry Resources { get; }
+    public RuntimeStatics Statics { get; }
+    public IKeyValueStore Store { get; }
+    public Log Log { get; }
+    public Action<string> Diagnostics { get; }
+    public AppServices App { get; }
+    /// <summary>Draws that decide the game (track, traps); seeded so runs replay.</summary>
+    public GameRandom Random { get; }
+    /// <summary>Draws for looks only (particles, sparkle), kept apart so they never change a run.</summary>
+    public GameRandom CosmeticRandom { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenEngine Tweens { get; }
+    public CameraDirector Cameras { get; }
+    public AudioSystem Audio { get; }
+    public UiSystem Ui { get; }
+    public SceneLook Look { get; set; } = new();
+
+    /// <summary>Runs once per scene swap, after the old scene is gone and before the new one is built.</summary>
+    public event Action? SceneUnloaded;
+
+    /// <summary>
+    /// One frame: clock; input; fixed physics steps of 0.02 s of game time (at most 5); Starts and Updates;
+    /// routines; tweens; LateUpdates and the camera director; deferred destroys and scene swaps.
+    /// </summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        float gameDelta = Clock.Advance(realDeltaSeconds);
+        Input.BeginFrame();
+        Ui.ProcessInput();
+
+        _physicsAccumulator += gameDelta;
+        int steps = 0;
+        while (_physicsAccumulator >= Clock.FixedStep - 1e-7 && steps < 5)
+        {
+            _physicsAccumulator -= Clock.FixedStep;
+            steps++;
+            Clock.FixedTime += Clock.FixedStep;
+            Clock.FixedStepCount++;
+            RunPendingStarts();
+            RunHook(_fixedUpdaters, static c => c.FixedUpdate());
+            Physics.Step(Clock.FixedStep);
+        }
+        if (steps == 5 && _physicsAccumulator > Clock.FixedStep) _physicsAccumulator = 0;
+        if (_physicsAccumulator < 0) _physicsAccumulator = 0;
+
+        RunPendingStarts();
+        RunHook(_updaters, static c => c.Update());
+        Routines.ResumeAll();
+        Tweens.Update(gameDelta, Clock.RealDeltaTime);
+        RunHook(_lateUpdaters, static c => c.LateUpdate());
+        Cameras.Update();
+        Audio.Update();
+        FlushDestroys();
+        Scenes.EndOfFrame();
+        CompactLists();
+    }
+
+    /// <summary>Runs <see cref="Tick"/> with a fixed step until <paramref name="seconds"/> of real time passed.</summary>
+    public void Advance(float seconds, float step = 1f / 60f)
+    {
+        int frames = (int)Math.Round(seconds / step);
+        for (int i = 0; i < frames; i++) Tick(step);
+    }
+
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var copy = TemplateCopier.Copy(original, this);
+        if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
+        copy.MakeLiveTree(this);
+        if (parent is null) Scenes.AddRoot(copy);
+        copy.RefreshActiveInHierarchy();
+        return copy;
+    }
+
+    public T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var copy = Instantiate(original.SceneObject, parent);
+        int index = original.SceneObject.Components.ToList().IndexOf(original);
+        return (T)copy.Components[index];
+    }
+
+    /// <summary>Keeps a root object (and its children) across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj) => obj.Root.PersistentFlag = true;
+
+    /// <summary>The first active, enabled-or-not component of type T in the loaded scenes, depth first.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var root in Scenes.Roots)
+        {
+            if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in Scenes.Roots)
+            if (!root.IsDestroyed) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>Every live component, in creation order (read-only view for renderers and physics).</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    internal void Register(Component component)
+    {
+        component.RegistrationOrder = _registrations++;
+        _components.Add(component);
+        var hooks = HookTable.For(component.GetType());
+        if (hooks.Update) _updaters.Add(component);
+        if (hooks.FixedUpdate) _fixedUpdaters.Add(component);
+        if (hooks.LateUpdate) _lateUpdaters.Add(component);
+    }
+
+    internal void QueueStart(Component component) => _pendingStart.Add(component);
+
+    internal void DeferDestroy(SceneObject obj) => _destroyQueue.Add(obj);
+
+    internal void DeferDestroy(Component component) => _componentDestroyQueue.Add(component);
+
+    internal void OnSceneUnloaded()
+    {
+        SceneUnloaded?.Invoke();
+        CompactLists();
+    }
+
+    internal void FlushDestroys()
+    {
+        if (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0) _needsCompact = true;
+        // Destroy hooks may destroy more; loop until nothing is left.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps)
+                {
+                    c.RunDestroyHook();
+                    c.SceneObject.RemoveComponentNow(c);
+                }
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objs) o.FinishDestroy();
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed || c.Started) { _pendingStart.RemoveAt(i--); continue; }
+            if (!c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            _pendingStart.RemoveAt(i--);
+            c.Start();
+        }
+    }
+
+    private static void RunHook(List<Component> list, Action<Component> hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Started || !c.IsEnabledNow || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            hook(c);
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (!_needsCompact) return;
+        _needsCompact = false;
+        static bool Gone(Component c) => c.TornDown;
+        _components.RemoveAll(Gone);
+        _updaters.RemoveAll(Gone);
+        _fixedUpdaters.RemoveAll(Gone);
+        _lateUpdaters.RemoveAll(Gone);
+        _pendingStart.RemoveAll(Gone);
+    }
+
+    private bool _needsCompact;
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        if (s_current == this) s_current = null;
+    }
+}

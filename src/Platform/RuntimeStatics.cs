@@ -1,0 +1,17 @@
+namespace Floatline.Platform;
+
+/// <summary>
+/// Class-wide values that the game keeps (singleton instances, cached catalogues). They live in the
+/// runtime, so a fresh runtime starts with none and tests never leak into each other.
+/// </summary>
+public sealed class RuntimeStatics
+{
+    private readonly Dictionary<(Type, string), object?> _values = new();
+
+    public T? Get<T>(Type owner, string name = "") where T : class =>
+        _values.TryGetValue((owner, name), out var v) ? v as T : null;
+
+    public void Set(Type owner, object? value, string name = "") => _values[(owner, name)] = value;
+
+    public void Clear() => _values.Clear();
+}

@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Floatline.Platform;
+
+/// <summary>
+/// Deep-copies a scene object tree. Value fields are copied; lists and arrays become new collections;
+/// references to objects, transforms and components inside the tree point at their copies; everything
+/// else (assets, records, materials, meshes, outside objects) is shared. The copy plan of each component
+/// type is worked out once.
+/// </summary>
+internal static class TemplateCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_plans = new();
+
+    public static SceneObject Copy(SceneObject original, Runtime runtime)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(original, null, runtime, map);
+        foreach (var (from, to) in map)
+            if (from is Component src) CopyFields(src, (Component)to, map);
+        return root;
+    }
+
+    private static SceneObject CopyTree(SceneObject original, SceneObject? parent, Runtime runtime, Dictionary<object, object> map)
+    {
+        var copy = SceneObject.CreateDetached(original.Name, runtime);
+        copy.InitCopy(original);
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        if (parent is not null) parent.Transform.AddChildRaw(copy.Transform);
+        foreach (var c in original.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            cc.SceneObject = copy;
+            cc.SetEnabledRaw(c.Enabled);
+            copy.AddComponentRaw(cc);
+            map[c] = cc;
+        }
+        foreach (var child in original.Transform.Children)
+            if (!child.SceneObject.IsDestroyed) CopyTree(child.SceneObject, copy, runtime, map);
+        return copy;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var f in Plan(from.GetType()))
+            f.SetValue(to, CopyValue(f.GetValue(from), map));
+    }
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case SceneObject or Transform or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                var elementType = array.GetType().GetElementType()!;
+                if (!elementType.IsValueType)
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            default: return value;
+        }
+    }
+
+    private static FieldInfo[] Plan(Type type) => s_plans.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!typeof(Delegate).IsAssignableFrom(f.FieldType) && f.GetCustomAttribute<NotCopiedAttribute>() is null)
+                    fields.Add(f);
+        return fields.ToArray();
+    });
+}
+
+/// <summary>Marks a component field that a copy must not take from its template (runtime-only state).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute;

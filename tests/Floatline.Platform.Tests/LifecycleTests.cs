@@ -1,0 +1,110 @@
+using System.Collections;
+using Floatline.Platform.Routines;
+
+namespace Floatline.Platform.Tests;
+
+public class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        public int Updates;
+        protected internal override void Awake() => Calls.Add("Awake");
+        protected internal override void OnEnable() => Calls.Add("OnEnable");
+        protected internal override void Start() => Calls.Add("Start");
+        protected internal override void Update() { if (Updates++ == 0) Calls.Add("Update"); }
+        protected internal override void OnDisable() => Calls.Add("OnDisable");
+        protected internal override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void AwakeWaitsForFirstActivationAndStartPrecedesFirstUpdate()
+    {
+        using var rt = new Runtime();
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        var r = obj.AddComponent<Recorder>();
+        Assert.Empty(r.Calls);
+        rt.Tick(1 / 60f);
+        Assert.Empty(r.Calls);
+        obj.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        rt.Tick(1 / 60f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, r.Calls);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        obj.Destroy();
+        Assert.True(obj.IsDestroyed);
+        rt.Tick(1 / 60f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "OnDisable", "OnDestroy" }, r.Calls);
+        Assert.DoesNotContain(obj, rt.Scenes.Roots);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public int GameSteps, RealSteps;
+        public IEnumerator Game() { while (true) { yield return Wait.Seconds(1f); GameSteps++; } }
+        public IEnumerator Real() { while (true) { yield return Wait.RealSeconds(1f); RealSteps++; } }
+    }
+
+    [Fact]
+    public void GameTimeWaitsFreezeAtTimeScaleZeroWhileRealTimeWaitsGoOn()
+    {
+        using var rt = new Runtime();
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        w.StartRoutine(w.Game());
+        w.StartRoutine(w.Real());
+        rt.Advance(2.05f);
+        Assert.Equal((2, 2), (w.GameSteps, w.RealSteps));
+        rt.Clock.TimeScale = 0;
+        rt.Advance(3.0f);
+        Assert.Equal((2, 5), (w.GameSteps, w.RealSteps));
+    }
+
+    [Fact]
+    public void RoutinesStopForGoodWhenTheObjectIsDeactivated()
+    {
+        using var rt = new Runtime();
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        var routine = w.StartRoutine(w.Real());
+        rt.Advance(1.05f);
+        w.SceneObject.SetActive(false);
+        w.SceneObject.SetActive(true);
+        rt.Advance(2f);
+        Assert.Equal(1, w.RealSteps);
+        Assert.True(routine.IsComplete);
+    }
+
+    private sealed class Holder : Component
+    {
+        public SceneObject? Child;
+        public Holder? Self;
+        public List<Transform> Items = new();
+        public int[] Numbers = { 1, 2 };
+        public SceneObject? Outside;
+    }
+
+    [Fact]
+    public void InstantiateRemapsInsideReferencesAndCopiesCollections()
+    {
+        using var rt = new Runtime();
+        var outside = new SceneObject("outside");
+        var template = SceneObject.CreateTemplate("t");
+        var child = new SceneObject("c", template.Transform);
+        var h = template.AddComponent<Holder>();
+        h.Child = child; h.Self = h; h.Items.Add(child.Transform); h.Outside = outside;
+
+        var copy = rt.Instantiate(template);
+        var hc = copy.GetComponent<Holder>()!;
+        Assert.NotSame(h, hc);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, hc.Child);
+        Assert.Same(hc, hc.Self);
+        Assert.NotSame(h.Items, hc.Items);
+        Assert.Same(copy.Transform.GetChild(0), hc.Items[0]);
+        Assert.NotSame(h.Numbers, hc.Numbers);
+        Assert.Equal(h.Numbers, hc.Numbers);
+        Assert.Same(outside, hc.Outside);
+        Assert.True(copy.IsLive);
+        Assert.False(template.IsLive);
+    }
+}
