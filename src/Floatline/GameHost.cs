@@ -1,3 +1,5 @@
+using Floatline.Content.Data;
+
 namespace Floatline;
 
 /// <summary>Parses the command line and runs the game headless or in a window.</summary>
@@ -5,7 +7,48 @@ internal static class GameHost
 {
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        _ = args; _ = stdout; _ = stderr;
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            stderr.WriteLine($"Floatline: {error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ExportSong is not null)
+        {
+            stderr.WriteLine("Floatline: --export-song is not available yet.");
+            return 2;
+        }
+        if (options.Autoplay) stderr.WriteLine("Floatline: --autoplay is not available yet; running without the bot.");
+        if (!options.Headless)
+        {
+            stderr.WriteLine("Floatline: the window is not available yet; use --headless.");
+            return 1;
+        }
+
+        Platform.Runtime runtime;
+        try
+        {
+            runtime = GameSession.Create(options, stderr);
+        }
+        catch (ContentException ex)
+        {
+            stderr.WriteLine($"Floatline: broken content: {ex.Message}");
+            return 1;
+        }
+        using (runtime)
+        {
+            if (options.Song is { } song && song >= Game.Level.MapData.Instance!.maps.Count)
+            {
+                stderr.WriteLine($"Floatline: there is no song {song} (songs are 0..{Game.Level.MapData.Instance!.maps.Count - 1}).");
+                return 2;
+            }
+            var stats = options.Benchmark ? new FrameStats() : null;
+            GameSession.Start(runtime, options);
+            HeadlessRunner.Run(runtime, options, stats);
+            runtime.App.Quit();
+            if (stats is not null) stderr.WriteLine(stats.Report("headless"));
+            if (options.Summary) stdout.WriteLine(RunSummary.Build(runtime));
+        }
         return 0;
     }
 }

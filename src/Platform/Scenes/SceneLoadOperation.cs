@@ -18,7 +18,8 @@ public sealed class SceneLoadOperation : IWaitable
     internal IScenePreparation? Preparation { get; }
     internal long ReadyFrame { get; set; } = -1;
 
-    public float Progress { get; internal set; }
+    /// <summary>0..0.9 while preparing (read live), 1 once the scene is active.</summary>
+    public float Progress => IsDone ? 1f : 0.9f * Math.Clamp(Preparation?.Progress ?? 1f, 0f, 1f);
 
     public bool IsDone { get; internal set; }
 

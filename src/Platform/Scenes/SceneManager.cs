@@ -56,9 +56,7 @@ public sealed class SceneManager
 
     private void UpdateBackground(SceneLoadOperation op)
     {
-        float p = op.Preparation?.Progress ?? 1f;
-        op.Progress = 0.9f * Math.Clamp(p, 0f, 1f);
-        if (p >= 1f && op.ReadyFrame < 0) op.ReadyFrame = _runtime.Clock.FrameCount;
+        if (op.Progress >= 0.9f && op.ReadyFrame < 0) op.ReadyFrame = _runtime.Clock.FrameCount;
     }
 
     internal void EndOfFrame()
@@ -77,7 +75,6 @@ public sealed class SceneManager
             {
                 _background = null;
                 Swap(op.Scene);
-                op.Progress = 1f;
                 op.IsDone = true;
             }
         }

@@ -1,0 +1,34 @@
+using Floatline.Content.Data;
+using Floatline.Content.Scenes;
+using Floatline.Platform;
+
+namespace Floatline.Content;
+
+/// <summary>Registers every asset and scene of the game with a runtime.</summary>
+public static class GameContent
+{
+    public static void Install(Runtime runtime)
+    {
+        RegisterCatalogues(runtime);
+        SceneList.Register(runtime);
+    }
+
+    private static void RegisterCatalogues(Runtime runtime)
+    {
+        var resources = runtime.Resources;
+        resources.Register(SongCatalogue.Resource, () => SongCatalogue.Load(CatalogueJson.ReadEmbedded("MapData.json"), SongCatalogue.SilentClip));
+        var outfits = new Lazy<(Game.Level.SkinOutfit[] Skins, Game.Level.BuoyOutfit[] Buoys)>(() => OutfitCatalogue.Load(CatalogueJson.ReadEmbedded("Outfits.json")));
+        resources.Register(OutfitCatalogue.SkinsResource, () => outfits.Value.Skins);
+        resources.Register(OutfitCatalogue.BuoysResource, () => outfits.Value.Buoys);
+    }
+
+    /// <summary>
+    /// Loads every catalogue now, so a broken content file stops the game at start with the resource's
+    /// name and what is wrong, instead of failing in the middle of a run.
+    /// </summary>
+    public static void Validate(Runtime runtime)
+    {
+        foreach (var name in new[] { SongCatalogue.Resource, OutfitCatalogue.SkinsResource, OutfitCatalogue.BuoysResource })
+            if (runtime.Resources.Load<object>(name) is null) throw new ContentException(name, "could not be loaded.");
+    }
+}

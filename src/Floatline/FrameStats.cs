@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace Floatline;
+
+/// <summary>Frame times and allocations over a run, for --benchmark.</summary>
+internal sealed class FrameStats
+{
+    private readonly List<double> _frameMs = new(1 << 14);
+    private readonly Stopwatch _total = Stopwatch.StartNew();
+    private long _startBytes = GC.GetAllocatedBytesForCurrentThread();
+    private long _lastTimestamp = Stopwatch.GetTimestamp();
+    private int _warmup = 60;
+
+    /// <summary>Call once per frame, after the frame's work.</summary>
+    public void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double ms = (now - _lastTimestamp) * 1000.0 / Stopwatch.Frequency;
+        _lastTimestamp = now;
+        // The first second loads scenes and JITs code; leave it out of the steady-state figures.
+        if (_warmup > 0)
+        {
+            if (--_warmup == 0) { _startBytes = GC.GetAllocatedBytesForCurrentThread(); _total.Restart(); }
+            return;
+        }
+        _frameMs.Add(ms);
+    }
+
+    public string Report(string label)
+    {
+        if (_frameMs.Count == 0) return $"{label}: no frames measured";
+        var sorted = _frameMs.ToArray();
+        Array.Sort(sorted);
+        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        double seconds = _total.Elapsed.TotalSeconds;
+        return FormattableString.Invariant(
+            $"{label}: frames {sorted.Length}, fps {sorted.Length / Math.Max(seconds, 1e-9):F1}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3}, bytes allocated per frame {bytes / (double)sorted.Length:F0}");
+    }
+}

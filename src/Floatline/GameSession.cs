@@ -1,0 +1,57 @@
+using Floatline.Content;
+using Floatline.Content.Data;
+using Floatline.Game.Core;
+using Floatline.Game.Level;
+using Floatline.Platform;
+using Floatline.Platform.Storage;
+
+namespace Floatline;
+
+/// <summary>Makes the runtime for a run of the program: store, content, first scene.</summary>
+internal static class GameSession
+{
+    /// <summary>Creates the runtime with its store and content. Throws <see cref="ContentException"/> for broken content.</summary>
+    public static Runtime Create(GameOptions options, TextWriter stderr)
+    {
+        var dataDir = options.DataDir ?? DataFolders.DefaultData();
+        void Report(string message) => stderr.WriteLine(message);
+        var store = new SqliteKeyValueStore(dataDir, Report);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            Store = store,
+            Diagnostics = Report,
+            DataFolder = dataDir,
+            CacheFolder = DataFolders.DefaultCache(),
+            Headless = options.Headless,
+        });
+        runtime.App.AddQuitHook(() => runtime.Store.Save());
+        try
+        {
+            GameContent.Install(runtime);
+            GameContent.Validate(runtime);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
+        return runtime;
+    }
+
+    /// <summary>Loads the first scene: the intro, or with --song the play scene on that song.</summary>
+    public static void Start(Runtime runtime, GameOptions options)
+    {
+        if (options.Song is not { } song)
+        {
+            runtime.Scenes.LoadImmediately((int)SceneIndex.Intro);
+            return;
+        }
+        // The menu brings the persistent controllers; the run starts on the chosen song at the end of the first frame.
+        runtime.Scenes.LoadImmediately((int)SceneIndex.Menu);
+        var map = MapData.Instance!.maps[song];
+        runtime.Store.SetInt("CurrentSong", song);
+        GameManager.Instance!.curMap = map;
+        runtime.Scenes.Load((int)SceneIndex.Play);
+    }
+}

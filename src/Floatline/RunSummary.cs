@@ -1,0 +1,34 @@
+using System.Text.Json;
+using Floatline.Game.Core;
+using Floatline.Platform;
+
+namespace Floatline;
+
+/// <summary>The one-line JSON summary of a run printed by --summary.</summary>
+internal static class RunSummary
+{
+    public static string Build(Runtime runtime)
+    {
+        var report = RunReport.Current;
+        var fields = new Dictionary<string, object?>();
+        void Add(string name, object? value)
+        {
+            if (value is not null) fields[name] = value;
+        }
+        int? song = report.Song ?? GameManager.instance?.curMap?.id;
+        Add("song", song);
+        Add("songLength", report.SongLength ?? GameManager.instance?.curMap?.audioClip?.Length);
+        Add("trackSamples", report.TrackSamples);
+        Add("startPercent", report.StartPercent);
+        Add("outcome", report.Outcome ?? "quit");
+        Add("poolTime", report.PoolTime);
+        Add("hits", report.Hits);
+        Add("score", report.Score);
+        Add("coins", report.Coins);
+        Add("stars", report.Stars);
+        Add("storedCoins", runtime.Store.GetInt("Coins"));
+        if (song is { } id) Add("storedStars", runtime.Store.GetInt("SongStar" + id));
+        Add("error", report.Error);
+        return JsonSerializer.Serialize(fields);
+    }
+}

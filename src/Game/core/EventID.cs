@@ -1,0 +1,35 @@
+namespace Floatline.Game.Core;
+
+/// <summary>Every event of the bus. `None` and `LoadMap` are declared but never posted.</summary>
+public enum EventID
+{
+    None = 0,
+    OnPlayerStart = 1,
+    OnPlayerPause = 2,
+    OnPlayerResume = 3,
+    OnPlayerRevive = 4,
+    OnPlayerContinue = 5,
+    OnPlayerDead = 6,
+    OnPlayerEnterPool = 7,
+    OnPlayerWin = 8,
+    OnPlayerInPipe = 9,
+    OnPlayerInStraightRoll = 10,
+    OnPlayerInOneRoll = 11,
+    OnPlayerInDownRoll = 12,
+    OnPlayerInUpRoll = 13,
+    OnPlayerTurnBack = 14,
+    OnPlayerUpDown = 15,
+    OnPlayerHit = 16,
+    OnPlayerHitCoin = 17,
+    OnPlayerHitClone = 18,
+    OnPlayerHitKey = 19,
+    OnPlayerMiss = 20,
+    OnPlayerPoint = 21,
+    OnPlayerFly = 22,
+    OnPlayMusic = 23,
+    OnChooseSkin = 24,
+    OnChooseBuoy = 25,
+    OnCoinChanged = 26,
+    OnPressShop = 27,
+    LoadMap = 28,
+}

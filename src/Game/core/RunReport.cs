@@ -1,0 +1,40 @@
+using Floatline.Platform;
+
+namespace Floatline.Game.Core;
+
+/// <summary>
+/// What happened in the latest run, for the command line's summary line and for tests. Game components
+/// fill in what they know; a value never set stays unset and is left out of the summary.
+/// </summary>
+public sealed class RunReport
+{
+    public static RunReport Current
+    {
+        get
+        {
+            var statics = Runtime.Current.Statics;
+            var report = statics.Get<RunReport>(typeof(RunReport));
+            if (report is null)
+            {
+                report = new RunReport();
+                statics.Set(typeof(RunReport), report);
+            }
+            return report;
+        }
+    }
+
+    public int? Song { get; set; }
+    public float? SongLength { get; set; }
+    public int? TrackSamples { get; set; }
+    public double? StartPercent { get; set; }
+    /// <summary>"won", "dead" or "quit".</summary>
+    public string? Outcome { get; set; }
+    public double? PoolTime { get; set; }
+    public int Hits { get; set; }
+    public int? Score { get; set; }
+    public int? Coins { get; set; }
+    public int? Stars { get; set; }
+
+    /// <summary>Set when a run could not be built (for example a song the segments cannot fill).</summary>
+    public string? Error { get; set; }
+}

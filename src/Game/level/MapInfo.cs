@@ -1,0 +1,22 @@
+using Floatline.Platform.Audio;
+
+namespace Floatline.Game.Level;
+
+/// <summary>One song of the catalogue. Shared by reference: a change made through any holder is seen by all.</summary>
+public sealed class MapInfo
+{
+    /// <summary>Equals the song's position in <see cref="MapData.maps"/>.</summary>
+    public int id;
+    public string songName = "";
+    /// <summary>The music; its length in seconds sets the track length and the run's duration.</summary>
+    public AudioClip? audioClip;
+    public AudioMixerGroup? mixer;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public int star;
+    public int highScore;
+    public TypeOpen typeOpen;
+    public int coinsOpen;
+    public bool isBought;
+}

@@ -1,0 +1,46 @@
+using Floatline.Platform.Storage;
+
+namespace Floatline.Platform.Tests;
+
+public sealed class StoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "floatline-store-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    [Fact]
+    public void ValuesSurviveReopeningAndMissingKeysReadAsDefaults()
+    {
+        using (var store = new SqliteKeyValueStore(_folder))
+        {
+            store.SetInt("Coins", 250);
+            store.SetString("LastDayPlay", "12/23/2026");
+            store.SetInt("Coins", -7);
+        }
+        using var again = new SqliteKeyValueStore(_folder);
+        Assert.Equal(-7, again.GetInt("Coins"));
+        Assert.Equal("12/23/2026", again.GetString("LastDayPlay"));
+        Assert.Equal(0, again.GetInt("Missing"));
+        Assert.Equal("", again.GetString("Missing"));
+        again.DeleteAll();
+        Assert.False(again.HasKey("Coins"));
+    }
+
+    [Fact]
+    public void ADamagedStoreIsMovedAsideWithOneMessageAndAFreshOneStarts()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "progress.db"), "this is not a database, just text that got here somehow");
+        var messages = new List<string>();
+        using var store = new SqliteKeyValueStore(_folder, messages.Add);
+        Assert.Single(messages);
+        Assert.Contains("moved to", messages[0]);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal("this is not a database, just text that got here somehow", File.ReadAllText(store.MovedAsidePath!));
+        store.SetInt("Coins", 5);
+        Assert.Equal(5, store.GetInt("Coins"));
+    }
+}
