@@ -259,6 +259,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Audio.Dispose();
         Store.Dispose();
         if (s_current == this) s_current = null;
     }

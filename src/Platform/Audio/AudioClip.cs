@@ -1,17 +1,61 @@
 namespace Floatline.Platform.Audio;
 
 /// <summary>
-/// PCM audio: interleaved float samples at <see cref="SampleRate"/>. Its length is known up front, so a
-/// clip whose samples are still being rendered can already be scheduled (the track depends on the length).
+/// PCM audio at <see cref="SampleRate"/>, kept as interleaved 16-bit samples. Its length is known up front,
+/// so a clip whose samples are still being rendered can already be scheduled (the track depends on the
+/// length) and played: a renderer given to the constructor fills it from the start on a worker thread,
+/// once <see cref="Prepare"/> is called (playing it calls it). Frames not rendered yet read as silence,
+/// after a short wait for the renderer (see <see cref="WaitForFrames"/>).
 /// </summary>
 public class AudioClip
 {
+    private const float ToFloat = 1f / 32767f;
+
+    private readonly Action<AudioClipWriter>? _renderer;
+    private readonly object _gate = new();
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource _cancel = new();
+    private short[]? _pcm;
+    private volatile int _renderedFrames;
+    private int _started;
+
+    /// <summary>A clip of silence with the given length.</summary>
     public AudioClip(string name, int channels, int sampleRate, int frameCount)
+        : this(name, channels, sampleRate, frameCount, renderer: null)
     {
+    }
+
+    /// <summary>A clip holding the given interleaved samples (clamped to −1..1), ready at once.</summary>
+    public AudioClip(string name, int channels, int sampleRate, ReadOnlySpan<float> interleaved)
+        : this(name, channels, sampleRate, interleaved.Length / Math.Max(1, channels), renderer: null)
+    {
+        if (interleaved.Length % channels != 0)
+            throw new ArgumentException($"Clip '{name}': {interleaved.Length} samples do not divide into {channels} channels.", nameof(interleaved));
+        _pcm = new short[interleaved.Length];
+        for (int i = 0; i < interleaved.Length; i++) _pcm[i] = ToShort(interleaved[i]);
+    }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="renderer"/> writes, in order from frame 0, on a worker thread
+    /// started by <see cref="Prepare"/>. The renderer must write exactly <paramref name="frameCount"/> frames;
+    /// anything it leaves unwritten stays silent.
+    /// </summary>
+    public AudioClip(string name, int channels, int sampleRate, int frameCount, Action<AudioClipWriter>? renderer)
+    {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Clips are mono or stereo.");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
+        if (frameCount < 0) throw new ArgumentOutOfRangeException(nameof(frameCount), frameCount, "The length cannot be negative.");
         Name = name;
         Channels = channels;
         SampleRate = sampleRate;
         FrameCount = frameCount;
+        _renderer = renderer;
+        if (renderer is null)
+        {
+            _renderedFrames = frameCount;
+            _started = 1;
+            _completion.SetResult();
+        }
     }
 
     public string Name { get; }
@@ -21,4 +65,109 @@ public class AudioClip
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
+
+    /// <summary>Frames from the start that hold their final samples (safe to read from any thread).</summary>
+    public int RenderedFrames => _renderedFrames;
+
+    /// <summary>True once every frame is rendered.</summary>
+    public bool IsRendered => _renderedFrames >= FrameCount;
+
+    /// <summary>Share of the clip rendered, 0..1.</summary>
+    public float RenderProgress => FrameCount == 0 ? 1f : (float)_renderedFrames / FrameCount;
+
+    /// <summary>Ends when every frame is rendered; faults with the renderer's error; cancels with <see cref="CancelRendering"/>.</summary>
+    public Task Completion => _completion.Task;
+
+    /// <summary>Starts the renderer on a worker thread if it has not started yet. Safe to call from any thread, any number of times.</summary>
+    public void Prepare()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        lock (_gate) _pcm ??= new short[(long)FrameCount * Channels];
+        var thread = new Thread(RunRenderer) { IsBackground = true, Name = $"Render {Name}", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    /// <summary>Stops a renderer that is still running; the frames it has written stay playable.</summary>
+    public void CancelRendering() => _cancel.Cancel();
+
+    /// <summary>
+    /// Waits until frames up to <paramref name="endFrame"/> are rendered or <paramref name="timeoutMs"/> passes;
+    /// true when they are. A clip that is not rendering does not wait.
+    /// </summary>
+    public bool WaitForFrames(int endFrame, int timeoutMs)
+    {
+        endFrame = Math.Min(endFrame, FrameCount);
+        if (_renderedFrames >= endFrame) return true;
+        if (Volatile.Read(ref _started) == 0 || _completion.Task.IsCompleted || timeoutMs <= 0) return false;
+        long deadline = Environment.TickCount64 + timeoutMs;
+        lock (_gate)
+        {
+            while (_renderedFrames < endFrame && !_completion.Task.IsCompleted)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) break;
+                Monitor.Wait(_gate, (int)left);
+            }
+        }
+        return _renderedFrames >= endFrame;
+    }
+
+    /// <summary>
+    /// Copies frames from <paramref name="startFrame"/> into <paramref name="destination"/> as interleaved floats
+    /// with this clip's channel count; frames past the end or not rendered yet are zero. Returns the frames copied
+    /// from rendered samples.
+    /// </summary>
+    public int CopyTo(int startFrame, Span<float> destination)
+    {
+        int frames = destination.Length / Channels;
+        destination.Clear();
+        var pcm = _pcm;
+        if (pcm is null || startFrame < 0) return 0;
+        int available = Math.Clamp(_renderedFrames - startFrame, 0, frames);
+        var source = pcm.AsSpan(startFrame * Channels, available * Channels);
+        for (int i = 0; i < source.Length; i++) destination[i] = source[i] * ToFloat;
+        return available;
+    }
+
+    /// <summary>The raw samples for the mixer; null for a silent clip. Only frames below <see cref="RenderedFrames"/> are final.</summary>
+    internal short[]? Pcm => _pcm;
+
+    internal static short ToShort(float sample)
+    {
+        float s = sample * 32767f;
+        if (s >= 32767f) return 32767;
+        if (s <= -32767f) return -32767;
+        return (short)MathF.Round(s);
+    }
+
+    internal const float SampleScale = ToFloat;
+
+    internal void Publish(int framesWritten)
+    {
+        lock (_gate)
+        {
+            _renderedFrames = framesWritten;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private void RunRenderer()
+    {
+        var writer = new AudioClipWriter(this, _pcm!, _cancel.Token);
+        try
+        {
+            _renderer!(writer);
+            if (_cancel.IsCancellationRequested && !IsRendered) _completion.TrySetCanceled();
+            else _completion.TrySetResult();
+        }
+        catch (OperationCanceledException)
+        {
+            _completion.TrySetCanceled();
+        }
+        catch (Exception e)
+        {
+            _completion.TrySetException(e);
+        }
+        lock (_gate) Monitor.PulseAll(_gate);
+    }
 }

@@ -1,13 +1,93 @@
 namespace Floatline.Platform.Audio;
 
-/// <summary>The software mixer: every playing source mixed into float frames for the output device.</summary>
+/// <summary>
+/// The software mixer: every playing source mixed into interleaved stereo float frames at
+/// <see cref="SampleRate"/>. Each frame of the runtime (<see cref="Update"/>) it mixes exactly as many
+/// frames as that frame lasted in real time (capped like the clock), so play heads move with the
+/// runtime's clock and a song stays in step with a run whether or not a sound device listens. The mixed
+/// frames go to a short output queue that a device drains from its own thread (<see cref="ReadOutput"/>),
+/// and to any <see cref="AudioCapture"/>. Sources, groups and captures belong to the main thread.
+/// </summary>
 public sealed class AudioSystem
 {
+    public const int SampleRate = 44100;
+
+    /// <summary>Frames the output queue holds before the oldest are dropped (a quarter second).</summary>
+    public const int OutputQueueFrames = SampleRate / 4;
+
     private readonly Runtime _runtime;
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioCapture> _captures = new();
+    private readonly AudioOutputQueue _queue = new(OutputQueueFrames);
+    private readonly CancellationTokenSource _shutdown = new();
+    private float[] _scratch = new float[(int)(Clock.MaxFrameTime * SampleRate + 2) * 2];
+    private double _frameDebt;
 
     internal AudioSystem(Runtime runtime) => _runtime = runtime;
 
-    public const int SampleRate = 44100;
+    /// <summary>The device's vibration; a counter unless the host puts in its own.</summary>
+    public IVibration Vibration { get; set; } = new CountingVibration();
 
-    internal void Update() { _ = _runtime; }
+    /// <summary>Sources that are active and enabled, in the order they became so.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>Frames mixed by <see cref="Update"/> since the runtime started.</summary>
+    public long FramesMixed { get; private set; }
+
+    /// <summary>Frames waiting in the output queue for the device.</summary>
+    public int QueuedFrames => _queue.Count;
+
+    /// <summary>Cancelled when the runtime is disposed; long audio work (song rendering) should stop then.</summary>
+    public CancellationToken Shutdown => _shutdown.Token;
+
+    /// <summary>
+    /// Mixes every sounding source into <paramref name="frames"/> (interleaved stereo, overwritten) and moves
+    /// their play heads by that many frames. <see cref="Update"/> calls it once per runtime frame; call it
+    /// directly only where no runtime frames run (benchmarks, tools), or the play heads move twice.
+    /// </summary>
+    public void Mix(Span<float> frames)
+    {
+        if (frames.Length % 2 != 0) throw new ArgumentException("Frames are interleaved stereo: the length must be even.", nameof(frames));
+        frames.Clear();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(frames, SampleRate);
+    }
+
+    /// <summary>
+    /// Takes mixed frames for the device (any thread): fills <paramref name="destination"/> (interleaved stereo)
+    /// from the output queue, silence where the queue runs short. Returns the frames that came from the queue.
+    /// </summary>
+    public int ReadOutput(Span<float> destination) => _queue.Read(destination);
+
+    /// <summary>Starts recording every frame <see cref="Update"/> mixes from now on (for tests and tools).</summary>
+    public AudioCapture StartCapture()
+    {
+        var capture = new AudioCapture(this, SampleRate);
+        _captures.Add(capture);
+        return capture;
+    }
+
+    internal void StopCapture(AudioCapture capture) => _captures.Remove(capture);
+
+    internal void AddSource(AudioSource source)
+    {
+        if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    internal void RemoveSource(AudioSource source) => _sources.Remove(source);
+
+    internal void Update()
+    {
+        _frameDebt += _runtime.Clock.RealDeltaTime * (double)SampleRate;
+        int frames = (int)_frameDebt;
+        if (frames <= 0) return;
+        _frameDebt -= frames;
+        if (_scratch.Length < frames * 2) _scratch = new float[frames * 2];
+        var block = _scratch.AsSpan(0, frames * 2);
+        Mix(block);
+        FramesMixed += frames;
+        _queue.Write(block);
+        for (int i = 0; i < _captures.Count; i++) _captures[i].Append(block);
+    }
+
+    internal void Dispose() => _shutdown.Cancel();
 }
