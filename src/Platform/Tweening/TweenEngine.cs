@@ -1,11 +1,291 @@
+using System.Numerics;
+
 namespace Floatline.Platform.Tweening;
 
-/// <summary>Runs every tween: game-time tweens by the game delta, real-time tweens and delayed calls by the real delta.</summary>
+/// <summary>
+/// Makes and runs every tween: game-time tweens advance by the game delta (frozen while the time scale
+/// is 0), real-time tweens and delayed calls by the real delta. Tweens advance once per frame, after
+/// the routines, in creation order, so those that end in the same frame run their completion callbacks
+/// in the order they were made. A tween made during the update starts advancing on the next frame.
+/// Running tweens allocate nothing per frame.
+/// </summary>
 public sealed class TweenEngine
 {
+    /// <summary>Resolution used by path tweens unless told otherwise: samples measured per path segment.</summary>
+    public const int DefaultPathResolution = 10;
+
     private readonly Runtime _runtime;
+    private readonly List<Tween> _tweens = new();
+    private bool _anyEnded;
+    private Ease _defaultEase = Ease.OutQuad;
 
     internal TweenEngine(Runtime runtime) => _runtime = runtime;
 
-    internal void Update(float gameDelta, float realDelta) { _ = _runtime; _ = gameDelta; _ = realDelta; }
+    /// <summary>The ease a new tween gets when none is chosen (out-quad unless changed).</summary>
+    public Ease DefaultEase
+    {
+        get => _defaultEase;
+        set
+        {
+            if (value == Ease.Default || !Enum.IsDefined(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The default ease must be a real ease.");
+            _defaultEase = value;
+        }
+    }
+
+    /// <summary>Tweens that are not over yet (running or paused).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (!t.IsComplete) n++;
+            return n;
+        }
+    }
+
+    // ----- Transforms -----
+
+    /// <summary>Moves the world position to <paramref name="to"/>.</summary>
+    public Tween Move(Transform transform, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new ValueTween<Vector3, Vector3Lerp>(this, () => transform.Position, default, v => transform.Position = v, to, duration, transform));
+    }
+
+    /// <summary>Moves the local position to <paramref name="to"/>.</summary>
+    public Tween MoveLocal(Transform transform, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new ValueTween<Vector3, Vector3Lerp>(this, () => transform.LocalPosition, default, v => transform.LocalPosition = v, to, duration, transform));
+    }
+
+    /// <summary>
+    /// Moves the world position along a Catmull-Rom curve from where the transform is when the tween
+    /// starts through every point in order (a first point equal to the start is not visited twice), at
+    /// an even speed; the orientation is left alone.
+    /// </summary>
+    public Tween MoveAlongPath(Transform transform, IReadOnlyList<Vector3> points, float duration, int resolution = DefaultPathResolution)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        ArgumentNullException.ThrowIfNull(points);
+        var copy = new Vector3[points.Count];
+        for (int i = 0; i < copy.Length; i++) copy[i] = points[i];
+        return Add(new PathTween(this, transform, copy, duration, resolution));
+    }
+
+    /// <summary>Turns the world rotation to <paramref name="euler"/> degrees.</summary>
+    public Tween Rotate(Transform transform, Vector3 euler, float duration, RotationMode mode = RotationMode.Shortest) =>
+        AddRotation(transform, euler, duration, mode, local: false);
+
+    /// <summary>Turns the local rotation to <paramref name="euler"/> degrees.</summary>
+    public Tween RotateLocal(Transform transform, Vector3 euler, float duration, RotationMode mode = RotationMode.Shortest) =>
+        AddRotation(transform, euler, duration, mode, local: true);
+
+    /// <summary>
+    /// Adds <paramref name="euler"/> degrees to the local rotation around the transform's own axes. With
+    /// restart loops each loop turns again from the rotation the tween began with; with incremental loops
+    /// the turn keeps going.
+    /// </summary>
+    public Tween RotateBy(Transform transform, Vector3 euler, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new RotationTween(this, transform, euler, duration, RotationTween.Kind.AddLocal, local: true));
+    }
+
+    /// <summary>Scales the local scale to <paramref name="to"/>.</summary>
+    public Tween Scale(Transform transform, Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new ValueTween<Vector3, Vector3Lerp>(this, () => transform.LocalScale, default, v => transform.LocalScale = v, to, duration, transform));
+    }
+
+    /// <summary>Punches the local position by <paramref name="punch"/> and springs back to the start.</summary>
+    public Tween PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        AddPunch(transform, TransformChannel.LocalPosition, punch, duration, vibrato, elasticity);
+
+    /// <summary>Punches the local scale by <paramref name="punch"/> and springs back to the start.</summary>
+    public Tween PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        AddPunch(transform, TransformChannel.LocalScale, punch, duration, vibrato, elasticity);
+
+    /// <summary>Punches the local rotation by <paramref name="punch"/> Euler degrees and springs back to the start.</summary>
+    public Tween PunchRotation(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        AddPunch(transform, TransformChannel.LocalRotation, punch, duration, vibrato, elasticity);
+
+    /// <summary>Shakes the world position with a per-axis <paramref name="strength"/>, ending where it began.</summary>
+    public Tween ShakePosition(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        AddShake(transform, TransformChannel.Position, duration, strength, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the local rotation by up to <paramref name="strength"/> Euler degrees per axis, ending where it began.</summary>
+    public Tween ShakeRotation(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        AddShake(transform, TransformChannel.LocalRotation, duration, strength, vibrato, randomness, fadeOut);
+
+    /// <summary>Shakes the local scale with a per-axis <paramref name="strength"/>, ending where it began.</summary>
+    public Tween ShakeScale(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        AddShake(transform, TransformChannel.LocalScale, duration, strength, vibrato, randomness, fadeOut);
+
+    // ----- Any value through a getter and a setter -----
+
+    /// <summary>Tweens a float read by <paramref name="getter"/> at the start and written by <paramref name="setter"/> (image fill, audio volume...).</summary>
+    public Tween TweenFloat(Func<float> getter, Action<float> setter, float to, float duration, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new ValueTween<float, FloatLerp>(this, getter, 0f, setter, to, duration, target));
+    }
+
+    /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onValue"/>.</summary>
+    public Tween TweenFloat(float from, float to, float duration, Action<float> onValue, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        return Add(new ValueTween<float, FloatLerp>(this, null, from, onValue, to, duration, target));
+    }
+
+    /// <summary>Tweens a 2D value (an anchored position...) read by <paramref name="getter"/> and written by <paramref name="setter"/>.</summary>
+    public Tween TweenVector2(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new ValueTween<Vector2, Vector2Lerp>(this, getter, default, setter, to, duration, target));
+    }
+
+    /// <summary>Tweens a 3D value read by <paramref name="getter"/> and written by <paramref name="setter"/>.</summary>
+    public Tween TweenVector3(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new ValueTween<Vector3, Vector3Lerp>(this, getter, default, setter, to, duration, target));
+    }
+
+    /// <summary>Tweens a colour (of an image, a material, a light...) read by <paramref name="getter"/> and written by <paramref name="setter"/>.</summary>
+    public Tween TweenColor(Func<Color> getter, Action<Color> setter, Color to, float duration, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new ValueTween<Color, ColorLerp>(this, getter, default, setter, to, duration, target));
+    }
+
+    // ----- Delayed calls -----
+
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="seconds"/>, counting real time unless
+    /// <paramref name="realTime"/> is false, so by default it fires while the game's time scale is 0.
+    /// Kill the returned tween to cancel; tie it to an owner with <see cref="Tween.WithTarget"/> so it is
+    /// dropped when the owner is destroyed.
+    /// </summary>
+    public Tween DelayedCall(float seconds, Action action, bool realTime = true)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var call = new DelayTween(this, seconds);
+        call.SetRealTime(realTime).OnComplete(action);
+        return Add(call);
+    }
+
+    // ----- Control -----
+
+    /// <summary>
+    /// Kills every tween of <paramref name="target"/> (for a scene object also those of its transform and
+    /// components), with or without completing them; returns how many.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        int killed = 0;
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsComplete || !BelongsTo(t.Target, target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every tween, with or without completing them.</summary>
+    public void KillAll(bool complete = false)
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++) _tweens[i].Kill(complete);
+    }
+
+    /// <summary>True when <paramref name="target"/> has a tween that is not over.</summary>
+    public bool IsTweening(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        foreach (var t in _tweens)
+            if (!t.IsComplete && BelongsTo(t.Target, target)) return true;
+        return false;
+    }
+
+    internal Tween Add(Tween tween)
+    {
+        tween.InEngine = true;
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    internal void NoteEnded() => _anyEnded = true;
+
+    internal void Update(float gameDelta, float realDelta)
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsComplete || t.IsPaused) continue;
+            t.Step(t.IsRealTime ? realDelta : gameDelta);
+        }
+        if (_anyEnded) DropEnded();
+    }
+
+    private void DropEnded()
+    {
+        _anyEnded = false;
+        int write = 0;
+        for (int read = 0; read < _tweens.Count; read++)
+        {
+            var t = _tweens[read];
+            if (t.IsComplete) { t.InEngine = false; continue; }
+            _tweens[write++] = t;
+        }
+        _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    private static bool BelongsTo(object? tweenTarget, object target)
+    {
+        if (tweenTarget is null) return false;
+        if (ReferenceEquals(tweenTarget, target)) return true;
+        if (target is not SceneObject obj) return false;
+        return tweenTarget switch
+        {
+            Transform tr => tr.SceneObject == obj,
+            Component c => c.SceneObject == obj,
+            _ => false,
+        };
+    }
+
+    private Tween AddRotation(Transform transform, Vector3 euler, float duration, RotationMode mode, bool local)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var kind = mode switch
+        {
+            RotationMode.Shortest => RotationTween.Kind.Shortest,
+            RotationMode.Full => RotationTween.Kind.Full,
+            _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown rotation mode."),
+        };
+        return Add(new RotationTween(this, transform, euler, duration, kind, local));
+    }
+
+    private Tween AddPunch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new PunchTween(this, transform, channel, punch, duration, vibrato, elasticity));
+    }
+
+    private Tween AddShake(Transform transform, TransformChannel channel, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new ShakeTween(this, _runtime.CosmeticRandom, transform, channel, duration, strength, vibrato, randomness, fadeOut));
+    }
 }

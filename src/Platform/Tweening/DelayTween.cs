@@ -1,0 +1,11 @@
+namespace Floatline.Platform.Tweening;
+
+/// <summary>A tween of nothing: its completion callback is the delayed call.</summary>
+internal sealed class DelayTween : Tween
+{
+    public DelayTween(TweenEngine engine, float seconds) : base(engine, seconds, null) { }
+
+    private protected override void Begin() { }
+
+    private protected override void Apply(float eased, int loop) { }
+}

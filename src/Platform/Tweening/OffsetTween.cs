@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Floatline.Platform.Tweening;
+
+/// <summary>
+/// Moves one channel of a transform away from its start value by an offset that is zero at both ends
+/// (punches and shakes), so the transform comes back exactly to where it began.
+/// </summary>
+internal abstract class OffsetTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly TransformChannel _channel;
+    private Vector3 _start;
+    private Quaternion _startRotation;
+
+    private protected OffsetTween(TweenEngine engine, Transform transform, TransformChannel channel, float duration)
+        : base(engine, duration, transform)
+    {
+        _transform = transform;
+        _channel = channel;
+    }
+
+    /// <summary>The offset at progress <paramref name="t"/>; zero at 0 and at 1.</summary>
+    private protected abstract Vector3 OffsetAt(float t);
+
+    private protected override void Begin()
+    {
+        switch (_channel)
+        {
+            case TransformChannel.Position: _start = _transform.Position; break;
+            case TransformChannel.LocalPosition: _start = _transform.LocalPosition; break;
+            case TransformChannel.LocalScale: _start = _transform.LocalScale; break;
+            default: _startRotation = _transform.LocalRotation; break;
+        }
+    }
+
+    private protected override void Apply(float eased, int loop)
+    {
+        var offset = OffsetAt(eased);
+        switch (_channel)
+        {
+            case TransformChannel.Position: _transform.Position = _start + offset; break;
+            case TransformChannel.LocalPosition: _transform.LocalPosition = _start + offset; break;
+            case TransformChannel.LocalScale: _transform.LocalScale = _start + offset; break;
+            default: _transform.LocalRotation = _startRotation * MathUtil.Euler(offset); break;
+        }
+    }
+}

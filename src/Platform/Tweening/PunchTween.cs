@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Floatline.Platform.Tweening;
+
+/// <summary>
+/// A punch: the value swings out by the punch vector and springs back in half-waves of falling size,
+/// vibrato × duration of them (at least one). <c>elasticity</c> scales the swings past the start
+/// (0: never past it, 1: as far as the outward swings).
+/// </summary>
+internal sealed class PunchTween : OffsetTween
+{
+    private readonly Vector3 _punch;
+    private readonly int _halfWaves;
+    private readonly float _elasticity;
+
+    public PunchTween(TweenEngine engine, Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(engine, transform, channel, duration)
+    {
+        if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Vibrato must be zero or more.");
+        _punch = punch;
+        _halfWaves = Math.Max(1, (int)(vibrato * duration));
+        _elasticity = Math.Clamp(elasticity, 0f, 1f);
+    }
+
+    private protected override Vector3 OffsetAt(float t)
+    {
+        if (t <= 0f || t >= 1f) return Vector3.Zero;
+        float wave = t * _halfWaves;
+        int k = (int)wave;
+        float amplitude = (float)(_halfWaves - k) / _halfWaves;
+        if ((k & 1) == 1) amplitude *= -_elasticity;
+        return _punch * (amplitude * MathF.Sin(MathF.PI * (wave - k)));
+    }
+}

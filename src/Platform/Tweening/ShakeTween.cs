@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Floatline.Platform.Tweening;
+
+/// <summary>
+/// A shake: a random walk through vibrato × duration offsets (at least two), each heading roughly back
+/// the other way from the last one, turned by up to <c>randomness</c> degrees, scaled per axis by the
+/// strength and, with fade-out, shrinking towards the end. The walk is drawn once, when the shake is made,
+/// from the cosmetic random source.
+/// </summary>
+internal sealed class ShakeTween : OffsetTween
+{
+    private readonly Vector3[] _keys;
+
+    public ShakeTween(TweenEngine engine, GameRandom random, Transform transform, TransformChannel channel, float duration,
+        Vector3 strength, int vibrato, float randomness, bool fadeOut)
+        : base(engine, transform, channel, duration)
+    {
+        if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Vibrato must be zero or more.");
+        int count = Math.Max(2, (int)(vibrato * duration));
+        randomness = Math.Clamp(randomness, 0f, 180f);
+        _keys = new Vector3[count];
+        var direction = RandomUnit(random);
+        for (int k = 0; k < count; k++)
+        {
+            if (k > 0) direction = Deviate(-direction, randomness, random);
+            float amplitude = fadeOut ? (float)(count - k) / count : 1f;
+            _keys[k] = direction * strength * amplitude;
+        }
+    }
+
+    private protected override Vector3 OffsetAt(float t)
+    {
+        if (t <= 0f || t >= 1f) return Vector3.Zero;
+        // Start (zero), the keys, end (zero), equally spaced in time.
+        float x = t * (_keys.Length + 1);
+        int i = (int)x;
+        float f = x - i;
+        var a = i == 0 ? Vector3.Zero : _keys[i - 1];
+        var b = i >= _keys.Length ? Vector3.Zero : _keys[i];
+        return a + (b - a) * f;
+    }
+
+    private static Vector3 RandomUnit(GameRandom random)
+    {
+        float z = random.Range(-1f, 1f);
+        float a = random.Range(0f, 2f * MathF.PI);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    /// <summary><paramref name="v"/> turned by a random angle up to <paramref name="maxDegrees"/> around a random axis across it.</summary>
+    private static Vector3 Deviate(Vector3 v, float maxDegrees, GameRandom random)
+    {
+        if (maxDegrees <= 0f) return v;
+        var axis = Vector3.Cross(v, RandomUnit(random));
+        if (axis.LengthSquared() < 1e-8f) axis = Vector3.Cross(v, MathF.Abs(v.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        axis = Vector3.Normalize(axis);
+        float angle = random.Range(0f, maxDegrees) * MathUtil.Deg2Rad;
+        return Vector3.Normalize(Vector3.Transform(v, Quaternion.CreateFromAxisAngle(axis, angle)));
+    }
+}
