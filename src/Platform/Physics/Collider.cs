@@ -1,7 +1,50 @@
+using System.Numerics;
+
 namespace Floatline.Platform.Physics;
 
-/// <summary>Base of the trigger volumes. Its object's layer decides which masks it matches.</summary>
+/// <summary>
+/// Base of the trigger volumes. The volume is described in its object's local space (so it moves, turns
+/// and scales with the object) and takes part in contacts while it is enabled on an active object.
+/// Its object's layer decides which masks it matches.
+/// </summary>
 public abstract class Collider : Component
 {
+    private protected Collider() { }
+
+    /// <summary>Reports contacts. Every contact the physics step finds involves at least one trigger.</summary>
     public bool IsTrigger { get; set; } = true;
+
+    /// <summary>Centre of the volume in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    public int Layer => SceneObject.Layer;
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>The nearest rigid body on this object or an ancestor; contacts are reported to its object too.</summary>
+    public Rigidbody? Body => SceneObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>Non-zero while registered with the physics world; a fresh value each time it is.</summary>
+    internal int ContactId { get; set; }
+
+    internal int Slot { get; set; } = -1;
+
+    internal WorldShape Shape;
+
+    internal Rigidbody? CachedBody;
+
+    internal bool Participates => ContactId != 0 && !IsDestroyed;
+
+    internal abstract void ComputeShape(ref WorldShape shape);
+
+    protected internal override void OnEnable() => Runtime.Physics.Register(this);
+
+    protected internal override void OnDisable() => Runtime.Physics.Unregister(this);
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
+    private protected static void CheckNonNegative(float value, string name)
+    {
+        if (!(value >= 0)) throw new ArgumentOutOfRangeException(name, value, "Must be zero or more.");
+    }
 }

@@ -1,11 +1,298 @@
+using System.Numerics;
+
 namespace Floatline.Platform.Physics;
 
-/// <summary>Moves rigid bodies and reports trigger contacts, once per physics step.</summary>
+/// <summary>
+/// Moves rigid bodies and reports trigger contacts, once per physics step. A contact begins when two
+/// volumes start to overlap and ends when they stop; each side hears of it once at each end, on its own
+/// object's components and on those of its rigid body's object. A volume that is disabled, deactivated
+/// or destroyed leaves its contacts silently. Pairs are found by sorting volumes along the axis where
+/// they spread most and sweeping (the order carries over from step to step, so re-sorting is cheap).
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly Runtime _runtime;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private Collider[] _sorted = new Collider[64];
+    private float[] _keys = new float[64];
+    private int _sortedCount;
+    private bool _membershipChanged;
+    private int _axis;
+    private int _nextContactId = 1;
+    private List<ContactPair> _contacts = new();
+    private List<ContactPair> _found = new();
+    private List<ContactPair> _spare = new();
+    private readonly List<ContactEvent> _events = new();
+    private bool _dispatching;
 
     internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
 
-    internal void Step(float dt) { _ = _runtime; _ = dt; }
+    /// <summary>Acceleration applied to bodies that use gravity, in units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Volumes currently taking part (enabled, on active objects).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Contacts currently open.</summary>
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>True when the two volumes are in an open contact.</summary>
+    public bool AreTouching(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a.ContactId == 0 || b.ContactId == 0) return false;
+        var key = ContactPair.KeyOf(a.ContactId, b.ContactId);
+        foreach (var c in _contacts)
+            if (c.Key == key) return true;
+        return false;
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Slot >= 0) return;
+        collider.ContactId = _nextContactId++;
+        collider.Slot = _colliders.Count;
+        _colliders.Add(collider);
+        _membershipChanged = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.Slot < 0) return;
+        int slot = collider.Slot;
+        int last = _colliders.Count - 1;
+        if (slot != last)
+        {
+            _colliders[slot] = _colliders[last];
+            _colliders[slot].Slot = slot;
+        }
+        _colliders.RemoveAt(last);
+        collider.Slot = -1;
+        int id = collider.ContactId;
+        collider.ContactId = 0;
+        _membershipChanged = true;
+        RemoveContactsOf(id);
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.Slot >= 0) return;
+        body.Slot = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (body.Slot < 0) return;
+        int slot = body.Slot;
+        int last = _bodies.Count - 1;
+        if (slot != last)
+        {
+            _bodies[slot] = _bodies[last];
+            _bodies[slot].Slot = slot;
+        }
+        _bodies.RemoveAt(last);
+        body.Slot = -1;
+    }
+
+    internal void Step(float dt)
+    {
+        _ = _runtime;
+        MoveBodies(dt);
+        FindPairs();
+        CompareWithOpenContacts();
+        Dispatch();
+    }
+
+    private void MoveBodies(float dt)
+    {
+        // A body may be destroyed by the integration of none, but hooks elsewhere can destroy objects
+        // between steps; destroyed bodies wait for their disable hook and do not move meanwhile.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (!body.IsDestroyed) body.Integrate(dt, Gravity);
+        }
+    }
+
+    private void FindPairs()
+    {
+        int n = _colliders.Count;
+        if (_membershipChanged)
+        {
+            if (_sorted.Length < n)
+            {
+                int size = Math.Max(n, _sorted.Length * 2);
+                _sorted = new Collider[size];
+                _keys = new float[size];
+            }
+            for (int i = 0; i < n; i++) _sorted[i] = _colliders[i];
+            for (int i = n; i < _sortedCount; i++) _sorted[i] = null!;
+            _sortedCount = n;
+        }
+
+        Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _sorted[i];
+            c.ComputeShape(ref c.Shape);
+            c.CachedBody = c.SceneObject.GetComponentInParent<Rigidbody>();
+            var mid = (c.Shape.Min + c.Shape.Max) * 0.5f;
+            sum += mid;
+            sumSq += mid * mid;
+        }
+        int axis = _axis;
+        if (n > 1)
+        {
+            var mean = sum / n;
+            var variance = sumSq / n - mean * mean;
+            float current = Component(variance, _axis);
+            for (int k = 0; k < 3; k++)
+                if (Component(variance, k) > current * 1.5f + 1e-6f) { axis = k; current = Component(variance, k); }
+        }
+        bool axisChanged = axis != _axis;
+        _axis = axis;
+
+        for (int i = 0; i < n; i++) _keys[i] = Component(_sorted[i].Shape.Min, axis);
+        if (_membershipChanged || axisChanged) Array.Sort(_keys, _sorted, 0, n);
+        else InsertionSort(n);
+        _membershipChanged = false;
+
+        _found.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var a = _sorted[i];
+            if (a.IsDestroyed) continue;
+            float maxA = Component(a.Shape.Max, axis);
+            for (int j = i + 1; j < n; j++)
+            {
+                if (_keys[j] > maxA) break;
+                var b = _sorted[j];
+                if (b.IsDestroyed || !BoundsOverlap(a.Shape, b.Shape)) continue;
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (a.SceneObject == b.SceneObject) continue;
+                if (a.CachedBody is not null && a.CachedBody == b.CachedBody) continue;
+                if (!Overlap.Test(a.Shape, b.Shape)) continue;
+                _found.Add(ContactPair.Of(a, b));
+            }
+        }
+        _found.Sort();
+    }
+
+    private void InsertionSort(int n)
+    {
+        for (int i = 1; i < n; i++)
+        {
+            float key = _keys[i];
+            var item = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && _keys[j] > key)
+            {
+                _keys[j + 1] = _keys[j];
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _keys[j + 1] = key;
+            _sorted[j + 1] = item;
+        }
+    }
+
+    /// <summary>Walks the open contacts and this step's pairs (both in key order) to find what began and ended.</summary>
+    private void CompareWithOpenContacts()
+    {
+        var open = _contacts;
+        var found = _found;
+        var next = _spare;
+        next.Clear();
+        int i = 0, j = 0;
+        while (i < open.Count || j < found.Count)
+        {
+            int cmp = i >= open.Count ? 1 : j >= found.Count ? -1 : open[i].Key.CompareTo(found[j].Key);
+            if (cmp == 0)
+            {
+                next.Add(found[j]);
+                i++; j++;
+            }
+            else if (cmp < 0)
+            {
+                // Stopped overlapping; a destroyed side leaves without a word.
+                var ended = open[i++];
+                if (ended.A.Participates && ended.B.Participates) _events.Add(new ContactEvent(ended, Begins: false));
+            }
+            else
+            {
+                var began = found[j++];
+                next.Add(began);
+                _events.Add(new ContactEvent(began, Begins: true));
+            }
+        }
+        _spare = open;
+        _contacts = next;
+    }
+
+    private void Dispatch()
+    {
+        if (_events.Count == 0 || _dispatching) return;
+        _dispatching = true;
+        try
+        {
+            for (int k = 0; k < _events.Count; k++)
+            {
+                var e = _events[k];
+                var pair = e.Pair;
+                if (StillOpen(pair.A, pair.IdA) && StillOpen(pair.B, pair.IdB)) Tell(pair.A, pair.B, e.Begins);
+                if (StillOpen(pair.B, pair.IdB) && StillOpen(pair.A, pair.IdA)) Tell(pair.B, pair.A, e.Begins);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    private static bool StillOpen(Collider c, int id) => c.ContactId == id && c.Participates;
+
+    /// <summary>Tells the side <paramref name="self"/> (its object, then its rigid body's object) about <paramref name="other"/>.</summary>
+    private static void Tell(Collider self, Collider other, bool begins)
+    {
+        var obj = self.SceneObject;
+        var bodyObj = self.CachedBody?.SceneObject;
+        TellObject(obj, other, begins);
+        if (bodyObj is not null && bodyObj != obj) TellObject(bodyObj, other, begins);
+    }
+
+    private static void TellObject(SceneObject obj, Collider other, bool begins)
+    {
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (begins) c.InvokeTriggerEnter(other);
+            else c.InvokeTriggerExit(other);
+        }
+    }
+
+    private void RemoveContactsOf(int id)
+    {
+        int w = 0;
+        for (int r = 0; r < _contacts.Count; r++)
+        {
+            var c = _contacts[r];
+            if (c.IdA == id || c.IdB == id) continue;
+            _contacts[w++] = c;
+        }
+        if (w < _contacts.Count) _contacts.RemoveRange(w, _contacts.Count - w);
+    }
+
+    private static bool BoundsOverlap(in WorldShape a, in WorldShape b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X &&
+        a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
+        a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 }

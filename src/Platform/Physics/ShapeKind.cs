@@ -1,0 +1,8 @@
+namespace Floatline.Platform.Physics;
+
+internal enum ShapeKind
+{
+    Sphere,
+    Box,
+    Capsule,
+}
