@@ -29,7 +29,7 @@ public class EnvironTests
     [Theory]
     [InlineData(RoadLayer, false)]
     [InlineData(RoadLayer + 1, false)]
-    [InlineData(LayerIngame.Player, true)]
+    [InlineData((int)LayerIngame.Player, true)]
     [InlineData(0, true)]
     public void SceneryHidesOnlyUnderARoadPiece(int pieceLayer, bool staysVisible)
     {
