@@ -1,5 +1,6 @@
 using Floatline.Game.Level;
 using Floatline.Platform;
+using Floatline.Platform.Services.DailyRewards;
 
 namespace Floatline.Game.Core;
 
@@ -13,6 +14,24 @@ public class GameManager : SingletonBindAlive<GameManager>
     public MapInfo? curMap;
 
     protected override void OnAwake() => LoadData();
+
+    protected override void OnEnable() => DailyRewardCalendar.PrizeClaimed += OnPrizeClaimed;
+
+    protected override void OnDisable() => DailyRewardCalendar.PrizeClaimed -= OnPrizeClaimed;
+
+    /// <summary>Credits a claimed daily prize to the coins and to the running total, and saves at once.</summary>
+    private void OnPrizeClaimed(int day)
+    {
+        var calendar = DailyRewardCalendar.Instance;
+        if (calendar is null) return;
+        var reward = calendar.GetReward(day);
+        Runtime.Log.Info(reward.unit);
+        Runtime.Log.Info(reward.reward.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var store = Runtime.Store;
+        store.SetInt("Coins", store.GetInt("Coins") + reward.reward);
+        store.SetInt("MY_REWARD_KEY", store.GetInt("MY_REWARD_KEY") + reward.reward);
+        store.Save();
+    }
 
     public void LoadData()
     {

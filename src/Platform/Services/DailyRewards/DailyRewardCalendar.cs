@@ -1,0 +1,88 @@
+using Floatline.Platform.Storage;
+
+namespace Floatline.Platform.Services.DailyRewards;
+
+/// <summary>
+/// A calendar of daily prizes: one claim per local day, the days cycling through the prize list.
+/// Claiming on consecutive days moves to the next day of the list; missing a day starts over at day 1.
+/// Its own state lives in the store under keys starting with "DailyReward.". One instance per runtime.
+/// </summary>
+public sealed class DailyRewardCalendar : Component
+{
+    private const string LastClaimKey = "DailyReward.LastClaim";
+    private const string StreakKey = "DailyReward.Day";
+
+    /// <summary>The prizes by day, day 1 first.</summary>
+    public List<DailyPrize> prizes = new()
+    {
+        new("COINS", 50), new("COINS", 75), new("COINS", 100), new("COINS", 150),
+        new("COINS", 200), new("COINS", 250), new("COINS", 500),
+    };
+
+    public static DailyRewardCalendar? Instance =>
+        Runtime.HasCurrent ? Runtime.Current.Statics.Get<DailyRewardCalendar>(typeof(DailyRewardCalendar)) : null;
+
+    /// <summary>Raised with the claimed day number (1-based) each time a prize is claimed.</summary>
+    public static event Action<int>? PrizeClaimed
+    {
+        add => Hub.PrizeClaimed += value;
+        remove => Hub.PrizeClaimed -= value;
+    }
+
+    private static Subscribers Hub
+    {
+        get
+        {
+            var statics = Runtime.Current.Statics;
+            var hub = statics.Get<Subscribers>(typeof(DailyRewardCalendar), "hub");
+            if (hub is null) statics.Set(typeof(DailyRewardCalendar), hub = new Subscribers(), "hub");
+            return hub;
+        }
+    }
+
+    private sealed class Subscribers
+    {
+        public Action<int>? PrizeClaimed;
+    }
+
+    protected internal override void Awake() => Runtime.Statics.Set(typeof(DailyRewardCalendar), this);
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Runtime.Statics.Set(typeof(DailyRewardCalendar), null);
+    }
+
+    private IKeyValueStore Store => Runtime.Store;
+
+    private static string DayText(DateTime date) => date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>True when today's prize has not been claimed yet.</summary>
+    public bool CanClaimToday => Store.GetString(LastClaimKey) != DayText(Runtime.App.LocalDate);
+
+    /// <summary>The day (1-based) whose prize a claim today would give.</summary>
+    public int DayToClaim
+    {
+        get
+        {
+            var last = Store.GetString(LastClaimKey);
+            int streak = Store.GetInt(StreakKey);
+            var today = Runtime.App.LocalDate;
+            if (last == DayText(today)) return Math.Max(1, streak);
+            bool continues = last == DayText(today.AddDays(-1));
+            return continues ? streak % prizes.Count + 1 : 1;
+        }
+    }
+
+    public DailyPrize GetReward(int day) => prizes[Math.Clamp(day, 1, prizes.Count) - 1];
+
+    /// <summary>Claims today's prize once; returns false when it was already claimed today.</summary>
+    public bool Claim()
+    {
+        if (!CanClaimToday) return false;
+        int day = DayToClaim;
+        Store.SetInt(StreakKey, day);
+        Store.SetString(LastClaimKey, DayText(Runtime.App.LocalDate));
+        Hub.PrizeClaimed?.Invoke(day);
+        return true;
+    }
+}
