@@ -1,3 +1,4 @@
+using Floatline.Platform.Services.Ads;
 using Floatline.Platform.Storage;
 
 namespace Floatline.Platform;
@@ -16,6 +17,8 @@ public sealed class RuntimeOptions
     public string? DataFolder { get; init; }
     /// <summary>Folder for caches (rendered songs); none disables caching.</summary>
     public string? CacheFolder { get; init; }
+    /// <summary>The ad networks (the runtime disposes them); wall-clock networks with a headless presenter when none is given.</summary>
+    public AdNetworks? Ads { get; init; }
     /// <summary>True when no window or sound device exists.</summary>
     public bool Headless { get; init; } = true;
 }

@@ -1,0 +1,3 @@
+namespace Floatline.Platform.Services.Ads;
+
+public enum AdFormat { Rewarded, Interstitial }
