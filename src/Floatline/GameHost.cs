@@ -19,9 +19,9 @@ internal static class GameHost
             return 2;
         }
         if (options.Autoplay) stderr.WriteLine("Floatline: --autoplay is not available yet; running without the bot.");
-        if (!options.Headless)
+        if (!options.Headless && DesktopRunner.DisplayProblem() is { } noDisplay)
         {
-            stderr.WriteLine("Floatline: the window is not available yet; use --headless.");
+            stderr.WriteLine(noDisplay);
             return 1;
         }
 
@@ -44,11 +44,13 @@ internal static class GameHost
             }
             var stats = options.Benchmark ? new FrameStats() : null;
             GameSession.Start(runtime, options);
-            HeadlessRunner.Run(runtime, options, stats);
+            int code = 0;
+            if (options.Headless) HeadlessRunner.Run(runtime, options, stats);
+            else code = DesktopRunner.Run(runtime, options, stats, stderr);
             runtime.App.Quit();
-            if (stats is not null) stderr.WriteLine(stats.Report("headless"));
+            if (stats is not null) stderr.WriteLine(stats.Report(options.Headless ? "headless" : "window"));
             if (options.Summary) stdout.WriteLine(RunSummary.Build(runtime));
+            return code;
         }
-        return 0;
     }
 }

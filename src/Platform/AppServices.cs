@@ -43,6 +43,20 @@ public sealed class AppServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised on the main thread, between frames, when the window loses the focus (the player switched away).</summary>
+    public event Action? FocusLost;
+
+    /// <summary>Host side: the window's focus now; raises <see cref="FocusLost"/> when it goes away.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        if (!focused) FocusLost?.Invoke();
+    }
+
     public void AddQuitHook(Action hook) => _quitHooks.Add(hook);
 
     /// <summary>Asks the host to stop after this frame; quit hooks run once.</summary>

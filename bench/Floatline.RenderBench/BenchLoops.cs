@@ -1,0 +1,138 @@
+using System.Numerics;
+using Floatline.Desktop;
+using Floatline.Platform;
+using Floatline.Platform.Rendering;
+using Raylib_cs;
+using PlatformMesh = Floatline.Platform.Rendering.Mesh;
+
+namespace Floatline.RenderBench;
+
+/// <summary>The two loops compared: the game's renderer, and the least Raylib needs to draw the same meshes.</summary>
+internal static unsafe class BenchLoops
+{
+    private static void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "Floatline render bench");
+    }
+
+    private static void Capture(string? file)
+    {
+        if (file is null) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        Raylib.ExportImage(image, Path.GetFullPath(file));
+        Raylib.UnloadImage(image);
+    }
+
+    public static int Renderer(Runtime runtime, float seconds, string? screenshot)
+    {
+        OpenWindow();
+        using var textures = new GpuTextureCache();
+        using var renderer = new SceneRenderer(textures);
+        var timer = new FrameTimer();
+        bool shot = false;
+        while (timer.Seconds < seconds && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ColorBytes.ToRaylib(runtime.Look.SkyHorizon));
+            renderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!shot && timer.Seconds > 1) { Capture(screenshot); shot = true; }
+            Raylib.EndDrawing();
+            timer.EndFrame();
+        }
+        Console.WriteLine(timer.Report("renderer", renderer.Triangles, renderer.DrawCalls));
+        renderer.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private struct Item
+    {
+        public Raylib_cs.Mesh Mesh;
+        public Matrix4x4 Model;
+        public Raylib_cs.Color Color;
+    }
+
+    /// <summary>Raylib's DrawMesh with its default material for each sub-mesh, in the same view; no culling, sorting or lighting.</summary>
+    public static int Minimal(Runtime runtime, float seconds, bool lit, string? screenshot)
+    {
+        _ = lit;
+        OpenWindow();
+        var items = new List<Item>();
+        int triangles = 0;
+        foreach (var c in runtime.AllComponents)
+        {
+            if (c is not MeshRenderer { Mesh: { } mesh } r || !r.IsActiveAndEnabled || r.Materials.Length == 0) continue;
+            if (mesh.Positions.Length > ushort.MaxValue) continue;
+            for (int s = 0; s < mesh.SubMeshes.Count; s++)
+            {
+                var m = r.Materials[Math.Min(s, r.Materials.Length - 1)];
+                items.Add(new Item { Mesh = ToRaylib(mesh, s), Model = ViewMath.ToGl(r.Transform.LocalToWorld), Color = ColorBytes.ToRaylib(m.Color) });
+                triangles += mesh.SubMeshes[s].Length / 3;
+            }
+        }
+        var material = Raylib.LoadMaterialDefault();
+        var pose = runtime.Cameras.Output;
+        var timer = new FrameTimer();
+        bool shot = false;
+        while (timer.Seconds < seconds && !Raylib.WindowShouldClose())
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ColorBytes.ToRaylib(runtime.Look.SkyHorizon));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(ViewMath.ToGl(ViewMath.Projection(pose.FieldOfView, w / (float)h)));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(ViewMath.ToGl(ViewMath.View(pose)));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
+            foreach (var item in items)
+            {
+                material.Maps[0].Color = item.Color;
+                Raylib.DrawMesh(item.Mesh, material, item.Model);
+            }
+            Raylib.EndMode3D();
+            Rlgl.SetCullFace(1);
+            if (!shot && timer.Seconds > 1) { Capture(screenshot); shot = true; }
+            Raylib.EndDrawing();
+            timer.EndFrame();
+        }
+        Console.WriteLine(timer.Report("minimal", triangles, items.Count));
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static Raylib_cs.Mesh ToRaylib(PlatformMesh mesh, int subMesh)
+    {
+        var indices = mesh.SubMeshes[subMesh];
+        var m = new Raylib_cs.Mesh(mesh.Positions.Length, indices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var t = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<Raylib_cs.Color>();
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            v[i] = mesh.Positions[i];
+            n[i] = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+            t[i] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
+            col[i] = mesh.Colors is { } cs && i < cs.Length ? ColorBytes.ToRaylib(cs[i]) : Raylib_cs.Color.White;
+        }
+        var ind = m.IndicesAs<ushort>();
+        for (int i = 0; i < indices.Length; i++) ind[i] = (ushort)indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Floatline.RenderBench;
+
+/// <summary>Frame times and allocations of a bench loop, after a one-second warm-up.</summary>
+internal sealed class FrameTimer
+{
+    private readonly List<double> _ms = new(1 << 16);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _last = Stopwatch.GetTimestamp();
+    private long _bytesAtStart;
+    private bool _warm;
+    private double _measuredStart;
+
+    public double Seconds => _clock.Elapsed.TotalSeconds;
+
+    public void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double ms = (now - _last) * 1000.0 / Stopwatch.Frequency;
+        _last = now;
+        if (!_warm)
+        {
+            if (Seconds < 1) return;
+            _warm = true;
+            _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _measuredStart = Seconds;
+            return;
+        }
+        _ms.Add(ms);
+    }
+
+    public string Report(string label, int triangles, int draws)
+    {
+        var s = _ms.ToArray();
+        Array.Sort(s);
+        if (s.Length == 0) return $"{label}: no frames";
+        double P(double q) => s[Math.Min(s.Length - 1, (int)(q * s.Length))];
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{label}: frames {s.Length}, fps {s.Length / (Seconds - _measuredStart):F1}, frame ms p50 {P(0.5):F2} p95 {P(0.95):F2} p99 {P(0.99):F2}, bytes/frame {bytes / (double)s.Length:F0}, triangles {triangles}, draws {draws}");
+    }
+}

@@ -1,0 +1,45 @@
+using Floatline.Desktop;
+using Floatline.Platform;
+
+namespace Floatline.RenderBench;
+
+/// <summary>
+/// Renderer checks and the comparison loop. Run under a display (xvfb-run -a):
+///   dotnet run -c Release --project bench/Floatline.RenderBench -- [--scene test|menu|play] [--loop renderer|minimal|minimal-lit]
+///       [--boxes N] [--seconds S] [--screenshot FILE]
+/// "renderer" draws with the game's renderer (no game logic), "minimal" with Raylib's own DrawMesh and
+/// default material, "minimal-lit" with DrawMesh and the game's lit shader: the same meshes each time.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        string scene = "test", loop = "renderer";
+        int boxes = 300;
+        float seconds = 5;
+        string? screenshot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--scene": scene = args[++i]; break;
+                case "--loop": loop = args[++i]; break;
+                case "--boxes": boxes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--screenshot": screenshot = args[++i]; break;
+                default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
+            }
+        }
+        if (DisplayCheck.Problem() is { } problem) { Console.Error.WriteLine(problem); return 1; }
+        using var runtime = new Runtime(new RuntimeOptions { Headless = false });
+        BenchScenes.Build(runtime, scene, boxes);
+        return loop switch
+        {
+            "renderer" => BenchLoops.Renderer(runtime, seconds, screenshot),
+            "minimal" => BenchLoops.Minimal(runtime, seconds, lit: false, screenshot),
+            "minimal-lit" => BenchLoops.Minimal(runtime, seconds, lit: true, screenshot),
+            "host" => new DesktopHost(runtime, new DesktopOptions { ScreenshotFile = screenshot, ScreenshotAfter = 1, QuitAfter = seconds, ShowFps = true }, Console.Error.WriteLine).Run(),
+            _ => 2,
+        };
+    }
+}

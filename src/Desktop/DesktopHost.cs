@@ -1,0 +1,150 @@
+using Floatline.Platform;
+using Raylib_cs;
+
+namespace Floatline.Desktop;
+
+/// <summary>
+/// Runs a runtime in a window: one <see cref="Runtime.Tick"/> per displayed frame with the frame's real
+/// time, then the 3D view, the UI and the overlay. Closing the window, <see cref="AppServices.Quit"/> or
+/// the timed quit end the loop; the application's quit hooks run and the store is flushed on every way out.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly DesktopOptions _options;
+    private readonly Action<string> _report;
+    private readonly FpsOverlay _overlay = new();
+    private GpuTextureCache? _textures;
+    private SceneRenderer? _scene;
+    private FontAtlas? _font;
+    private AudioOutput? _audio;
+    private bool _windowOpen;
+
+    public DesktopHost(Runtime runtime, DesktopOptions options, Action<string> report)
+    {
+        _runtime = runtime;
+        _options = options;
+        _report = report;
+        _overlay.Visible = options.ShowFps;
+    }
+
+    /// <summary>Called after every displayed frame (benchmark statistics).</summary>
+    public Action? FrameEnded { get; init; }
+
+    /// <summary>Real seconds the last frame's drawing took, for the benchmark's breakdown.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>Opens the window, runs until the game quits, closes everything. Returns the process exit code.</summary>
+    public int Run()
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            _report(problem);
+            return 1;
+        }
+        if (!Open()) return 1;
+        int code = 0;
+        try
+        {
+            code = Loop();
+        }
+        finally
+        {
+            _runtime.App.Quit();
+            _runtime.Store.Save();
+            Dispose();
+        }
+        return code;
+    }
+
+    private bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _report("Floatline: the window could not be opened (no usable OpenGL 3.3 display?). Try --headless.");
+            return false;
+        }
+        _windowOpen = true;
+        // Escape belongs to the game (back / pause), not to Raylib's built-in quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(200, 200);
+        _textures = new GpuTextureCache();
+        _scene = new SceneRenderer(_textures);
+        _font = FontAtlas.Load(_options.FontFile, _report);
+        _audio = AudioOutput.Open(_runtime.Audio, _report);
+        return true;
+    }
+
+    private int Loop()
+    {
+        var scene = _scene!;
+        var font = _font!;
+        bool screenshotPending = _options.ScreenshotFile is not null;
+        bool focused = Raylib.IsWindowFocused();
+        int code = 0;
+        long drawStart;
+        while (!_runtime.App.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                _runtime.App.ReportFocus(focused);
+            }
+
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            InputBridge.Feed(_runtime.Input, width, height);
+            float frameSeconds = Raylib.GetFrameTime();
+            _runtime.Tick(frameSeconds);
+
+            drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ColorBytes.ToRaylib(_runtime.Look.SkyHorizon));
+            scene.Draw(_runtime, width, height);
+            _overlay.Draw(font, frameSeconds, scene.Triangles, scene.DrawCalls);
+            if (screenshotPending && _runtime.Clock.RealTime >= _options.ScreenshotAfter - 1e-6)
+            {
+                screenshotPending = false;
+                if (ScreenCapture.Save(_options.ScreenshotFile!) is { } error)
+                {
+                    _report($"Floatline: {error}");
+                    code = 1;
+                }
+            }
+            Raylib.EndDrawing();
+            LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            FrameEnded?.Invoke();
+
+            if (_options.QuitAfter is { } limit && _runtime.Clock.RealTime >= limit - 1e-6) break;
+        }
+        if (screenshotPending)
+        {
+            _report($"Floatline: no screenshot taken: the run ended before {_options.ScreenshotAfter} s.");
+            code = 1;
+        }
+        return code;
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        if (!_windowOpen) return;
+        _scene?.Dispose();
+        _textures?.Dispose();
+        _font?.Dispose();
+        _scene = null;
+        _textures = null;
+        _font = null;
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Floatline.Desktop;
+
+/// <summary>How the window runs: its size, the timed screenshot and quit, the font, the overlay.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Floatline";
+    /// <summary>PNG written once the run's real time reaches <see cref="ScreenshotAfter"/>.</summary>
+    public string? ScreenshotFile { get; init; }
+    public float ScreenshotAfter { get; init; } = 2f;
+    /// <summary>Ends the run after this many seconds of real time.</summary>
+    public float? QuitAfter { get; init; }
+    /// <summary>A TrueType/OpenType file to draw text with instead of the system's sans font.</summary>
+    public string? FontFile { get; init; }
+    public bool ShowFps { get; init; }
+    public bool VSync { get; init; } = true;
+}

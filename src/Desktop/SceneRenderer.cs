@@ -1,0 +1,182 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Floatline.Platform;
+using Floatline.Platform.Rendering;
+using Raylib_cs;
+using Material = Floatline.Platform.Rendering.Material;
+
+namespace Floatline.Desktop;
+
+/// <summary>
+/// Draws the runtime's 3D view: the sky, every active mesh renderer with the lit shader (opaque front to
+/// back, then transparent back to front), culled by bounding sphere. Allocates nothing per frame once
+/// its lists have grown to the scene's size.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Gpu;
+        public Material Material;
+        public int SubMesh;
+        public Matrix4x4 Model;
+        public float Distance;
+    }
+
+    private const int SweepEvery = 600;
+
+    // Cached delegates: sorting a span with them allocates nothing (List.Sort with a comparer wraps it in a new delegate each call).
+    private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> s_farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly LitShader _lit = new();
+    private readonly SkyShader _sky = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures;
+    private readonly List<DrawItem> _opaque = new(1024);
+    private readonly List<DrawItem> _transparent = new(256);
+    private readonly Vector4[] _planes = new Vector4[6];
+    private int _frame;
+
+    public SceneRenderer(GpuTextureCache textures) => _textures = textures;
+
+    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 Projection { get; private set; }
+    public Matrix4x4 ViewProjection { get; private set; }
+    public Vector3 CameraPosition { get; private set; }
+
+    /// <summary>Sub-mesh draws issued last frame.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int CachedMeshes => _meshes.Count;
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _frame++;
+        var pose = runtime.Cameras.Output;
+        CameraPosition = pose.Position;
+        View = ViewMath.View(pose);
+        Projection = ViewMath.Projection(pose.FieldOfView, width / (float)Math.Max(height, 1));
+        ViewProjection = View * Projection;
+        ViewMath.FrustumPlanes(ViewProjection, _planes);
+
+        var look = runtime.Look;
+        _sky.Draw(look, ViewProjection, CameraPosition, width, height);
+        Rlgl.DrawRenderBatchActive();
+
+        Collect(runtime);
+        CollectionsMarshal.AsSpan(_opaque).Sort(s_nearFirst);
+        CollectionsMarshal.AsSpan(_transparent).Sort(s_farFirst);
+
+        Rlgl.EnableShader(_lit.Id);
+        SetFrameUniforms(look);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        DrawCalls = 0;
+        Triangles = 0;
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_opaque)) DrawOne(item);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_transparent)) DrawOne(item);
+        Rlgl.EnableDepthMask();
+
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+
+        _opaque.Clear();
+        _transparent.Clear();
+        if (_frame % SweepEvery == 0)
+        {
+            _meshes.Sweep(_frame - SweepEvery);
+            _textures.Sweep(_frame - SweepEvery);
+        }
+    }
+
+    private void Collect(Runtime runtime)
+    {
+        var all = runtime.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not MeshRenderer r || r.Mesh is not { } mesh || r.Materials.Length == 0 || !r.IsActiveAndEnabled) continue;
+            if (mesh.SubMeshes.Count == 0 || mesh.Positions.Length == 0) continue;
+            var gpu = _meshes.Get(mesh, _frame);
+            var model = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gpu.BoundsCentre, model);
+            float scale = MaxScale(model);
+            if (!ViewMath.SphereVisible(_planes, centre, gpu.BoundsRadius * scale)) continue;
+            float distance = Vector3.DistanceSquared(centre, CameraPosition);
+            for (int s = 0; s < mesh.SubMeshes.Count; s++)
+            {
+                var material = r.Materials[Math.Min(s, r.Materials.Length - 1)];
+                var item = new DrawItem { Renderer = r, Gpu = gpu, Material = material, SubMesh = s, Model = model, Distance = distance };
+                if (material.Transparent || material.Color.A < 0.999f) _transparent.Add(item);
+                else _opaque.Add(item);
+            }
+        }
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private void SetFrameUniforms(SceneLook look)
+    {
+        LitShader.Set(_lit.ViewProj, ViewProjection);
+        LitShader.Set(_lit.CameraPos, CameraPosition);
+        LitShader.Set(_lit.SunDir, SkyShader.SafeNormal(look.SunDirection));
+        LitShader.Set(_lit.SunColor, look.SunColor);
+        LitShader.Set(_lit.Ambient, look.Ambient);
+        LitShader.Set(_lit.FogColor, look.FogColor);
+        LitShader.Set(_lit.FogRange, new Vector2(look.FogStart, look.FogEnd));
+        LitShader.Set(_lit.Texture, 0);
+    }
+
+    private void DrawOne(in DrawItem item)
+    {
+        var m = item.Material;
+        LitShader.Set(_lit.Model, item.Model);
+        Matrix4x4.Invert(item.Model, out var inverse);
+        LitShader.Set(_lit.NormalMatrix, Matrix4x4.Transpose(inverse));
+        LitShader.Set(_lit.Color, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
+        LitShader.Set(_lit.Emission, m.Emission);
+        LitShader.Set(_lit.Gloss, Math.Clamp(m.Gloss, 0f, 1f));
+        LitShader.Set(_lit.Unlit, m.Unlit ? 1 : 0);
+        LitShader.Set(_lit.DoubleSided, m.DoubleSided ? 1 : 0);
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(m.Texture is { } t ? _textures.Get(t, _frame).Id : Rlgl.GetTextureIdDefault());
+
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            // A negative scale mirrors the mesh once more and swaps which side faces out.
+            bool mirrored = item.Model.GetDeterminant() < 0;
+            Rlgl.SetCullFace(item.Gpu.CullGlFront != mirrored ? 0 : 1);
+        }
+        item.Gpu.DrawRange(item.SubMesh);
+        DrawCalls++;
+        Triangles += item.Gpu.Ranges[item.SubMesh].Count / 3;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _lit.Dispose();
+        _sky.Dispose();
+    }
+}

@@ -1,0 +1,115 @@
+namespace Floatline.Desktop;
+
+/// <summary>GLSL 330 sources of the renderer's shaders.</summary>
+internal static class ShaderSources
+{
+    /// <summary>Attribute names match Raylib's default locations (0 position, 1 uv, 2 normal, 3 colour).</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 uViewProj;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec2 vUv;
+        out vec4 vColor;
+        void main()
+        {
+            vec4 world = uModel * vec4(vertexPosition, 1.0);
+            vWorld = world.xyz;
+            vNormal = mat3(uNormalMatrix) * vertexNormal;
+            vUv = vertexTexCoord;
+            vColor = vertexColor;
+            gl_Position = uViewProj * world;
+        }
+        """;
+
+    /// <summary>
+    /// One directional sun (Lambert plus a Blinn highlight scaled by gloss), hemisphere-tinted ambient,
+    /// emission and linear distance fog. Texture v runs up the picture (row 0 of a platform texture is
+    /// its top). Double-sided surfaces turn their normal towards the viewer using the true facet.
+    /// </summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColor;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform float uGloss;
+        uniform int uUnlit;
+        uniform int uDoubleSided;
+        uniform vec3 uCameraPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uFogColor;
+        uniform vec2 uFogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, vec2(vUv.x, 1.0 - vUv.y)) * vColor * uColor;
+            if (uUnlit == 1)
+            {
+                finalColor = vec4(base.rgb + uEmission, base.a);
+                return;
+            }
+            vec3 toEye = uCameraPos - vWorld;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            vec3 n = normalize(vNormal);
+            if (uDoubleSided == 1)
+            {
+                vec3 facet = normalize(cross(dFdx(vWorld), dFdy(vWorld)));
+                if (dot(facet, v) < 0.0) facet = -facet;
+                if (dot(n, facet) < 0.0) n = -n;
+            }
+            vec3 l = -uSunDir;
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            float shininess = mix(8.0, 96.0, uGloss);
+            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * uGloss : 0.0;
+            vec3 ambient = uAmbient * (0.8 + 0.2 * n.y);
+            vec3 rgb = base.rgb * (ambient + uSunColor * diffuse) + uSunColor * spec + uEmission;
+            float fog = clamp((dist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 1e-3), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, uFogColor, fog), base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>Sky gradient by the view ray's height: horizon colour at and below the horizon, top colour overhead, a soft sun glow.</summary>
+    public const string SkyFragment = """
+        #version 330
+        uniform mat4 uInvViewProj;
+        uniform vec2 uViewport;
+        uniform vec3 uCameraPos;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / uViewport * 2.0 - 1.0;
+            vec4 far = uInvViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 d = normalize(far.xyz / far.w - uCameraPos);
+            float t = smoothstep(0.0, 0.65, d.y);
+            vec3 c = mix(uHorizon, uTop, sqrt(t));
+            float s = max(dot(d, -uSunDir), 0.0);
+            c += uSunColor * (pow(s, 600.0) * 0.6 + pow(s, 24.0) * 0.12);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,28 @@
+using Floatline.Desktop;
+using Floatline.Platform;
+
+namespace Floatline;
+
+/// <summary>Runs the game in a window: the command line's options handed to the desktop host.</summary>
+internal static class DesktopRunner
+{
+    /// <summary>Why no window can open here (asked before the game is built, since opening one without a display crashes), or null.</summary>
+    public static string? DisplayProblem() => DisplayCheck.Problem();
+
+    /// <summary>Runs until the player closes the window, the game quits or --quit-after passes. Returns the exit code.</summary>
+    public static int Run(Runtime runtime, GameOptions options, FrameStats? stats, TextWriter stderr)
+    {
+        var desktop = new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            ScreenshotFile = options.ScreenshotFile,
+            ScreenshotAfter = options.ScreenshotAfter,
+            QuitAfter = options.QuitAfter,
+            // Measured frames must not wait for the display refresh.
+            VSync = !options.Benchmark,
+        };
+        using var host = new DesktopHost(runtime, desktop, stderr.WriteLine) { FrameEnded = stats is null ? null : stats.EndFrame };
+        return host.Run();
+    }
+}
