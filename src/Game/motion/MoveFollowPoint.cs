@@ -1,0 +1,41 @@
+using System.Numerics;
+using Floatline.Platform;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Game.Motion;
+
+/// <summary>Visits the world positions of <see cref="points"/> one after another at <see cref="speed"/> seconds per unit of distance.</summary>
+public class MoveFollowPoint : Component
+{
+    public List<Transform> points = new();
+    public float speed = 0.5f;
+    public bool loop = true;
+    public bool isStart = true;
+    public Ease ease = Ease.Linear;
+    public bool isMoving = true;
+    public int indexPoint;
+    public float duration;
+
+    protected override void Start()
+    {
+        indexPoint = 0;
+        isMoving = !isStart;
+    }
+
+    protected override void Update()
+    {
+        if (isMoving || indexPoint >= points.Count) return;
+        isMoving = true;
+        var point = points[indexPoint].Position;
+        duration = speed * Vector3.Distance(Transform.Position, point);
+        Runtime.Tweens.Move(Transform, point, duration).WithEase(ease).OnComplete(() =>
+        {
+            indexPoint += 1;
+            isMoving = false;
+            if (loop && indexPoint >= points.Count) indexPoint = 0;
+        });
+    }
+
+    /// <summary>Lets the next leg start on the next frame.</summary>
+    public void Move() => isMoving = false;
+}

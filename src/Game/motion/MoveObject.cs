@@ -1,0 +1,41 @@
+using System.Numerics;
+using Floatline.Platform;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Game.Motion;
+
+/// <summary>Moves its object back and forth in local space by <see cref="distanceMove"/>, re-reading its start on every cycle.</summary>
+public class MoveObject : Component
+{
+    public Vector3 moveStart;
+    public Vector3 moveEnd;
+    public Vector3 distanceMove;
+    public float speed = 1f;
+    public float speedBack = 2f;
+    public float timeDelay = 0.05f;
+    public Ease ease;
+    public bool isLoop = true;
+    public bool isStart;
+    public float delayStart;
+
+    protected override void Start()
+    {
+        moveStart = Transform.LocalPosition;
+        moveEnd = Transform.LocalPosition + distanceMove;
+        if (isStart) MotionTiming.After(this, delayStart, () => Move(isLoop));
+    }
+
+    /// <summary>One cycle out by <see cref="distanceMove"/> and back; with <paramref name="isLoop"/> it starts the next one.</summary>
+    public void Move(bool isLoop)
+    {
+        moveStart = Transform.LocalPosition;
+        moveEnd = Transform.LocalPosition + distanceMove;
+        var tweens = Runtime.Tweens;
+        tweens.MoveLocal(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
+            MotionTiming.After(this, timeDelay, () =>
+                tweens.MoveLocal(Transform, moveStart, speedBack).WithEase(ease).OnComplete(() =>
+                {
+                    if (isLoop) MotionTiming.After(this, timeDelay, () => Move(isLoop));
+                })));
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Floatline.Platform;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Game.Motion;
+
+/// <summary>Moves its object to <see cref="pointTarget"/>, shakes it there, brings it back, and repeats.</summary>
+public class MoveShake : Component
+{
+    public Vector3 moveStart;
+    public Vector3 moveEnd;
+    public Transform? pointTarget;
+    public float speed = 1f;
+    public float speedBack = 2f;
+    public float timeDelayBack = 0.05f;
+    public Ease ease;
+    public Ease easeBack;
+    public Ease easeShake;
+    public bool isLoop = true;
+    public bool isStart;
+    public float delayStart;
+    public float delayLoop;
+    public float timeShake = 0.5f;
+    public Vector3 strengShake = new(0, 1, 0);
+
+    protected override void Start()
+    {
+        if (isStart) MotionTiming.After(this, delayStart, Move);
+    }
+
+    public void Move()
+    {
+        if (pointTarget is null) { Runtime.Log.Error($"MoveShake on '{Name}' has no pointTarget."); return; }
+        moveStart = Transform.Position;
+        moveEnd = pointTarget.Position;
+        var tweens = Runtime.Tweens;
+        tweens.Move(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
+            tweens.ShakePosition(Transform, timeShake, strengShake, vibrato: 10, randomness: 90f, fadeOut: true).WithEase(easeShake).OnComplete(() =>
+                MotionTiming.After(this, timeDelayBack, () =>
+                    tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack).OnComplete(() =>
+                    {
+                        if (isLoop) MotionTiming.After(this, delayLoop, Move);
+                    }))));
+    }
+}

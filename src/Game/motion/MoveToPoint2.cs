@@ -1,0 +1,41 @@
+using System.Numerics;
+using Floatline.Platform;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Game.Motion;
+
+/// <summary>Moves its object in world space to <see cref="pointTarget"/> and back, with its own return ease and a pause between cycles.</summary>
+public class MoveToPoint2 : Component
+{
+    public Vector3 moveStart;
+    public Vector3 moveEnd;
+    public Transform? pointTarget;
+    public float speed = 1f;
+    public float speedBack = 2f;
+    public float timeDelayBack = 0.05f;
+    public Ease ease;
+    public Ease easeBack;
+    public bool isLoop = true;
+    public bool isStart;
+    public float delayStart;
+    public float delayLoop;
+
+    protected override void Start()
+    {
+        if (isStart) MotionTiming.After(this, delayStart, () => Move(isLoop));
+    }
+
+    public void Move(bool isLoop)
+    {
+        if (pointTarget is null) { Runtime.Log.Error($"MoveToPoint2 on '{Name}' has no pointTarget."); return; }
+        moveStart = Transform.Position;
+        moveEnd = pointTarget.Position;
+        var tweens = Runtime.Tweens;
+        tweens.Move(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
+            MotionTiming.After(this, timeDelayBack, () =>
+                tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack).OnComplete(() =>
+                {
+                    if (isLoop) MotionTiming.After(this, delayLoop, () => Move(isLoop));
+                })));
+    }
+}

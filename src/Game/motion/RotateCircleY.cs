@@ -1,0 +1,56 @@
+using Floatline.Platform;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Game.Motion;
+
+/// <summary>Swings its object's world yaw through the offsets of <see cref="angleY"/>, pausing between swings, forever.</summary>
+public class RotateCircleY : Component
+{
+    public float[] angleY = Array.Empty<float>();
+    public float[] timeRotates = Array.Empty<float>();
+    public float[] timeDelays = Array.Empty<float>();
+    public Ease[] eases = Array.Empty<Ease>();
+    public int index = 1;
+    public float delayLoop;
+    public bool isStart;
+
+    protected override void Start()
+    {
+        index = 1;
+        if (isStart) RotateY();
+    }
+
+    /// <summary>Swings from offset <c>index − 1</c> to offset <c>index</c> around the current yaw.</summary>
+    public void RotateY()
+    {
+        if (angleY.Length < 2)
+        {
+            Runtime.Log.Error($"RotateCircleY on '{Name}' needs at least two angles.");
+            return;
+        }
+        float y = Transform.EulerAngles.Y;
+        int i = index;
+        Runtime.Tweens.TweenFloat(angleY[i - 1] + y, angleY[i] + y, MotionTiming.At(timeRotates, i, 0f),
+                v => Transform.EulerAngles = new System.Numerics.Vector3(0, v, 0), Transform)
+            .WithEase(MotionTiming.At(eases, i, Ease.Default))
+            .OnComplete(() =>
+            {
+                if (index < angleY.Length - 1)
+                {
+                    MotionTiming.After(this, MotionTiming.At(timeDelays, index, 0f), () =>
+                    {
+                        index++;
+                        RotateY();
+                    });
+                }
+                else
+                {
+                    MotionTiming.After(this, delayLoop, () =>
+                    {
+                        index = 1;
+                        RotateY();
+                    });
+                }
+            });
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Floatline.Platform;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Game.Motion;
+
+/// <summary>Turns <see cref="objectRotation"/> in world space to the rotation of <see cref="targetRotation"/> and back, forever.</summary>
+public class RotationToAngle : Component
+{
+    public Transform? objectRotation;
+    public Transform? targetRotation;
+    public Vector3 target;
+    public Vector3 startRot;
+    public Ease eas;
+    public float speed = 2f;
+    public float timeDelay = 0.05f;
+    public bool isPlayStart = true;
+    public float timeDelayStart;
+
+    protected override void Awake()
+    {
+        objectRotation ??= Transform;
+        startRot = objectRotation.EulerAngles;
+        if (targetRotation is not null) target = targetRotation.EulerAngles;
+        if (isPlayStart) MotionTiming.After(this, timeDelay, Rotate);
+    }
+
+    /// <summary>One swing to <see cref="target"/> and back to <see cref="startRot"/>; it then starts the next.</summary>
+    public virtual void Rotate()
+    {
+        var turned = objectRotation ?? Transform;
+        var tweens = Runtime.Tweens;
+        tweens.Rotate(turned, target, speed).WithEase(eas).OnComplete(() =>
+            MotionTiming.After(this, timeDelay, () =>
+                tweens.Rotate(turned, startRot, speed).WithEase(eas).OnComplete(() =>
+                    MotionTiming.After(this, timeDelay, Rotate))));
+    }
+}
