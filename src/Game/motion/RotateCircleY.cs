@@ -14,13 +14,19 @@ public class RotateCircleY : Component
     public float delayLoop;
     public bool isStart;
 
+    private float? _baseYaw;
+
     protected override void Start()
     {
         index = 1;
         if (isStart) RotateY();
     }
 
-    /// <summary>Swings from offset <c>index − 1</c> to offset <c>index</c> around the current yaw.</summary>
+    /// <summary>
+    /// Swings from offset <c>index − 1</c> to offset <c>index</c> around the yaw the object had at its first
+    /// swing. The base is read once: re-reading the yaw before each swing would add the last offset again
+    /// and make the object jump at the start of every swing after the first.
+    /// </summary>
     public void RotateY()
     {
         if (angleY.Length < 2)
@@ -28,7 +34,7 @@ public class RotateCircleY : Component
             Runtime.Log.Error($"RotateCircleY on '{Name}' needs at least two angles.");
             return;
         }
-        float y = Transform.EulerAngles.Y;
+        float y = _baseYaw ??= Transform.EulerAngles.Y;
         int i = index;
         Runtime.Tweens.TweenFloat(angleY[i - 1] + y, angleY[i] + y, MotionTiming.At(timeRotates, i, 0f),
                 v => Transform.EulerAngles = new System.Numerics.Vector3(0, v, 0), Transform)
