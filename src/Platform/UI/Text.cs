@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Floatline.Platform.UI;
+
+/// <summary>
+/// A string drawn in its rectangle: font size in canvas units, colour, alignment, bold, word wrapping and,
+/// optionally, shrinking until it fits. Lines are broken with <see cref="UiSystem.TextMeasurer"/> and kept
+/// until the string, size or width changes. Texts do not stop the pointer unless
+/// <see cref="Graphic.RaycastTarget"/> is set.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _value = "";
+    private float _fontSize = 40f;
+    private TextAlignment _alignment = TextAlignment.MiddleCenter;
+    private bool _bold;
+    private bool _wrap = true;
+    private bool _shrinkToFit;
+    private float _minFontSize = 16f;
+    private float _lineSpacing = 1f;
+
+    [NotCopied] private readonly List<string> _lines = new();
+    [NotCopied] private readonly List<float> _widths = new();
+    [NotCopied] private (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, ITextMeasurer? M) _key;
+    [NotCopied] private float _laidSize;
+
+    public Text() => RaycastTarget = false;
+
+    public string Value { get => _value; set => _value = value ?? ""; }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "The font size must be positive.");
+    }
+
+    public TextAlignment Alignment { get => _alignment; set => _alignment = value; }
+    public bool Bold { get => _bold; set => _bold = value; }
+
+    /// <summary>Breaks lines at spaces (or inside a word longer than the width) to stay within the rectangle's width.</summary>
+    public bool Wrap { get => _wrap; set => _wrap = value; }
+
+    /// <summary>Lowers the size step by step, down to <see cref="MinFontSize"/>, until the text fits its rectangle.</summary>
+    public bool ShrinkToFit { get => _shrinkToFit; set => _shrinkToFit = value; }
+
+    public float MinFontSize { get => _minFontSize; set => _minFontSize = MathF.Max(1f, value); }
+
+    /// <summary>Multiplier on the font's line height.</summary>
+    public float LineSpacing { get => _lineSpacing; set => _lineSpacing = MathF.Max(0.1f, value); }
+
+    /// <summary>The lines as last laid out (after a draw or <see cref="Layout"/>).</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>The size used after shrinking.</summary>
+    public float LaidOutFontSize => _laidSize;
+
+    /// <summary>Lays the text out for its current rectangle and returns the size of the block in canvas units.</summary>
+    public Vector2 Layout()
+    {
+        var rt = GetComponent<RectTransform>();
+        var rect = rt?.Rect ?? new UiRect(0, 0, float.MaxValue, float.MaxValue);
+        var measurer = SceneObject.Runtime?.Ui.TextMeasurer ?? new ApproximateTextMeasurer();
+        Relayout(rect, measurer);
+        float w = 0;
+        foreach (var x in _widths) w = MathF.Max(w, x);
+        return new Vector2(w, _lines.Count * measurer.LineHeight(_laidSize) * _lineSpacing);
+    }
+
+    /// <summary>The block size the text would need on one line per paragraph (for sizing a rectangle to its text).</summary>
+    public Vector2 PreferredSize()
+    {
+        var measurer = SceneObject.Runtime?.Ui.TextMeasurer ?? new ApproximateTextMeasurer();
+        float w = 0;
+        int lines = 0;
+        foreach (var para in _value.Split('\n'))
+        {
+            w = MathF.Max(w, measurer.MeasureWidth(para, _fontSize, _bold));
+            lines++;
+        }
+        return new Vector2(w, lines * measurer.LineHeight(_fontSize) * _lineSpacing);
+    }
+
+    private void Relayout(UiRect rect, ITextMeasurer measurer)
+    {
+        (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, ITextMeasurer? M) key = (_value, _fontSize, rect.Width, rect.Height, _bold, _wrap, _shrinkToFit, _minFontSize, measurer);
+        if (key.Equals(_key)) return;
+        _key = key;
+        float size = _fontSize;
+        while (true)
+        {
+            BreakLines(measurer, size, _wrap ? rect.Width : float.PositiveInfinity);
+            if (!_shrinkToFit || size <= _minFontSize || Fits(measurer, size, rect)) break;
+            size = MathF.Max(_minFontSize, size * 0.92f);
+        }
+        _laidSize = size;
+    }
+
+    private bool Fits(ITextMeasurer measurer, float size, UiRect rect)
+    {
+        if (_lines.Count * measurer.LineHeight(size) * _lineSpacing > rect.Height + 0.5f) return false;
+        foreach (var w in _widths)
+            if (w > rect.Width + 0.5f) return false;
+        return true;
+    }
+
+    private void BreakLines(ITextMeasurer m, float size, float width)
+    {
+        _lines.Clear();
+        _widths.Clear();
+        var text = _value.AsSpan();
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var para = nl < 0 ? text : text[..nl];
+            BreakParagraph(m, size, width, para);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+        }
+    }
+
+    private void BreakParagraph(ITextMeasurer m, float size, float width, ReadOnlySpan<char> para)
+    {
+        if (m.MeasureWidth(para, size, _bold) <= width || para.Length <= 1)
+        {
+            AddLine(m, size, para);
+            return;
+        }
+        int lineStart = 0;
+        while (lineStart < para.Length)
+        {
+            while (lineStart < para.Length && para[lineStart] == ' ') lineStart++;
+            if (lineStart >= para.Length) break;
+            int end = lineStart, lastFit = -1;
+            // Grow word by word while the line fits.
+            while (end < para.Length)
+            {
+                int next = para[end..].IndexOf(' ');
+                int wordEnd = next < 0 ? para.Length : end + next;
+                if (m.MeasureWidth(para[lineStart..wordEnd], size, _bold) > width) break;
+                lastFit = wordEnd;
+                end = wordEnd + 1;
+                if (next < 0) break;
+            }
+            if (lastFit < 0)
+            {
+                // A word wider than the line: cut it where it stops fitting (at least one character).
+                int cut = lineStart + 1;
+                while (cut < para.Length && para[cut] != ' ' && m.MeasureWidth(para[lineStart..(cut + 1)], size, _bold) <= width) cut++;
+                lastFit = cut;
+            }
+            AddLine(m, size, para[lineStart..lastFit].TrimEnd(' '));
+            lineStart = lastFit;
+        }
+    }
+
+    private void AddLine(ITextMeasurer m, float size, ReadOnlySpan<char> line)
+    {
+        _lines.Add(line.Length == _value.Length ? _value : line.ToString());
+        _widths.Add(m.MeasureWidth(line, size, _bold));
+    }
+
+    internal override void Emit(in UiEmitter e, in UiFrame frame, float alpha)
+    {
+        if (_value.Length == 0) return;
+        var color = FinalColor(alpha);
+        if (color.A <= 0) return;
+        var r = frame.Rect;
+        Relayout(r, e.Measurer);
+        float lineHeight = e.Measurer.LineHeight(_laidSize) * _lineSpacing;
+        float total = _lines.Count * lineHeight;
+        int align = (int)_alignment;
+        int column = align % 3, row = align / 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Y + r.Height * 0.5f + total * 0.5f,
+            _ => r.Y + total,
+        };
+        float pixelSize = _laidSize * frame.VerticalScale;
+        if (pixelSize < 0.5f) return;
+        // Glyphs fill the font size; centre them in the (possibly taller) line slot.
+        float inset = (lineHeight - _laidSize) * 0.5f;
+        var m = frame.ToScreen;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].Length == 0) continue;
+            float w = _widths[i];
+            float x = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - w) * 0.5f,
+                _ => r.XMax - w,
+            };
+            float y = top - i * lineHeight - inset;
+            e.List.AddText(_lines[i], e.ToDown(m, new Vector2(x, y)), pixelSize, color, _bold);
+        }
+    }
+}
