@@ -25,12 +25,16 @@ public abstract class Collider : Component
     public Rigidbody? Body => SceneObject.GetComponentInParent<Rigidbody>();
 
     /// <summary>Non-zero while registered with the physics world; a fresh value each time it is.</summary>
+    [field: NotCopied]
     internal int ContactId { get; set; }
 
+    [field: NotCopied]
     internal int Slot { get; set; } = -1;
 
+    [NotCopied]
     internal WorldShape Shape;
 
+    [NotCopied]
     internal Rigidbody? CachedBody;
 
     internal bool Participates => ContactId != 0 && !IsDestroyed;

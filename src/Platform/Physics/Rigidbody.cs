@@ -12,6 +12,7 @@ public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
     private float _drag;
+    [NotCopied]
     private Vector3 _pendingForce;
 
     /// <summary>Mass in kilograms; must be above zero.</summary>
@@ -44,6 +45,7 @@ public sealed class Rigidbody : Component
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity { get; set; }
 
+    [field: NotCopied]
     internal int Slot { get; set; } = -1;
 
     /// <summary>
