@@ -23,8 +23,21 @@ public sealed class CameraDirector
 
     internal CameraDirector(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>The view for this frame.</summary>
-    public CameraPose Output { get; private set; } = CameraPose.Default;
+    /// <summary>
+    /// The view for this frame. A host may set it while no virtual camera is active (a still view);
+    /// the director overwrites it every frame a camera is live.
+    /// </summary>
+    public CameraPose Output
+    {
+        get => _output;
+        set
+        {
+            _output = value;
+            _unshaken = value;
+        }
+    }
+
+    private CameraPose _output = CameraPose.Default;
 
     public CameraBlend DefaultBlend { get; set; } = new(1f, Ease.InOutSine);
 
@@ -125,7 +138,7 @@ public sealed class CameraDirector
             }
         }
         _unshaken = pose;
-        Output = AddShake(pose);
+        _output = AddShake(pose);
     }
 
     private CameraPose _unshaken = CameraPose.Default;
