@@ -11,6 +11,7 @@ internal static class BenchScenes
         if (name == "test")
         {
             TestScene.Build(runtime, boxes);
+            TestUi.Build();
             return;
         }
         GameContent.Install(runtime);

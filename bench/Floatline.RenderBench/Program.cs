@@ -6,7 +6,7 @@ namespace Floatline.RenderBench;
 /// <summary>
 /// Renderer checks and the comparison loop. Run under a display (xvfb-run -a):
 ///   dotnet run -c Release --project bench/Floatline.RenderBench -- [--scene test|menu|play] [--loop renderer|minimal|minimal-lit]
-///       [--boxes N] [--seconds S] [--screenshot FILE]
+///       [--boxes N] [--seconds S] [--screenshot FILE] [--width W --height H]
 /// "renderer" draws with the game's renderer (no game logic), "minimal" with Raylib's own DrawMesh and
 /// default material, "minimal-lit" with DrawMesh and the game's lit shader: the same meshes each time.
 /// </summary>
@@ -15,7 +15,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         string scene = "test", loop = "renderer";
-        int boxes = 300;
+        int boxes = 300, width = 540, height = 960;
         float seconds = 5;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
@@ -27,6 +27,8 @@ internal static class Program
                 case "--boxes": boxes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = args[++i]; break;
+                case "--width": width = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--height": height = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
             }
         }
@@ -38,7 +40,7 @@ internal static class Program
             "renderer" => BenchLoops.Renderer(runtime, seconds, screenshot),
             "minimal" => BenchLoops.Minimal(runtime, seconds, lit: false, screenshot),
             "minimal-lit" => BenchLoops.Minimal(runtime, seconds, lit: true, screenshot),
-            "host" => new DesktopHost(runtime, new DesktopOptions { ScreenshotFile = screenshot, ScreenshotAfter = 1, QuitAfter = seconds, ShowFps = true }, Console.Error.WriteLine).Run(),
+            "host" => new DesktopHost(runtime, new DesktopOptions { Width = width, Height = height, ScreenshotFile = screenshot, ScreenshotAfter = 1, QuitAfter = seconds, ShowFps = true }, Console.Error.WriteLine).Run(),
             _ => 2,
         };
     }

@@ -16,7 +16,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FpsOverlay _overlay = new();
     private GpuTextureCache? _textures;
     private SceneRenderer? _scene;
-    private FontAtlas? _font;
+    private DesktopText? _text;
+    private UiPainter? _ui;
     private AudioOutput? _audio;
     private bool _windowOpen;
 
@@ -75,7 +76,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(200, 200);
         _textures = new GpuTextureCache();
         _scene = new SceneRenderer(_textures);
-        _font = FontAtlas.Load(_options.FontFile, _report);
+        _text = new DesktopText(_options.FontFile, _report);
+        _runtime.Ui.TextMeasurer = _text;
+        _ui = new UiPainter(_textures, _text);
         _audio = AudioOutput.Open(_runtime.Audio, _report);
         return true;
     }
@@ -83,7 +86,9 @@ public sealed class DesktopHost : IDisposable
     private int Loop()
     {
         var scene = _scene!;
-        var font = _font!;
+        var font = _text!.Regular;
+        var ui = _ui!;
+        var textures = _textures!;
         bool screenshotPending = _options.ScreenshotFile is not null;
         bool focused = Raylib.IsWindowFocused();
         int code = 0;
@@ -108,7 +113,10 @@ public sealed class DesktopHost : IDisposable
             drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ColorBytes.ToRaylib(_runtime.Look.SkyHorizon));
+            textures.BeginFrame();
             scene.Draw(_runtime, width, height);
+            ui.Draw(_runtime.Ui.BuildDrawList());
+            if (textures.Frame % 600 == 0) textures.Sweep(600);
             _overlay.Draw(font, frameSeconds, scene.Triangles, scene.DrawCalls);
             if (screenshotPending && _runtime.Clock.RealTime >= _options.ScreenshotAfter - 1e-6)
             {
@@ -140,10 +148,11 @@ public sealed class DesktopHost : IDisposable
         if (!_windowOpen) return;
         _scene?.Dispose();
         _textures?.Dispose();
-        _font?.Dispose();
+        _text?.Dispose();
         _scene = null;
         _textures = null;
-        _font = null;
+        _text = null;
+        _ui = null;
         Raylib.CloseWindow();
         _windowOpen = false;
     }

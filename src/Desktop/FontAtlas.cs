@@ -39,11 +39,15 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     public string Source { get; private init; } = "built-in";
+    public bool IsBuiltIn => !_owned;
     public int BaseSize { get; }
     public Font Font => _font;
 
-    /// <summary>Loads <paramref name="fontFile"/>, else the system's sans face, else the built-in font (with a warning through <paramref name="warn"/>).</summary>
-    public static FontAtlas Load(string? fontFile, Action<string> warn)
+    /// <summary>
+    /// Loads <paramref name="fontFile"/>, else the system face fontconfig picks for <paramref name="pattern"/>
+    /// ("sans", "sans:bold"), else the built-in font (with a warning through <paramref name="warn"/>).
+    /// </summary>
+    public static FontAtlas Load(string? fontFile, Action<string> warn, string pattern = "sans")
     {
         string? path = fontFile;
         if (path is not null && !File.Exists(path))
@@ -51,7 +55,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             warn($"Floatline: font file '{path}' not found; using the system font.");
             path = null;
         }
-        path ??= FindSystemSans();
+        path ??= FindSystemFont(pattern);
         if (path is not null)
         {
             var codepoints = new List<int>();
@@ -67,12 +71,12 @@ internal sealed unsafe class FontAtlas : IDisposable
             }
             warn($"Floatline: could not load the font '{path}'; text uses the built-in font.");
         }
-        else warn("Floatline: no system sans font found (fc-match sans); text uses the built-in font.");
+        else warn($"Floatline: no system font found (fc-match {pattern}); text uses the built-in font.");
         return new FontAtlas(Raylib.GetFontDefault(), owned: false);
     }
 
-    /// <summary>The file fontconfig picks for "sans", or null when fontconfig is missing or answers nothing.</summary>
-    public static string? FindSystemSans()
+    /// <summary>The file fontconfig picks for <paramref name="pattern"/>, or null when fontconfig is missing or answers nothing.</summary>
+    public static string? FindSystemFont(string pattern)
     {
         try
         {
@@ -84,7 +88,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             };
             start.ArgumentList.Add("-f");
             start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add("sans");
+            start.ArgumentList.Add(pattern);
             using var process = Process.Start(start);
             if (process is null) return null;
             string output = process.StandardOutput.ReadToEnd().Trim();

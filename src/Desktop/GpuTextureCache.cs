@@ -21,9 +21,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Counts displayed frames, to tell which textures are still in use.</summary>
+    public int Frame { get; private set; }
+
+    public void BeginFrame() => Frame++;
+
     /// <summary>The GPU texture for <paramref name="texture"/>, uploading it when new or changed.</summary>
-    public Texture2D Get(Texture texture, int frame)
+    public Texture2D Get(Texture texture)
     {
+        int frame = Frame;
         if (_entries.TryGetValue(texture, out var e))
         {
             e.LastUsedFrame = frame;
@@ -61,9 +67,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Releases textures not drawn since <paramref name="olderThanFrame"/>.</summary>
-    public void Sweep(int olderThanFrame)
+    /// <summary>Releases textures not drawn in the last <paramref name="frames"/> frames.</summary>
+    public void Sweep(int frames)
     {
+        int olderThanFrame = Frame - frames;
         foreach (var (texture, e) in _entries)
             if (e.LastUsedFrame < olderThanFrame) _stale.Add(texture);
         foreach (var t in _stale)

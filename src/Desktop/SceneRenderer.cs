@@ -98,7 +98,6 @@ internal sealed class SceneRenderer : IDisposable
         if (_frame % SweepEvery == 0)
         {
             _meshes.Sweep(_frame - SweepEvery);
-            _textures.Sweep(_frame - SweepEvery);
         }
     }
 
@@ -158,7 +157,7 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.Set(_lit.DoubleSided, m.DoubleSided ? 1 : 0);
 
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(m.Texture is { } t ? _textures.Get(t, _frame).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.EnableTexture(m.Texture is { } t ? _textures.Get(t).Id : Rlgl.GetTextureIdDefault());
 
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         else

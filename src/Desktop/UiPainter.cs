@@ -1,0 +1,107 @@
+using System.Numerics;
+using Floatline.Platform.UI;
+using Raylib_cs;
+
+namespace Floatline.Desktop;
+
+/// <summary>
+/// Draws the UI toolkit's flat draw list over the 3D view, in its order: quads (plain or from a texture
+/// region, rotated about their top-left corner), textured triangles (radial fills), text lines and
+/// nested clips. Coordinates are window pixels, y down, as the list gives them.
+/// </summary>
+internal sealed class UiPainter
+{
+    private readonly GpuTextureCache _textures;
+    private readonly DesktopText _text;
+
+    public UiPainter(GpuTextureCache textures, DesktopText text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    public int Commands { get; private set; }
+
+    public void Draw(UiDrawList list)
+    {
+        var commands = list.Commands;
+        Commands = commands.Length;
+        if (commands.Length == 0) return;
+        // The list's triangles are wound for the screen but masks and mirrored quads flip some: draw both faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool clipping = false;
+        foreach (ref readonly var c in commands)
+        {
+            switch (c.Kind)
+            {
+                case UiDrawKind.Quad: Quad(c); break;
+                case UiDrawKind.Triangle: Triangle(c); break;
+                case UiDrawKind.Text:
+                    if (!string.IsNullOrEmpty(c.Text))
+                        _text.Draw(c.Text, c.Position, c.FontSize, c.Bold, ColorBytes.ToRaylib(c.Color));
+                    break;
+                case UiDrawKind.PushClip:
+                    Clip(c.Clip);
+                    clipping = true;
+                    break;
+                case UiDrawKind.PopClip:
+                    if (c.HasOuterClip) Clip(c.Clip);
+                    else
+                    {
+                        Raylib.EndScissorMode();
+                        clipping = false;
+                    }
+                    break;
+            }
+        }
+        if (clipping) Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Clip(UiRect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private void Quad(in UiDrawCommand c)
+    {
+        var tint = ColorBytes.ToRaylib(c.Color);
+        var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+        if (c.Texture is null)
+        {
+            Raylib.DrawRectanglePro(dest, Vector2.Zero, c.Rotation, tint);
+            return;
+        }
+        var gpu = _textures.Get(c.Texture);
+        var s = c.Source;
+        var source = s.Width == 0 && s.Height == 0
+            ? new Rectangle(0, 0, gpu.Width, gpu.Height)
+            : new Rectangle(s.X, s.Y, s.Width, s.Height);
+        Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, c.Rotation, tint);
+    }
+
+    private void Triangle(in UiDrawCommand c)
+    {
+        uint texture = c.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(c.Texture).Id;
+        var tint = ColorBytes.ToRaylib(c.Color);
+        // Raylib's batch keeps a texture only within quads (a change of mode resets it), so a textured
+        // triangle goes in as a quad whose last corner repeats the third.
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(c.Uv0.X, c.Uv0.Y);
+        Rlgl.Vertex2f(c.P0.X, c.P0.Y);
+        Rlgl.TexCoord2f(c.Uv1.X, c.Uv1.Y);
+        Rlgl.Vertex2f(c.P1.X, c.P1.Y);
+        Rlgl.TexCoord2f(c.Uv2.X, c.Uv2.Y);
+        Rlgl.Vertex2f(c.P2.X, c.P2.Y);
+        Rlgl.TexCoord2f(c.Uv2.X, c.Uv2.Y);
+        Rlgl.Vertex2f(c.P2.X, c.P2.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+}
