@@ -137,10 +137,13 @@ public sealed class Runtime : IDisposable
 
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
+        if (parent is not null && !parent.SceneObject.IsLive)
+            throw new InvalidOperationException("A live copy cannot be placed under a template.");
         var copy = TemplateCopier.Copy(original, this);
-        if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
         copy.MakeLiveTree(this);
-        if (parent is null) Scenes.AddRoot(copy);
+        // The copy keeps its template's local pose under the new parent.
+        if (parent is not null) parent.AddChildRaw(copy.Transform);
+        else Scenes.AddRoot(copy);
         copy.RefreshActiveInHierarchy();
         return copy;
     }
