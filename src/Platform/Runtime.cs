@@ -40,7 +40,7 @@ public sealed class Runtime : IDisposable
         Diagnostics = options.Diagnostics ?? (m => Console.Error.WriteLine(m));
         Store = options.Store ?? new MemoryKeyValueStore();
         App = options.App ?? new AppServices();
-        Random = new GameRandom(options.Seed);
+        Random = options.Random ?? new GameRandom(options.Seed);
         CosmeticRandom = new GameRandom(options.Seed * 7919 + 17);
         Clock = new Clock();
         Input = new InputState();

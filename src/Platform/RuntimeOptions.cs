@@ -7,6 +7,8 @@ namespace Floatline.Platform;
 public sealed class RuntimeOptions
 {
     public int Seed { get; init; } = 1;
+    /// <summary>The draws that decide the game; a seeded one from <see cref="Seed"/> when none is given (tests script their own).</summary>
+    public GameRandom? Random { get; init; }
     /// <summary>The persistent store; an in-memory store when none is given.</summary>
     public IKeyValueStore? Store { get; init; }
     public Action<LogLevel, string>? LogSink { get; init; }

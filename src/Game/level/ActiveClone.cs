@@ -1,0 +1,18 @@
+using Floatline.Platform;
+using Floatline.Platform.Physics;
+
+namespace Floatline.Game.Level;
+
+/// <summary>The volume ahead of a clone pick-up: the rider entering it sets the clone sliding along its piece.</summary>
+public class ActiveClone : Component
+{
+    public LayerMask playerLayerMask;
+    /// <summary>The clone pick-up whose follower starts moving.</summary>
+    public TrapId? clone;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other is null || !playerLayerMask.Contains(other.SceneObject.Layer)) return;
+        if (clone?.followerSpline is { } follower) follower.FollowSpeed = 2f;
+    }
+}

@@ -1,0 +1,359 @@
+using System.Collections;
+using System.Numerics;
+using Floatline.Game.Core;
+using Floatline.Platform;
+using Floatline.Platform.Audio;
+using Floatline.Platform.Routines;
+using Floatline.Platform.Splines;
+
+namespace Floatline.Game.Level;
+
+/// <summary>
+/// Builds the run's track from the song's length and keeps only the pieces near the rider active.
+/// Generation picks segments until they hold 7 samples per second of music, chains their pieces end to
+/// start, moves the track so its end lies on <see cref="target"/>, and a frame later joins the pieces'
+/// splines into the follow spline. The window then shows the piece ahead and hides pieces well behind.
+/// The authored references (<see cref="tranRoad"/>, <see cref="roadFollow"/>, <see cref="target"/>,
+/// <see cref="activeObj"/>, <see cref="key"/>) must be set before the component is enabled.
+/// </summary>
+public class MapManager : SingletonBind<MapManager>
+{
+    public Transform? tranRoad;
+    public List<Road> roads = new();
+    public List<LongRoadData>? longRoads = new();
+    public Spline? roadFollow;
+    public float startPositonMap;
+    public Transform? target;
+    public Vector3 posCheckPoint;
+    public float sampleOfRoadFollow;
+    public List<LongRoadData> roadEzByTime = new();
+    public List<LongRoadData> roadMedByTime = new();
+    public List<LongRoadData> roadMedDeepByTime = new();
+    public List<LongRoadData> roadHardByTime = new();
+    public List<LongRoadData> roadHardDeepByTime = new();
+    public List<int> startPointRoad = new();
+    public int mapDeep = -1;
+
+    public List<float> percentRoads = new();
+    public int startIndex;
+    public int endIndex;
+    public float disPercent = 0.04f;
+    public bool firstRoad = true;
+    public List<Road> roadActive = new();
+    public List<TrapId> traps = new();
+    public int totalSample;
+    public ActiveTrapObj? activeObj;
+    public SplinePositioner? key;
+
+    [NotCopied] private readonly List<SplinePoint> _followPoints = new();
+
+    private GameRandom Random => Runtime.Random;
+
+    protected override void OnEnable()
+    {
+        var clip = GameManager.instance?.curMap?.audioClip;
+        if (clip is null)
+        {
+            GiveUp("it has no music to set the track length");
+            return;
+        }
+        StartLoadMap(clip);
+    }
+
+    public void StartLoadMap(AudioClip sound)
+    {
+        float length = sound.Length;
+        var report = RunReport.Current;
+        report.SongLength = length;
+        CreatMapByTime(length);
+        if (longRoads is null)
+        {
+            GiveUp("the segment catalogue cannot fill its length (gave up after 100 passes)");
+            return;
+        }
+        float samples = length * GameDefine.speedSample;
+        if (sampleOfRoadFollow < samples)
+        {
+            GiveUp($"the segments reach only {sampleOfRoadFollow} of {samples} samples (no easy segment to fill the start)");
+            return;
+        }
+        Runtime.Log.Info("sound leght = " + length);
+        Runtime.Log.Info("race leght = " + length * GameDefine.speedSample);
+        report.StartPercent = startPositonMap;
+        report.TrackSamples = (int)sampleOfRoadFollow;
+        var rider = Runtime.FindFirst<ITrackRider>();
+        if (rider is null) Runtime.Log.Warning("[MapManager] No rider in the scene to take the track.");
+        else rider.SetValueStart(roadFollow!, startPositonMap, length);
+    }
+
+    /// <summary>
+    /// A song whose track cannot be built: say which song and why, and go back to the menu without
+    /// starting (so nothing is stored as played).
+    /// </summary>
+    private void GiveUp(string why)
+    {
+        var map = GameManager.instance?.curMap;
+        string message = $"Song {map?.id} \"{map?.songName}\" cannot be played: {why}. Returning to the menu.";
+        Runtime.Log.Error(message);
+        Runtime.Diagnostics(message);
+        RunReport.Current.Error = message;
+        Runtime.Scenes.Load((int)SceneIndex.Menu);
+    }
+
+    public void CreatMapByTime(float time)
+    {
+        longRoads?.Clear();
+        longRoads = RandomListMapByTime(time);
+        roads.Clear();
+        if (longRoads is null) return;
+        foreach (var segment in longRoads)
+        {
+            LoadRoadInLongRoad(segment);
+            sampleOfRoadFollow += segment.totalSample - 1;
+        }
+        if (roads.Count < 2)
+        {
+            // A track needs two pieces to chain; a catalogue of one-piece segments that fills a song in one is broken content.
+            longRoads = null;
+            return;
+        }
+        SetTranformAlistRoad();
+        SetPositionMap();
+        StartRoutine(CreatRoadFollow());
+    }
+
+    /// <summary>Working copies of the five segment lists, each sorted by descending length (stable).</summary>
+    public void SortValue()
+    {
+        var cache = AssetDataCache.Instance ?? throw new InvalidOperationException("The segment catalogue \"AssetDataCache\" is missing.");
+        static List<LongRoadData> Sorted(List<LongRoadData> list) => list.OrderByDescending(d => d.totalSample).ToList();
+        roadEzByTime = Sorted(cache.eseaMaps);
+        roadMedByTime = Sorted(cache.mediumMaps);
+        roadMedDeepByTime = Sorted(cache.mediumMapsDeep);
+        roadHardByTime = Sorted(cache.hardMaps);
+        roadHardDeepByTime = Sorted(cache.hardMapsDeep);
+    }
+
+    /// <summary>
+    /// A segment drawn uniformly from the window of the descending list <paramref name="maps"/> whose
+    /// lengths lie between <paramref name="min"/> and <paramref name="max"/> (−1: no bound); none when
+    /// the window cannot be found.
+    /// </summary>
+    public LongRoadData? RandomMapByTime(List<LongRoadData> maps, float min, float max)
+    {
+        if (maps.Count == 0) return null;
+        int a = min == -1 ? maps.Count - 1 : -1;
+        int b = max == -1 ? 0 : -1;
+        for (int i = 0; i < maps.Count && (a < 0 || b < 0); i++)
+        {
+            if (b < 0 && maps[i].totalSample <= max) b = i;
+            if (a < 0 && maps[i].totalSample <= min) a = i;
+        }
+        if (a < 0 || b < 0) return null;
+        return maps[Random.Range(b, a + 1)];
+    }
+
+    /// <summary>
+    /// The segment sequence of a track for <paramref name="time"/> seconds: medium and hard segments that
+    /// fit, alternating, then easy segments in front until the track holds 7 samples per second. Sets
+    /// <see cref="startPositonMap"/> so that the part after it holds exactly those samples. None after 100 passes.
+    /// </summary>
+    public List<LongRoadData>? RandomListMapByTime(float time)
+    {
+        SortValue();
+        var result = new List<LongRoadData>();
+        mapDeep = 1;
+        float total = time * GameDefine.speedSample;
+        float sum = 0;
+        int passes = 100;
+        bool added;
+        do
+        {
+            added = false;
+            if (sum < total && Pick(mapDeep >= 0 ? roadMedByTime : roadMedDeepByTime)) added = true;
+            if (sum < total && Pick(mapDeep >= 0 ? roadHardByTime : roadHardDeepByTime)) added = true;
+            passes--;
+            if (passes == 0)
+            {
+                Runtime.Log.Info("erro");
+                return null;
+            }
+        } while (added);
+
+        while (sum < total)
+        {
+            var d = RandomMapByTime(roadEzByTime, -1, -1);
+            if (d is null)
+            {
+                Runtime.Log.Error("can't find ezroad in map");
+                break;
+            }
+            result.Insert(0, d);
+            sum += d.totalSample - 1;
+        }
+        startPositonMap = 1 - total / sum;
+        return result;
+
+        bool Pick(List<LongRoadData> list)
+        {
+            var d = RandomMapByTime(list, -1, total - sum + 1);
+            if (d is null) return false;
+            result.Add(d);
+            mapDeep += d.deep;
+            Runtime.Log.Info("deep " + d.deep);
+            sum += d.totalSample - 1;
+            return true;
+        }
+    }
+
+    public void LoadRoadInLongRoad(LongRoadData data)
+    {
+        var cache = PrefabsCache.Instance ?? throw new InvalidOperationException("The road piece catalogue \"PrefabsCache\" is missing.");
+        foreach (int n in data.roads)
+        {
+            if (n < 0 || n >= cache.roads.Count)
+                throw new InvalidOperationException($"Segment '{data.name}' names road piece {n}, but the catalogue has {cache.roads.Count}.");
+            var piece = cache.roads[n].Spawn(tranRoad, Vector3.Zero);
+            piece.Transform.LocalScale = Vector3.One;
+            roads.Add(piece);
+        }
+    }
+
+    /// <summary>Chains the pieces: each starts where the one before it ends, turned as its end point.</summary>
+    public void SetTranformAlistRoad()
+    {
+        roads[0].Transform.Position = Vector3.Zero;
+        posCheckPoint = LastPointOfSecondToLast();
+        for (int i = 1; i < roads.Count; i++)
+        {
+            var end = roads[i - 1].endPoint!;
+            roads[i].Transform.SetPositionAndRotation(end.Position, end.Rotation);
+        }
+    }
+
+    /// <summary>Moves the whole track so that the last piece's end point lies on <see cref="target"/>.</summary>
+    public void SetPositionMap()
+    {
+        var offset = target!.Position - roads[^1].endPoint!.Position;
+        foreach (var road in roads) road.Transform.Position += offset;
+        // Our splines report moved points at once, so the wait before the build compares with where the
+        // point now lies; the build still happens a frame later, from the placed pieces.
+        posCheckPoint = LastPointOfSecondToLast();
+    }
+
+    private Vector3 LastPointOfSecondToLast()
+    {
+        var spline = roads[^2].computer!;
+        return spline.GetPoint(spline.PointCount - 1).Position;
+    }
+
+    public IEnumerator CreatRoadFollow()
+    {
+        yield return null;
+        while (!CheckActionPos()) yield return null;
+        CreateRoadFollow();
+        SetupListPercentRoad();
+        SetListRoadAppear(startPositonMap);
+    }
+
+    public bool CheckActionPos() => Vector3.Distance(LastPointOfSecondToLast(), posCheckPoint) <= 0.00001f;
+
+    /// <summary>Joins the pieces' points into the follow spline, a shared end/start point counted once.</summary>
+    public void CreateRoadFollow()
+    {
+        _followPoints.Clear();
+        startPointRoad.Clear();
+        for (int i = 0; i < roads.Count; i++)
+        {
+            if (i > 0) _followPoints.RemoveAt(_followPoints.Count - 1);
+            startPointRoad.Add(_followPoints.Count);
+            roads[i].computer!.AppendWorldPoints(_followPoints);
+        }
+        roadFollow!.SetPoints(_followPoints, SplineSpace.World);
+    }
+
+    /// <summary>Prepares the track for the run: theme, traps, the key, piece end fractions, arming triggers.</summary>
+    public void SetupListPercentRoad()
+    {
+        var theme = PrefabsCache.Instance!.RandomThemeRoad();
+        firstRoad = true;
+        startIndex = 0;
+        endIndex = 0;
+        percentRoads.Clear();
+        traps.Clear();
+        totalSample = 0;
+        for (int k = 0; k < roads.Count; k++)
+        {
+            var road = roads[k];
+            totalSample += road.SampleCount;
+            road.RandomTrap(roadFollow!, (float)roadFollow!.GetPointPercent(startPointRoad[k]), startPositonMap, sampleOfRoadFollow);
+            road.SceneObject.SetActive(false);
+            road.SetThemeRoad(theme);
+            traps.AddRange(road.listTrapInRoad);
+        }
+        for (int k = 0; k < roads.Count; k++)
+        {
+            percentRoads.Add(roads[k].SampleCount / (float)totalSample);
+            roads[k].SceneObject.SetActive(false);
+            if (k >= 1) percentRoads[k] += percentRoads[k - 1];
+        }
+        if (key is not null) roads[^1].RandomKeys(key);
+        // A second key a few pieces before the end is guarded by a start area of more than four pieces,
+        // which is always empty at this point: a track carries one key.
+        SetUpActiveTrapObject();
+    }
+
+    public void SetUpActiveTrapObject()
+    {
+        if (activeObj is null) return;
+        foreach (var trap in traps)
+        {
+            var trigger = activeObj.Spawn();
+            trigger.trapActive = trap;
+            trigger.splinePos!.Spline = roadFollow;
+            trigger.splinePos.Percent = trap.percentActive;
+        }
+    }
+
+    /// <summary>
+    /// One window update for the rider at <paramref name="curPercent"/>: shows piece k + 1 once the rider is
+    /// within <see cref="disPercent"/> before the end of piece k, and hides piece k − 1 once the rider is
+    /// <see cref="disPercent"/> past the end of piece k.
+    /// </summary>
+    public void SetListRoadAppear(float curPercent)
+    {
+        int count = roads.Count;
+        // The window only ever shows the piece after another; at the start the rider may stand on the
+        // very first piece, which is shown then so the rider never starts over an invisible road.
+        if (firstRoad && count > 0 && endIndex == 0 && curPercent <= percentRoads[0] + disPercent && !roads[0].SceneObject.ActiveSelf)
+        {
+            roads[0].ShowActive();
+            roadActive.Add(roads[0]);
+        }
+        for (int k = endIndex; k < count && percentRoads[k] <= curPercent + disPercent; k++)
+        {
+            if (k == count - 1) break;
+            roads[k + 1].ShowActive();
+            if (firstRoad) roadActive.Add(roads[k + 1]);
+            endIndex = k + 1;
+        }
+        for (int k = startIndex; k < count && percentRoads[k] <= curPercent - disPercent; k++)
+        {
+            if (k < 1) continue;
+            roads[k - 1].DisActive();
+            startIndex = k - 1;
+        }
+        if (firstRoad)
+        {
+            var shown = roadActive.Where(r => r.SceneObject.ActiveSelf).ToList();
+            if (shown.Count > 0) StartRoutine(ClearStartArea(shown));
+            firstRoad = false;
+        }
+    }
+
+    private static IEnumerator ClearStartArea(List<Road> shown)
+    {
+        yield return Wait.RealSeconds(0.5f);
+        foreach (var road in shown) road.SetFirstRoad();
+    }
+}
