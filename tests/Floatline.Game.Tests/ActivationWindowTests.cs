@@ -1,0 +1,143 @@
+using System.Numerics;
+using Floatline.Game.Core;
+using Floatline.Game.Level;
+using Floatline.Platform;
+using Floatline.Platform.Physics;
+using Floatline.Platform.Splines;
+using static Floatline.Game.Tests.RoadFixtures;
+
+namespace Floatline.Game.Tests;
+
+public class ActivationWindowTests
+{
+    /// <summary>Ten hidden pieces ending at 0.1, 0.2, ... 1.0 of the track.</summary>
+    private static MapManager Window(Runtime rt)
+    {
+        var map = InactiveMapManager();
+        var template = StraightPiece(5);
+        for (int k = 0; k < 10; k++)
+        {
+            var road = rt.Instantiate(template);
+            road.SceneObject.SetActive(false);
+            map.roads.Add(road);
+            map.percentRoads.Add((k + 1) / 10f);
+        }
+        // Left disabled: enabling would build a track from the song.
+        return map;
+    }
+
+    private static int[] Shown(MapManager map) => Enumerable.Range(0, map.roads.Count).Where(k => map.roads[k].SceneObject.ActiveSelf).ToArray();
+
+    [Fact]
+    public void ThePieceAheadShowsNearTheEndOfTheOneBeforeAndPiecesWellBehindHide()
+    {
+        using var rt = CreateRuntime();
+        var map = Window(rt);
+
+        map.SetListRoadAppear(0.27f);
+        Assert.Equal(new[] { 1, 2, 3 }, Shown(map));
+        Assert.Equal(3, map.endIndex);
+        Assert.Equal(new[] { 1, 2, 3 }, map.roadActive.Select(r => map.roads.IndexOf(r)));
+
+        map.SetListRoadAppear(0.35f);
+        Assert.Equal(new[] { 2, 3 }, Shown(map));
+        Assert.Equal(1, map.startIndex);
+
+        map.SetListRoadAppear(0.361f);
+        Assert.Equal(new[] { 2, 3, 4 }, Shown(map));
+        // Only the first update collects the start area.
+        Assert.Equal(3, map.roadActive.Count);
+    }
+
+    [Fact]
+    public void TheLastPieceIsShownButNothingFollowsIt()
+    {
+        using var rt = CreateRuntime();
+        var map = Window(rt);
+        map.SetListRoadAppear(0.99f);
+        Assert.Equal(9, map.endIndex);
+        Assert.Contains(9, Shown(map));
+    }
+
+    [Fact]
+    public void ARiderStartingOnTheFirstPieceSeesIt()
+    {
+        using var rt = CreateRuntime();
+        var map = Window(rt);
+        map.SetListRoadAppear(0.05f);
+        Assert.Equal(new[] { 0 }, Shown(map));
+        map.SetListRoadAppear(0.07f);
+        Assert.Equal(new[] { 0, 1 }, Shown(map));
+    }
+
+    private sealed class Recorder : TrapBase
+    {
+        public int attacks;
+        public override void StartAttack() => attacks++;
+    }
+
+    [Theory]
+    [InlineData((int)LayerIngame.Player, true)]
+    [InlineData((int)LayerIngame.Coins, false)]
+    public void AnArmingTriggerStartsItsTrapOnlyForTheRider(int layer, bool arms)
+    {
+        using var rt = CreateRuntime();
+        var trapObj = new SceneObject("trap");
+        var trap = trapObj.AddComponent<TrapId>();
+        var behaviour = trapObj.AddComponent<Recorder>();
+        trap.traps.Add(behaviour);
+        trapObj.SetActive(false);
+        var trigger = new SceneObject("arm");
+        trigger.Layer = (int)LayerIngame.CheckHitTrap;
+        trigger.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);
+        trigger.AddComponent<ActiveTrapObj>().trapActive = trap;
+        var rider = new SceneObject("rider") { Layer = layer };
+        rider.Transform.Position = new Vector3(0, 0, -3);
+        rider.AddComponent<SphereCollider>().Radius = 0.3f;
+
+        rt.Tick(0.02f);
+        rider.Transform.Position = Vector3.Zero;
+        rt.Tick(0.02f);
+
+        Assert.Equal(arms ? 1 : 0, behaviour.attacks);
+        Assert.Equal(arms, trapObj.ActiveSelf);
+        Assert.Equal(!arms, trigger.ActiveSelf);
+    }
+
+    [Fact]
+    public void SetupThemesHidesAndArmsEveryTrapOnTheFollowSpline()
+    {
+        using var rt = CreateRuntime(new GameRandom(4), songSeconds: 20);
+        var cache = new AssetDataCache();
+        cache.eseaMaps.Add(Segment(51, 0, 0));
+        cache.mediumMaps.Add(Segment(51, 0, 0));
+        RegisterSegments(rt, cache);
+        var piece = StraightPiece(51);
+        piece.randomTrap = true;
+        piece.percentRandomTrap = 100;
+        piece.minTrap = 1;
+        piece.maxTrap = 3;
+        piece.listTrap.Add(Item("trap", 6, 10, distanceActive: 5));
+        piece.meshRoads = new[] { piece.SceneObject.AddComponent<Platform.Rendering.MeshRenderer>() };
+        var prefabs = Prefabs(piece);
+        rt.Resources.Register("PrefabsCache", () => prefabs);
+        AddGameManager();
+        var map = InactiveMapManager();
+        var arm = SceneObject.CreateTemplate("arm");
+        map.activeObj = arm.AddComponent<ActiveTrapObj>();
+        map.activeObj.splinePos = arm.AddComponent<SplinePositioner>();
+        map.key = SceneObject.CreateTemplate("key").AddComponent<SplinePositioner>();
+        map.SceneObject.SetActive(true);
+        rt.Tick(1 / 60f);
+
+        Assert.Equal(map.roads.Count * 51, map.totalSample);
+        Assert.NotEmpty(map.traps);
+        var triggers = rt.FindAll<ActiveTrapObj>();
+        Assert.Equal(map.traps.Count, triggers.Count);
+        Assert.All(triggers, t => Assert.Equal(t.trapActive!.percentActive, (float)t.splinePos!.Percent, 6));
+        Assert.All(map.roads, r => Assert.Same(prefabs.roadThemes[0].materials, r.meshRoads[0].Materials));
+        Assert.All(map.traps, t => Assert.True(t.percentActive >= map.startPositonMap));
+        var key = map.roads[^1].SceneObject.GetComponentsInChildren<SplinePositioner>(includeInactive: true).Single(p => p.Name == "key");
+        Assert.True(Vector3.Distance(map.target!.Position, key.Transform.Position) < 1e-3f);
+    }
+}
