@@ -13,4 +13,7 @@ public interface IPointerDragHandler
 
     /// <summary>True for controls that follow the pointer from the first pixel (sliders).</summary>
     bool DragsAtOnce => false;
+
+    /// <summary>False lets the drag pass to a handler further up (a read-only slider inside a scroll list).</summary>
+    bool AcceptsDrag => true;
 }

@@ -154,7 +154,8 @@ public sealed class UiSystem
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is T handler && comps[i].IsActiveAndEnabled) return handler;
+                if (comps[i] is T handler && comps[i].IsActiveAndEnabled && (handler is not IPointerDragHandler d || d.AcceptsDrag))
+                    return handler;
         }
         return null;
     }
