@@ -1,6 +1,7 @@
 using System.Numerics;
 using Floatline.Platform;
 using Floatline.Platform.Cameras;
+using Floatline.Platform.Particles;
 using Floatline.Platform.Rendering;
 
 namespace Floatline.RenderBench;
@@ -24,6 +25,16 @@ internal static class TestScene
         Add("Glass", Shapes.Box(new Vector3(2.5f, 2.5f, 0.1f)), new Vector3(0.5f, 1.3f, 5), new Material { Color = new Color(0.6f, 0.9f, 1f, 0.35f), Transparent = true, Gloss = 1 });
         var sheet = Shapes.Box(new Vector3(1.5f, 0.02f, 1.5f));
         Add("Double-sided sheet", sheet, new Vector3(-1.5f, 2.6f, 6), new Material { Color = Color.FromHex("#ab47bc"), DoubleSided = true }, pitch: 60);
+
+        var fountain = new SceneObject("Fountain");
+        fountain.Transform.LocalPosition = new Vector3(1.5f, 2.5f, 7);
+        var effect = fountain.AddComponent<ParticleEffect>();
+        effect.Bursts.Add(new ParticleBurst
+        {
+            Count = 150, Lifetime = 4, Speed = 2.5f, SpeedJitter = 1, Spread = 50, Gravity = 1.5f,
+            StartColor = Color.FromHex("#ffeb3b"), EndColor = Color.FromHex("#ff5722").WithAlpha(0), StartSize = 0.35f, EndSize = 0.1f,
+        });
+        effect.Play();
 
         var rng = new Random(3);
         var box = Shapes.Box(Vector3.One);

@@ -1,4 +1,5 @@
 using Floatline.Platform;
+using Floatline.Platform.Audio;
 using Raylib_cs;
 
 namespace Floatline.Desktop;
@@ -10,6 +11,9 @@ namespace Floatline.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    private const float VibrationShakeStrength = 0.08f;
+    private const float VibrationShakeSeconds = 0.25f;
+
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly Action<string> _report;
@@ -18,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _scene;
     private DesktopText? _text;
     private UiPainter? _ui;
+    private ParticlePainter? _particles;
     private AudioOutput? _audio;
     private bool _windowOpen;
 
@@ -79,6 +84,9 @@ public sealed class DesktopHost : IDisposable
         _text = new DesktopText(_options.FontFile, _report);
         _runtime.Ui.TextMeasurer = _text;
         _ui = new UiPainter(_textures, _text);
+        _particles = new ParticlePainter();
+        // This machine has no vibration motor: a buzz becomes a short camera shake.
+        _runtime.Audio.Vibration = new CountingVibration(() => _runtime.Cameras.Shake(VibrationShakeStrength, VibrationShakeSeconds));
         _audio = AudioOutput.Open(_runtime.Audio, _report);
         return true;
     }
@@ -89,6 +97,7 @@ public sealed class DesktopHost : IDisposable
         var font = _text!.Regular;
         var ui = _ui!;
         var textures = _textures!;
+        var particles = _particles!;
         bool screenshotPending = _options.ScreenshotFile is not null;
         bool focused = Raylib.IsWindowFocused();
         int code = 0;
@@ -115,6 +124,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(ColorBytes.ToRaylib(_runtime.Look.SkyHorizon));
             textures.BeginFrame();
             scene.Draw(_runtime, width, height);
+            particles.Draw(_runtime, scene.View, scene.Projection, _runtime.Cameras.Output.Rotation);
             ui.Draw(_runtime.Ui.BuildDrawList());
             if (textures.Frame % 600 == 0) textures.Sweep(600);
             _overlay.Draw(font, frameSeconds, scene.Triangles, scene.DrawCalls);
@@ -147,6 +157,8 @@ public sealed class DesktopHost : IDisposable
         _audio = null;
         if (!_windowOpen) return;
         _scene?.Dispose();
+        _particles?.Dispose();
+        _particles = null;
         _textures?.Dispose();
         _text?.Dispose();
         _scene = null;

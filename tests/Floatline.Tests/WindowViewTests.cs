@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Floatline.Desktop;
 using Floatline.Platform;
 using Floatline.Platform.Cameras;
@@ -58,5 +60,16 @@ public class WindowViewTests
         Assert.Contains("--headless", message);
         Assert.Contains("xvfb-run -a", message);
         Assert.Null(DisplayCheck.Problem(name => name == "DISPLAY" ? ":99" : null));
+    }
+
+    // Meshes go to GL as raw Vector3/Vector2 arrays and matrices as Raylib's Matrix (m0, m4, m8, m12, m1, ...):
+    // a padded vector or a row/column mix-up would scramble every vertex or put the camera's offset in the wrong slots.
+    [Fact]
+    public void MathTypesCrossIntoRaylibWithTheLayoutItReads()
+    {
+        Assert.Equal((8, 12, 64), (Unsafe.SizeOf<Vector2>(), Unsafe.SizeOf<Vector3>(), Unsafe.SizeOf<Matrix4x4>()));
+        var gl = ViewMath.ToGl(Matrix4x4.CreateTranslation(1, 2, 3));
+        var floats = MemoryMarshal.Cast<Matrix4x4, float>(new[] { gl });
+        Assert.Equal((1f, 2f, 3f), (floats[3], floats[7], floats[11]));
     }
 }
