@@ -1,6 +1,7 @@
 using Floatline.Content.Data;
 using Floatline.Content.Scenes;
 using Floatline.Platform;
+using GameCommon.GameAdvertisment;
 
 namespace Floatline.Content;
 
@@ -20,6 +21,8 @@ public static class GameContent
         var outfits = new Lazy<(Game.Level.SkinOutfit[] Skins, Game.Level.BuoyOutfit[] Buoys)>(() => OutfitCatalogue.Load(CatalogueJson.ReadEmbedded("Outfits.json")));
         resources.Register(OutfitCatalogue.SkinsResource, () => outfits.Value.Skins);
         resources.Register(OutfitCatalogue.BuoysResource, () => outfits.Value.Buoys);
+        resources.Register(AdsData.Resource, () => CatalogueJson.Parse<AdsData>(AdsData.Resource, CatalogueJson.ReadEmbedded("AdmodData.json")));
+        resources.Register(OrbisAdsData.Resource, () => CatalogueJson.Parse<OrbisAdsData>(OrbisAdsData.Resource, CatalogueJson.ReadEmbedded("OrbisAdsData.json")));
     }
 
     /// <summary>
@@ -28,7 +31,7 @@ public static class GameContent
     /// </summary>
     public static void Validate(Runtime runtime)
     {
-        foreach (var name in new[] { SongCatalogue.Resource, OutfitCatalogue.SkinsResource, OutfitCatalogue.BuoysResource })
+        foreach (var name in new[] { SongCatalogue.Resource, OutfitCatalogue.SkinsResource, OutfitCatalogue.BuoysResource, AdsData.Resource, OrbisAdsData.Resource })
             if (runtime.Resources.Load<object>(name) is null) throw new ContentException(name, "could not be loaded.");
     }
 }

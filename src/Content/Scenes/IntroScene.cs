@@ -9,6 +9,7 @@ public static class IntroScene
     public static void Build(Runtime runtime)
     {
         PersistentObjects.Build(runtime);
+        new SceneObject("CrashReporting").AddComponent<Game.Services.CrashReportingStartup>();
         var intro = new SceneObject("Intro").AddComponent<Intro>();
         _ = intro;
     }
