@@ -49,6 +49,25 @@ public class TweenTransformTests
         Assert.True(MathF.Abs(Quaternion.Dot(rot, t.LocalRotation)) > 0.99999f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A2DValueCanBePunchedOrShakenAndComesBack(bool shake)
+    {
+        using var rt = new Runtime();
+        var anchored = new Vector2(40, -20);
+        float furthest = 0;
+        var start = anchored;
+        var tween = shake
+            ? rt.Tweens.ShakeVector2(() => anchored, v => anchored = v, 1f, new Vector2(3, 3), fadeOut: false).WithLoops(2)
+            : rt.Tweens.PunchVector2(() => anchored, v => anchored = v, new Vector2(0, 15), 1f, vibrato: 7);
+        tween.OnUpdate(() => furthest = MathF.Max(furthest, Vector2.Distance(start, anchored)));
+        rt.Advance(2.1f, Frame);
+        Assert.True(tween.ReachedEnd);
+        Assert.True(furthest > 1f);
+        Assert.Equal(start, anchored);
+    }
+
     [Fact]
     public void APunchWithoutElasticityNeverSwingsPastTheStart()
     {

@@ -8,8 +8,10 @@ namespace Floatline.Platform.Tweening;
 /// </summary>
 internal abstract class OffsetTween : Tween
 {
-    private readonly Transform _transform;
+    private readonly Transform? _transform;
     private readonly TransformChannel _channel;
+    private readonly Func<Vector3>? _getter;
+    private readonly Action<Vector3>? _setter;
     private Vector3 _start;
     private Quaternion _startRotation;
 
@@ -20,29 +22,39 @@ internal abstract class OffsetTween : Tween
         _channel = channel;
     }
 
+    /// <summary>Any value read by <paramref name="getter"/> at the start and written by <paramref name="setter"/>.</summary>
+    private protected OffsetTween(TweenEngine engine, Func<Vector3> getter, Action<Vector3> setter, float duration, object? target)
+        : base(engine, duration, target)
+    {
+        _getter = getter;
+        _setter = setter;
+    }
+
     /// <summary>The offset at progress <paramref name="t"/>; zero at 0 and at 1.</summary>
     private protected abstract Vector3 OffsetAt(float t);
 
     private protected override void Begin()
     {
+        if (_getter is not null) { _start = _getter(); return; }
         switch (_channel)
         {
-            case TransformChannel.Position: _start = _transform.Position; break;
-            case TransformChannel.LocalPosition: _start = _transform.LocalPosition; break;
-            case TransformChannel.LocalScale: _start = _transform.LocalScale; break;
-            default: _startRotation = _transform.LocalRotation; break;
+            case TransformChannel.Position: _start = _transform!.Position; break;
+            case TransformChannel.LocalPosition: _start = _transform!.LocalPosition; break;
+            case TransformChannel.LocalScale: _start = _transform!.LocalScale; break;
+            default: _startRotation = _transform!.LocalRotation; break;
         }
     }
 
     private protected override void Apply(float eased, int loop)
     {
         var offset = OffsetAt(eased);
+        if (_setter is not null) { _setter(_start + offset); return; }
         switch (_channel)
         {
-            case TransformChannel.Position: _transform.Position = _start + offset; break;
-            case TransformChannel.LocalPosition: _transform.LocalPosition = _start + offset; break;
-            case TransformChannel.LocalScale: _transform.LocalScale = _start + offset; break;
-            default: _transform.LocalRotation = _startRotation * MathUtil.Euler(offset); break;
+            case TransformChannel.Position: _transform!.Position = _start + offset; break;
+            case TransformChannel.LocalPosition: _transform!.LocalPosition = _start + offset; break;
+            case TransformChannel.LocalScale: _transform!.LocalScale = _start + offset; break;
+            default: _transform!.LocalRotation = _startRotation * MathUtil.Euler(offset); break;
         }
     }
 }

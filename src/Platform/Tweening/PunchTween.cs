@@ -16,10 +16,19 @@ internal sealed class PunchTween : OffsetTween
     public PunchTween(TweenEngine engine, Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
         : base(engine, transform, channel, duration)
     {
+        (_punch, _halfWaves, _elasticity) = Setup(punch, duration, vibrato, elasticity);
+    }
+
+    public PunchTween(TweenEngine engine, Func<Vector3> getter, Action<Vector3> setter, object? target, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(engine, getter, setter, duration, target)
+    {
+        (_punch, _halfWaves, _elasticity) = Setup(punch, duration, vibrato, elasticity);
+    }
+
+    private static (Vector3, int, float) Setup(Vector3 punch, float duration, int vibrato, float elasticity)
+    {
         if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Vibrato must be zero or more.");
-        _punch = punch;
-        _halfWaves = Math.Max(1, (int)(vibrato * duration));
-        _elasticity = Math.Clamp(elasticity, 0f, 1f);
+        return (punch, Math.Max(1, (int)(vibrato * duration)), Math.Clamp(elasticity, 0f, 1f));
     }
 
     private protected override Vector3 OffsetAt(float t)

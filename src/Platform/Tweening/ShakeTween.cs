@@ -16,17 +16,30 @@ internal sealed class ShakeTween : OffsetTween
         Vector3 strength, int vibrato, float randomness, bool fadeOut)
         : base(engine, transform, channel, duration)
     {
+        _keys = DrawWalk(random, duration, strength, vibrato, randomness, fadeOut);
+    }
+
+    public ShakeTween(TweenEngine engine, GameRandom random, Func<Vector3> getter, Action<Vector3> setter, object? target, float duration,
+        Vector3 strength, int vibrato, float randomness, bool fadeOut)
+        : base(engine, getter, setter, duration, target)
+    {
+        _keys = DrawWalk(random, duration, strength, vibrato, randomness, fadeOut);
+    }
+
+    private static Vector3[] DrawWalk(GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
         if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Vibrato must be zero or more.");
         int count = Math.Max(2, (int)(vibrato * duration));
         randomness = Math.Clamp(randomness, 0f, 180f);
-        _keys = new Vector3[count];
+        var keys = new Vector3[count];
         var direction = RandomUnit(random);
         for (int k = 0; k < count; k++)
         {
             if (k > 0) direction = Deviate(-direction, randomness, random);
             float amplitude = fadeOut ? (float)(count - k) / count : 1f;
-            _keys[k] = direction * strength * amplitude;
+            keys[k] = direction * strength * amplitude;
         }
+        return keys;
     }
 
     private protected override Vector3 OffsetAt(float t)

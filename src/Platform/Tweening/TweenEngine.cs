@@ -165,6 +165,38 @@ public sealed class TweenEngine
         return Add(new ValueTween<Color, ColorLerp>(this, getter, default, setter, to, duration, target));
     }
 
+    /// <summary>Punches any 3D value (read at the start, written each update) by <paramref name="punch"/> and springs back to the start.</summary>
+    public Tween PunchVector3(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new PunchTween(this, getter, setter, target, punch, duration, vibrato, elasticity));
+    }
+
+    /// <summary>Punches any 2D value (an anchored position...) by <paramref name="punch"/> and springs back to the start.</summary>
+    public Tween PunchVector2(Func<Vector2> getter, Action<Vector2> setter, Vector2 punch, float duration, int vibrato = 10, float elasticity = 1f, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return PunchVector3(() => new Vector3(getter(), 0), v => setter(new Vector2(v.X, v.Y)), new Vector3(punch, 0), duration, vibrato, elasticity, target);
+    }
+
+    /// <summary>Shakes any 3D value with a per-axis <paramref name="strength"/>, ending where it began.</summary>
+    public Tween ShakeVector3(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new ShakeTween(this, _runtime.CosmeticRandom, getter, setter, target, duration, strength, vibrato, randomness, fadeOut));
+    }
+
+    /// <summary>Shakes any 2D value (an anchored position...) with a per-axis <paramref name="strength"/>, ending where it began.</summary>
+    public Tween ShakeVector2(Func<Vector2> getter, Action<Vector2> setter, float duration, Vector2 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true, object? target = null)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return ShakeVector3(() => new Vector3(getter(), 0), v => setter(new Vector2(v.X, v.Y)), duration, new Vector3(strength, 0), vibrato, randomness, fadeOut, target);
+    }
+
     // ----- Delayed calls -----
 
     /// <summary>
