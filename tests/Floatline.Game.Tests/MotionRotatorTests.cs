@@ -130,15 +130,7 @@ public class MotionRotatorTests
         halo.SceneObject.SetActive(false);
         halo.SceneObject.SetActive(true);
         rt.Advance(0.5f);
-        Assert.Equal(1, CountTweens(rt, halo.Transform));
-    }
-
-    private static int CountTweens(Runtime rt, Transform t)
-    {
-        int before = rt.Tweens.ActiveCount;
-        int killed = rt.Tweens.Kill(t);
-        Assert.Equal(before - killed, rt.Tweens.ActiveCount);
-        return killed;
+        Assert.Equal(1, rt.Tweens.CountTweens(halo.Transform));
     }
 
     [Fact]

@@ -242,12 +242,16 @@ public sealed class TweenEngine
     }
 
     /// <summary>True when <paramref name="target"/> has a tween that is not over.</summary>
-    public bool IsTweening(object target)
+    public bool IsTweening(object target) => CountTweens(target) > 0;
+
+    /// <summary>How many tweens of <paramref name="target"/> (as matched by <see cref="Kill"/>) are not over.</summary>
+    public int CountTweens(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
+        int n = 0;
         foreach (var t in _tweens)
-            if (!t.IsComplete && BelongsTo(t.Target, target)) return true;
-        return false;
+            if (!t.IsComplete && BelongsTo(t.Target, target)) n++;
+        return n;
     }
 
     internal Tween Add(Tween tween)
