@@ -1,0 +1,62 @@
+using System.Numerics;
+using Floatline.Game.Level;
+using Floatline.Platform;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Game.Motion;
+
+/// <summary>
+/// A trap that moves its object in world space from <see cref="pointStart"/> (or where it is) to
+/// <see cref="pointTarget"/> and back, optionally spinning <see cref="objRotate"/> on every leg.
+/// </summary>
+public class MoveToPoint : TrapBase
+{
+    public Vector3 moveStart;
+    public Vector3 moveEnd;
+    public Transform? pointTarget;
+    public Transform? pointStart;
+    public float speed = 1f;
+    public float speedBack = 1f;
+    public float timeDelay = 0.05f;
+    public Ease ease;
+    public bool isLoop = true;
+    public bool isStart;
+    public float delayStart;
+    public bool isRotate;
+    public Transform? objRotate;
+    public Vector3 vectorRotateLeft;
+    public Vector3 vectorRotateRight;
+
+    protected override void Start()
+    {
+        if (isStart) MotionTiming.After(this, delayStart, () => Move(isLoop));
+    }
+
+    public override void StartAttack() => MotionTiming.After(this, delayStart, () => Move(isLoop));
+
+    /// <summary>One leg out and one back (the return leg also takes <see cref="speed"/> seconds); with <paramref name="isLoop"/> it starts the next cycle.</summary>
+    public void Move(bool isLoop)
+    {
+        if (pointTarget is null) { Runtime.Log.Error($"MoveToPoint on '{Name}' has no pointTarget."); return; }
+        moveStart = (pointStart ?? Transform).Position;
+        moveEnd = pointTarget.Position;
+        if (isRotate) Spin(vectorRotateLeft);
+        var tweens = Runtime.Tweens;
+        tweens.Move(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
+            MotionTiming.After(this, timeDelay, () =>
+            {
+                if (isRotate) Spin(vectorRotateRight);
+                tweens.Move(Transform, moveStart, speed).WithEase(ease).OnComplete(() =>
+                {
+                    if (isLoop) MotionTiming.After(this, timeDelay, () => Move(isLoop));
+                });
+            }));
+    }
+
+    /// <summary>An endless spin of <see cref="objRotate"/> adding <paramref name="angles"/> per loop; earlier spins are left running.</summary>
+    private void Spin(Vector3 angles)
+    {
+        if (objRotate is null) return;
+        Runtime.Tweens.RotateBy(objRotate, angles, speed).WithEase(ease).WithLoops(-1, LoopType.Restart);
+    }
+}
