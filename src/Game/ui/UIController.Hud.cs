@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Numerics;
+using Floatline.Game.Core;
+using Floatline.Platform;
+using Floatline.Platform.Rendering;
+using Floatline.Platform.Routines;
+using Floatline.Platform.Tweening;
+using Floatline.Platform.UI;
+
+namespace Floatline.Game.UI;
+
+// The in-run display and controls: ready state, tap to play, pause and resume, score with its
+// multiplier and combo captions, coins, keys, and the progress bar whose stars announce the pool.
+public partial class UIController
+{
+    public SceneObject? playPanel;
+    public Image? playImage;
+    public SceneObject? handButton;
+    public SceneObject? handImage;
+    public SceneObject? playSettingBtn, playPauseBtn;
+    public SceneObject? pausePanel;
+    public Image? pauseImage;
+    public Text? scoreText;
+    public SceneObject? missText, goodText, verygoodText, greatText, excellentText, perfectText;
+    public Tween? tween0, tween1, tween2, tween3, tween4, tween5;
+    public Text? playCoinsText;
+    public Image[] keys = Array.Empty<Image>();
+    public Sprite? yellowKey, grayKey;
+    public Slider? starSlider;
+    public Image[] stars = Array.Empty<Image>();
+    public Sprite? yellowStar, grayStar;
+    public SceneObject? swimmingPool;
+    public int score;
+    public int combo = 1;
+    public bool isCombo = true;
+    public bool isPerfect;
+    public int playCoin;
+    public int currentStar;
+    public bool leftRight = true;
+
+    public static readonly Color whiteTransparent = Color.FromBytes(255, 255, 255, 0);
+    public static readonly Color grayTransparent = Color.FromBytes(70, 70, 70, 180);
+    public static readonly Color blackTransparent = Color.FromBytes(0, 0, 0, 150);
+
+    private static readonly Vector3 PunchSmall = new(1.1f, 1.1f, 0f);
+
+    public void OnPlayerStart()
+    {
+        SetColor(playImage, whiteTransparent);
+        Show(handButton, false);
+        Show(playSettingBtn, false);
+        Show(playPauseBtn, true);
+    }
+
+    public void OnPlayerPause()
+    {
+        Show(playPauseBtn, false);
+        Show(pausePanel, true);
+        if (pauseImage is { } image)
+            Runtime.Tweens.TweenColor(() => image.Color, c => image.Color = c, grayTransparent, 1f, image).SetRealTime();
+    }
+
+    public void OnPlayerResume()
+    {
+        SetColor(playImage, whiteTransparent);
+        Show(handButton, false);
+        Show(playPauseBtn, true);
+    }
+
+    public void OnPlayerContinue() => OnPlayerResume();
+
+    /// <summary>The tap-to-play button: what it posts depends on the run state.</summary>
+    public void StartPlay()
+    {
+        switch (GameManager.Instance!.gameState)
+        {
+            case GameState.ReadyPlay: this.PostEvent(EventID.OnPlayerStart); break;
+            case GameState.Pausing: this.PostEvent(EventID.OnPlayerResume); break;
+            case GameState.WaitingContinue: this.PostEvent(EventID.OnPlayerContinue); break;
+        }
+    }
+
+    public void Pause()
+    {
+        this.PostEvent(EventID.OnPlayerPause);
+        Runtime.Clock.TimeScale = 0;
+    }
+
+    public void Resume()
+    {
+        Show(pausePanel, false);
+        SetColor(pauseImage, whiteTransparent);
+        Show(handButton, true);
+        SetColor(playImage, blackTransparent);
+        StartRoutine(HandAnimation());
+    }
+
+    /// <summary>Puts the HUD in its ready state at the start of a run.</summary>
+    public void ShowReadyHud()
+    {
+        Show(playPanel, true);
+        SetColor(playImage, blackTransparent);
+        Show(playSettingBtn, true);
+        Show(playPauseBtn, false);
+        Show(pausePanel, false);
+        SetColor(pauseImage, whiteTransparent);
+        Show(handButton, true);
+        playCoin = Runtime.Store.GetInt("Coins");
+        SetText(playCoinsText, playCoin);
+        score = 0;
+        SetText(scoreText, score);
+        combo = 1;
+        StartRoutine(HandAnimation());
+        ResetStar();
+        CheckKey();
+    }
+
+    public IEnumerator ChangeScore()
+    {
+        score += 5 * combo;
+        SetText(scoreText, score);
+        if (scoreText is not null) scoreText.Transform.LocalScale = Vector3.One;
+        if (isCombo)
+        {
+            isCombo = false;
+            if (scoreText is not null) yield return scoreText.Transform.PunchScale(PunchSmall, 0.2f, 1, 0f);
+            isCombo = true;
+        }
+        StartRoutine(ShowCombo(combo));
+        if (combo < 5) combo++;
+        yield return null;
+    }
+
+    public IEnumerator ShowCombo(int c)
+    {
+        var caption = Caption(c);
+        if (caption is null)
+        {
+            yield return null;
+            yield break;
+        }
+        if (c < 5)
+        {
+            SetFalseText();
+            caption.SetActive(true);
+            caption.Transform.LocalScale = Vector3.One;
+            yield return null;
+            var tween = caption.Transform.PunchScale(PunchSmall, 0.4f, 1, 0f);
+            SetCaptionTween(c, tween);
+            yield return tween;
+            caption.SetActive(false);
+            yield return null;
+            yield break;
+        }
+        SetFalseText();
+        caption.SetActive(true);
+        if (isPerfect && tween5 is { } running)
+        {
+            running.Restart(includeDelay: true);
+            isPerfect = true;
+            yield return Wait.Until(() => running.IsComplete);
+        }
+        else
+        {
+            caption.Transform.LocalScale = Vector3.One;
+            yield return null;
+            var tween = caption.Transform.PunchScale(PunchSmall, 0.4f, 1, 0f);
+            tween5 = tween;
+            isPerfect = true;
+            yield return tween;
+        }
+        caption.SetActive(false);
+        isPerfect = false;
+        yield return null;
+    }
+
+    public IEnumerator PunchCoinText()
+    {
+        playCoin++;
+        SetText(playCoinsText, playCoin);
+        if (playCoinsText is null) yield break;
+        playCoinsText.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0f), 0.2f, 1, 0f);
+        yield return Wait.Seconds(0.2f);
+        playCoinsText.Transform.LocalScale = Vector3.One;
+    }
+
+    public void OnPlayerHitKey()
+    {
+        var store = Runtime.Store;
+        int held = store.GetInt("Key");
+        if (held > 2) return;
+        store.SetInt("Key", held + 1);
+        CheckKey();
+    }
+
+    public void CheckKey()
+    {
+        int held = Runtime.Store.GetInt("Key");
+        for (int i = 0; i < keys.Length; i++) keys[i].Sprite = i < held ? yellowKey : grayKey;
+    }
+
+    /// <summary>Runs on each change of the progress bar: at most one star per call, the pool from 0.98.</summary>
+    public void ChangeStar()
+    {
+        float v = starSlider?.Value ?? 0f;
+        switch (currentStar)
+        {
+            case 0 when v >= 0.33f:
+                SetStar(0);
+                currentStar = 1;
+                break;
+            case 1 when v >= 0.66f:
+                SetStar(1);
+                currentStar = 2;
+                break;
+            case 2 when v >= 0.98f:
+                swimmingPool?.SetActive(true);
+                if (v >= 1.0f)
+                {
+                    this.PostEvent(EventID.OnPlayerEnterPool);
+                    SetStar(2);
+                    currentStar = 3;
+                }
+                break;
+        }
+    }
+
+    public void ResetStar()
+    {
+        currentStar = 0;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            stars[i].Sprite = grayStar;
+            if (i < bigStarsWin.Length) bigStarsWin[i].Sprite = bigGrayStar;
+            if (i < bigStarsGameOver.Length) bigStarsGameOver[i].Sprite = bigGrayStar;
+        }
+    }
+
+    public void SetFalseText()
+    {
+        foreach (var caption in new[] { missText, goodText, verygoodText, greatText, excellentText, perfectText })
+            caption?.SetActive(false);
+    }
+
+    public IEnumerator HandAnimation()
+    {
+        const float sway = 100f;
+        while (handButton is not null && handButton.ActiveInHierarchy)
+        {
+            if (handImage?.GetComponent<RectTransform>() is { } hand)
+            {
+                float scale = hand.Canvas?.Scale ?? 1f;
+                float half = (int)Runtime.Input.ScreenSize.X / 2;
+                float step = 10f / scale;
+                if (leftRight)
+                {
+                    hand.AnchoredPosition += new Vector2(step, 0);
+                    if (hand.Position.X >= sway + half) leftRight = false;
+                }
+                else
+                {
+                    hand.AnchoredPosition -= new Vector2(step, 0);
+                    if (hand.Position.X <= half - sway) leftRight = true;
+                }
+            }
+            yield return Wait.RealSeconds(0.02f);
+        }
+    }
+
+    private void SetStar(int index)
+    {
+        if (index < stars.Length) stars[index].Sprite = yellowStar;
+    }
+
+    private SceneObject? Caption(int c) => c switch
+    {
+        0 => missText, 1 => goodText, 2 => verygoodText, 3 => greatText, 4 => excellentText, 5 => perfectText, _ => null,
+    };
+
+    private void SetCaptionTween(int c, Tween tween)
+    {
+        switch (c)
+        {
+            case 0: tween0 = tween; break;
+            case 1: tween1 = tween; break;
+            case 2: tween2 = tween; break;
+            case 3: tween3 = tween; break;
+            case 4: tween4 = tween; break;
+        }
+    }
+
+    private static void Show(SceneObject? obj, bool shown) => obj?.SetActive(shown);
+
+    private static void SetColor(Graphic? graphic, Color color)
+    {
+        if (graphic is not null) graphic.Color = color;
+    }
+
+    private static void SetText(Text? text, int value)
+    {
+        if (text is not null) text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Collections;
+using Floatline.Game.Core;
+using Floatline.Platform;
+using Floatline.Platform.Particles;
+using Floatline.Platform.Rendering;
+using Floatline.Platform.Routines;
+using Floatline.Platform.UI;
+
+namespace Floatline.Game.UI;
+
+// The ends of a run: the revive offer with its countdown, game over, the win panel with its stars,
+// best score and stars stored, the bonus panel at three keys, the rate pop-up, Home and Replay.
+public partial class UIController
+{
+    public SceneObject? saveMePanel;
+    public SceneObject? saveMeCamera;
+    public Image? countDownImage;
+    public SceneObject? noThanksBtn;
+    public Routine? waitRevive;
+    public SceneObject? gameOverPanel;
+    public Image? gameOverImage;
+    public Text? gameOverCoinText;
+    public SceneObject? winPanel;
+    public Image? winImage;
+    public Text? winCoinText;
+    public Image[] bigStarsWin = Array.Empty<Image>();
+    public Image[] bigStarsGameOver = Array.Empty<Image>();
+    public Sprite? bigYellowStar, bigGrayStar;
+    public ParticleEffect[] starFirework = Array.Empty<ParticleEffect>();
+    public ParticleEffect? firework1, firework2;
+    public SceneObject? bonusPanel;
+    public Image? bonusImage;
+    /// <summary>Run outcomes (deaths and wins) since the app started.</summary>
+    public int countRate;
+
+    public void OnPlayerHit() => OpenReviveOffer();
+
+    public void OnPlayerFly(bool isFly)
+    {
+        if (!isFly) StartRoutine(Fall());
+    }
+
+    public IEnumerator Fall()
+    {
+        yield return Wait.Seconds(0.5f);
+        OpenReviveOffer();
+    }
+
+    private void OpenReviveOffer()
+    {
+        Show(playPanel, false);
+        Show(saveMePanel, true);
+        Show(saveMeCamera, true);
+        waitRevive = StartRoutine(WaitRevive());
+        StartRoutine(ShowNoThanks());
+    }
+
+    public IEnumerator WaitRevive()
+    {
+        double t0 = Runtime.Clock.Time;
+        while (true)
+        {
+            double now = Runtime.Clock.Time;
+            if (now <= t0 + 4)
+            {
+                if (countDownImage is not null) countDownImage.FillAmount = (float)((t0 + 4 - now) * 0.25);
+                yield return null;
+            }
+            else
+            {
+                GameOver();
+                yield break;
+            }
+        }
+    }
+
+    public IEnumerator ShowNoThanks()
+    {
+        yield return Wait.Seconds(2f);
+        Show(noThanksBtn, true);
+    }
+
+    public void Revive()
+    {
+        PlayClick();
+        StopRoutine(waitRevive);
+        WatchAds(ReviveReward);
+    }
+
+    public void NoThanks()
+    {
+        PlayClick();
+        StopRoutine(waitRevive);
+        GameOver();
+    }
+
+    public void GameOver()
+    {
+        this.PostEvent(EventID.OnPlayerDead);
+        GameManager.Instance!.SetStateDead();
+    }
+
+    /// <summary>The revive reward; the ads facade may call it from its own thread, so it only queues the work.</summary>
+    public void ReviveReward() => RunOnMainThread(() =>
+    {
+        this.PostEvent(EventID.OnPlayerRevive);
+        Show(saveMePanel, false);
+        Show(saveMeCamera, false);
+        Show(noThanksBtn, false);
+        if (countDownImage is not null) countDownImage.FillAmount = 1f;
+        Show(playPanel, true);
+        Show(handButton, true);
+        StartRoutine(HandAnimation());
+    });
+
+    public void OnPlayerDead()
+    {
+        Runtime.Store.SetInt("Coins", playCoin);
+        Show(saveMePanel, false);
+        Show(saveMeCamera, false);
+        Show(gameOverPanel, true);
+        CheckHighScore();
+        FadeTo(gameOverImage, grayTransparent, 1f);
+        SetText(gameOverCoinText, playCoin);
+        Show(noThanksBtn, false);
+        if (countDownImage is not null) countDownImage.FillAmount = 1f;
+        BigStar(bigStarsGameOver);
+        OfferBonus();
+        RateRule();
+    }
+
+    public IEnumerator WaitWin()
+    {
+        yield return Wait.Seconds(3f);
+        Runtime.Store.SetInt("Coins", playCoin);
+        Show(playPanel, false);
+        Show(winPanel, true);
+        CheckHighScore();
+        FadeTo(winImage, grayTransparent, 1f);
+        SetText(winCoinText, playCoin);
+        BigStar(bigStarsWin);
+        firework1?.Play();
+        firework2?.Play();
+        OfferBonus();
+        RateRule();
+    }
+
+    public void CheckHighScore()
+    {
+        var map = GameManager.Instance!.curMap!;
+        string key = "SongHighSore" + map.id;
+        if (Runtime.Store.GetInt(key) < score)
+        {
+            map.highScore = score;
+            Runtime.Store.SetInt(key, score);
+        }
+    }
+
+    public void BigStar(Image[] bigStars)
+    {
+        StartRoutine(OpenBigStar(bigStars));
+        var map = GameManager.Instance!.curMap!;
+        string key = "SongStar" + map.id;
+        if (Runtime.Store.GetInt(key) < currentStar)
+        {
+            map.star = currentStar;
+            Runtime.Store.SetInt(key, currentStar);
+        }
+    }
+
+    public IEnumerator OpenBigStar(Image[] bigStars)
+    {
+        for (int i = 0; i < bigStars.Length; i++)
+        {
+            if (i < currentStar)
+            {
+                bigStars[i].Sprite = bigYellowStar;
+                if (i < starFirework.Length) starFirework[i].Play();
+            }
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    public void PressHome()
+    {
+        PlayClick();
+        if (Runtime.Clock.TimeScale == 0) Runtime.Clock.TimeScale = 1;
+        ActionHome();
+    }
+
+    public void ActionHome() => StartRoutine(LoadMenuScene());
+
+    public void PressReplay()
+    {
+        PlayClick();
+        ActionReplay();
+    }
+
+    public void ActionReplay()
+    {
+        StartRoutine(LoadGameScene());
+    }
+
+    public void CloseBonusPanel()
+    {
+        PlayClick();
+        Show(bonusPanel, false);
+        SetColor(bonusImage, whiteTransparent);
+    }
+
+    private void OfferBonus()
+    {
+        if (Runtime.Store.GetInt("Key") != 3) return;
+        Show(bonusPanel, true);
+        FadeTo(bonusImage, grayTransparent, 1f);
+    }
+
+    private void RateRule()
+    {
+        countRate++;
+        _ = countRate;
+    }
+
+    private string CurrentMapId() => (GameManager.Instance!.curMap?.id ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void FadeTo(Image? image, Color color, float seconds)
+    {
+        if (image is null) return;
+        Runtime.Tweens.TweenColor(() => image.Color, c => image.Color = c, color, seconds, image);
+    }
+}

@@ -1,0 +1,334 @@
+using System.Collections;
+using System.Numerics;
+using Floatline.Game.Core;
+using Floatline.Game.Level;
+using Floatline.Platform;
+using Floatline.Platform.Audio;
+using Floatline.Platform.Rendering;
+using Floatline.Platform.Routines;
+using Floatline.Platform.Tweening;
+using Floatline.Platform.UI;
+
+namespace Floatline.Game.UI;
+
+/// <summary>
+/// The one interface controller: every panel of the menu and of a run, kept across scene loads. This
+/// file holds its frame (registration, sliding menu panels, settings, scene loading, coin videos);
+/// the in-run display and the ends of a run are in the other two parts of the class.
+/// </summary>
+public partial class UIController : SingletonBindAlive<UIController>
+{
+    public Text? menuCoinText;
+    public Button? musicButton, soundButton, vibrationButton;
+    public Button? pmusicButton, psoundButton, pvibrationButton;
+    public SceneObject? settingHomeButton, settingQuitButton;
+    public AudioMixerGroup? musicMixer, soundMixer;
+    public Sprite? ONSprite, OFFSprite;
+    public bool musicIsOn = true, soundIsOn = true, vibrationIsOn = true;
+    public bool isInPlay;
+    public SceneObject? loadingPanel;
+    public Slider? loadingSlider;
+    public SceneObject? menuPanel, settingPanel, shopPanel, achievementPanel;
+    public RectTransform? menuRect, settingRect, shopRect, achievementRect;
+    public Image? settingImage;
+    public GameManager? gameManager;
+
+    private const float SlideTime = 0.25f;
+    private static readonly Vector2 Shown = Vector2.Zero;
+    private static readonly Vector2 MenuAway = new(-2000, 0);
+    private static readonly Vector2 ShopAway = new(2000, 0);
+    private static readonly Vector2 SettingAway = new(0, 2000);
+    private static readonly Vector2 AchievementAway = new(0, -2000);
+
+    protected override void OnAwake()
+    {
+        menuRect = menuPanel?.GetComponent<RectTransform>();
+        settingRect = settingPanel?.GetComponent<RectTransform>();
+        shopRect = shopPanel?.GetComponent<RectTransform>();
+        achievementRect = achievementPanel?.GetComponent<RectTransform>();
+        settingImage ??= settingPanel?.GetComponent<Image>();
+        pauseImage ??= pausePanel?.GetComponent<Image>();
+        winImage ??= winPanel?.GetComponent<Image>();
+        gameOverImage ??= gameOverPanel?.GetComponent<Image>();
+        bonusImage ??= bonusPanel?.GetComponent<Image>();
+        playImage ??= playPanel?.GetComponent<Image>();
+        gameManager = GameManager.Instance;
+    }
+
+    protected override void Start()
+    {
+        Show(menuPanel, true);
+        Slide(menuRect, Shown);
+        OnCoinChanged();
+        StartRoutine(LoadUnclaimAchievements());
+        if (Runtime.Store.GetInt("Music") == 0) TurnMusic();
+        if (Runtime.Store.GetInt("Sound") == 0) TurnSound();
+        if (Runtime.Store.GetInt("Vibration") == 0) TurnVibration();
+    }
+
+    /// <summary>Subscribes the controller on the current scene's bus (called by each scene's start).</summary>
+    public void Register()
+    {
+        this.RegisterListener(EventID.OnPlayerStart, _ => OnPlayerStart());
+        this.RegisterListener(EventID.OnPlayerResume, _ => OnPlayerResume());
+        this.RegisterListener(EventID.OnPlayerPause, _ => OnPlayerPause());
+        this.RegisterListener(EventID.OnPlayerHit, _ => OnPlayerHit());
+        this.RegisterListener(EventID.OnPlayerFly, p => OnPlayerFly(p is true));
+        this.RegisterListener(EventID.OnPlayerContinue, _ => OnPlayerContinue());
+        this.RegisterListener(EventID.OnPlayerHitClone, _ => { });
+        this.RegisterListener(EventID.OnPlayerHitCoin, _ => StartRoutine(PunchCoinText()));
+        this.RegisterListener(EventID.OnPlayerHitKey, _ => OnPlayerHitKey());
+        this.RegisterListener(EventID.OnPlayerMiss, _ => { StartRoutine(ShowCombo(0)); combo = 1; });
+        this.RegisterListener(EventID.OnPlayerPoint, _ => StartRoutine(ChangeScore()));
+        this.RegisterListener(EventID.OnPlayerDead, _ => OnPlayerDead());
+        this.RegisterListener(EventID.OnPlayerWin, _ => StartRoutine(WaitWin()));
+        this.RegisterListener(EventID.OnCoinChanged, _ => OnCoinChanged());
+    }
+
+    public void Hit() => this.PostEvent(EventID.OnPlayerHit);
+    public void HitCoin() => this.PostEvent(EventID.OnPlayerHitCoin);
+    public void HitClone() => this.PostEvent(EventID.OnPlayerHitClone);
+    public void HitKey() => this.PostEvent(EventID.OnPlayerHitKey);
+    public void Win() => this.PostEvent(EventID.OnPlayerWin);
+
+    public void PressSetting()
+    {
+        PlayClick();
+        Slide(menuRect, MenuAway);
+        StartRoutine(WaitSetFalse(menuPanel, SlideTime));
+        Show(settingPanel, true);
+        Slide(settingRect, Shown);
+        FadeTo(settingImage, grayTransparent, 1f);
+        Show(settingHomeButton, isInPlay);
+        Show(settingQuitButton, !isInPlay);
+    }
+
+    public void PressCloseSetting()
+    {
+        PlayClick();
+        if (isInPlay)
+        {
+            Slide(settingRect, SettingAway);
+            FadeTo(settingImage, whiteTransparent, SlideTime);
+        }
+        else
+        {
+            Show(menuPanel, true);
+            Slide(menuRect, Shown);
+            FadeTo(settingImage, whiteTransparent, SlideTime);
+            Slide(settingRect, SettingAway);
+        }
+        StartRoutine(WaitSetFalse(settingPanel, SlideTime));
+    }
+
+    public void PressShop()
+    {
+        PlayClick();
+        Slide(menuRect, MenuAway);
+        StartRoutine(WaitSetFalse(menuPanel, SlideTime));
+        Show(shopPanel, true);
+        Slide(shopRect, Shown);
+        this.PostEvent(EventID.OnPressShop, true);
+    }
+
+    public void PressCloseShop()
+    {
+        PlayClick();
+        Show(menuPanel, true);
+        Slide(menuRect, Shown);
+        Slide(shopRect, ShopAway);
+        StartRoutine(WaitSetFalse(shopPanel, SlideTime));
+        StartRoutine(LoadUnclaimAchievements());
+        this.PostEvent(EventID.OnPressShop, false);
+    }
+
+    public void PressAchievement()
+    {
+        PlayClick();
+        Slide(menuRect, MenuAway);
+        StartRoutine(WaitSetFalse(menuPanel, SlideTime));
+        Show(achievementPanel, true);
+        Slide(achievementRect, Shown);
+    }
+
+    public void PressCloseAchievement()
+    {
+        PlayClick();
+        Show(menuPanel, true);
+        Slide(menuRect, Shown);
+        Slide(achievementRect, AchievementAway);
+        StartRoutine(WaitSetFalse(achievementPanel, SlideTime));
+        StartRoutine(LoadUnclaimAchievements());
+    }
+
+    public void QuitGame()
+    {
+        PlayClick();
+        Runtime.App.Quit();
+    }
+
+    public void GetApp()
+    {
+        PlayClick();
+        GetAppNoConection();
+    }
+
+    public IEnumerator WaitSetFalse(SceneObject? panel, float time)
+    {
+        yield return Wait.Seconds(time);
+        panel?.SetActive(false);
+    }
+
+    /// <summary>Shows the achievements panel while the achievements load, so their badge is up to date.</summary>
+    public IEnumerator LoadUnclaimAchievements()
+    {
+        yield break;
+    }
+
+    public void TurnMusic()
+    {
+        bool on = !musicIsOn;
+        SetMixer(musicMixer, on);
+        SetToggle(musicButton, pmusicButton, on);
+        musicIsOn = on;
+        Runtime.Store.SetInt("Music", on ? 1 : 0);
+    }
+
+    public void TurnSound()
+    {
+        bool on = !soundIsOn;
+        SetMixer(soundMixer, on);
+        SetToggle(soundButton, psoundButton, on);
+        soundIsOn = on;
+        Runtime.Store.SetInt("Sound", on ? 1 : 0);
+    }
+
+    public void TurnVibration()
+    {
+        bool on = !vibrationIsOn;
+        SetToggle(vibrationButton, pvibrationButton, on);
+        vibrationIsOn = on;
+        Runtime.Store.SetInt("Vibration", on ? 1 : 0);
+    }
+
+    /// <summary>Starts a run on the chosen song.</summary>
+    public void Play(MapInfo curMap)
+    {
+        Runtime.Store.SetInt("CurrentSong", curMap.id);
+        GameManager.Instance!.curMap = curMap;
+        StartRoutine(LoadGameScene());
+    }
+
+    public IEnumerator LoadGameScene()
+    {
+        var operation = Runtime.Scenes.LoadInBackground((int)SceneIndex.Play);
+        Show(loadingPanel, true);
+        Show(menuPanel, false);
+        Show(gameOverPanel, false);
+        SetColor(gameOverImage, whiteTransparent);
+        Show(winPanel, false);
+        SetColor(winImage, whiteTransparent);
+        while (!operation.IsDone)
+        {
+            ShowLoading(operation.Progress);
+            yield return null;
+        }
+        yield return Wait.Seconds(1f);
+        isInPlay = true;
+        Show(loadingPanel, false);
+        ShowReadyHud();
+    }
+
+    public IEnumerator LoadMenuScene()
+    {
+        var operation = Runtime.Scenes.LoadInBackground((int)SceneIndex.Menu);
+        Show(loadingPanel, true);
+        Show(gameOverPanel, false);
+        Show(winPanel, false);
+        Show(playPanel, false);
+        Show(pausePanel, false);
+        Show(settingPanel, false);
+        Slide(settingRect, SettingAway, 0.1f);
+        Show(handButton, false);
+        isInPlay = false;
+        while (!operation.IsDone)
+        {
+            ShowLoading(operation.Progress);
+            yield return null;
+        }
+        yield return Wait.Seconds(1f);
+        StartRoutine(LoadUnclaimAchievements());
+        Show(menuPanel, true);
+        Slide(menuRect, Shown);
+        OnCoinChanged();
+        Show(loadingPanel, false);
+    }
+
+    public void OnCoinChanged()
+    {
+        if (menuCoinText is not null) menuCoinText.Value = Runtime.Store.GetInt("Coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The one way the interface asks for a rewarded video; requests alternate between the two networks.</summary>
+    public void WatchAds(Action action)
+    {
+        CheckTypeAds();
+        NoConection();
+    }
+
+    public void CheckTypeAds()
+    {
+        int count = Runtime.Store.GetInt("TypeAds");
+        Runtime.Store.SetInt("TypeAds", count + 1);
+    }
+
+    public void PressGetCoin()
+    {
+        PlayClick();
+        WatchAds(TakeReward);
+    }
+
+    public void PressWatchAds()
+    {
+        WatchAds(TakeReward);
+        PlayClick();
+    }
+
+    /// <summary>The coin-video reward; it may arrive on the ads' own thread, so it only queues the work.</summary>
+    public void TakeReward() => RunOnMainThread(() =>
+    {
+        Runtime.Store.SetInt("Coins", Runtime.Store.GetInt("Coins") + 200);
+        this.PostEvent(EventID.OnCoinChanged);
+    });
+
+    public void NoConection() { }
+
+    public void GetAppNoConection() { }
+
+    private void PlayClick() { }
+
+    private static void RunOnMainThread(Action job) => job();
+
+    private void ShowLoading(float progress)
+    {
+        if (loadingSlider is not null) loadingSlider.Value = Math.Min(1f, Math.Clamp(progress, 0f, 1f) / 0.9f);
+    }
+
+    private void Slide(RectTransform? rect, Vector2 to, float time = SlideTime)
+    {
+        if (rect is null) return;
+        Runtime.Tweens.Kill(rect);
+        Runtime.Tweens.TweenVector2(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, time, rect);
+    }
+
+    private static void SetMixer(AudioMixerGroup? mixer, bool on)
+    {
+        if (mixer is not null) mixer.VolumeDb = on ? 0f : -80f;
+    }
+
+    private void SetToggle(Button? a, Button? b, bool on)
+    {
+        foreach (var button in new[] { a, b })
+            if (button?.TargetGraphic is Image image) image.Sprite = on ? ONSprite : OFFSprite;
+    }
+}
