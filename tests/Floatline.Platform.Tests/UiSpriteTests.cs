@@ -1,0 +1,38 @@
+using Floatline.Platform.UI;
+
+namespace Floatline.Platform.Tests;
+
+public class UiSpriteTests
+{
+    [Fact]
+    public void CirclesAreOpaqueInsideClearOutsideAndSoftAtTheEdge()
+    {
+        var tex = IconSprites.Circle(64, Color.White).Texture;
+        byte Alpha(int x, int y) => tex.Pixels[(y * 64 + x) * 4 + 3];
+        Assert.Equal(255, Alpha(32, 32));
+        Assert.Equal(0, Alpha(0, 0));
+        // Along a row through the centre the edge takes at least one partly covered pixel.
+        Assert.Contains(Enumerable.Range(0, 8).Select(x => Alpha(x, 32)), a => a is > 0 and < 255);
+    }
+
+    [Fact]
+    public void EveryIconPaintsSomethingAndLeavesItsCornersClear()
+    {
+        foreach (var icon in Enum.GetValues<UiIcon>())
+        {
+            var tex = IconSprites.Icon(icon, 48, Color.White).Texture;
+            int covered = 0;
+            for (int i = 3; i < tex.Pixels.Length; i += 4) if (tex.Pixels[i] > 128) covered++;
+            Assert.InRange(covered, 48 * 48 / 20, 48 * 48 * 3 / 4);
+            Assert.Equal(0, tex.Pixels[3]);
+        }
+    }
+
+    [Fact]
+    public void RoundedRectIsNineSlicedAtItsRadius()
+    {
+        var sprite = IconSprites.RoundedRect(20, Color.White);
+        Assert.Equal((21, 21, 21, 21), sprite.Border);
+        Assert.Equal(44, sprite.Width);
+    }
+}
