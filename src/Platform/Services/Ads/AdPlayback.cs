@@ -7,6 +7,9 @@ namespace Floatline.Platform.Services.Ads;
 /// </summary>
 public sealed class AdPlayback
 {
+    // Frame times summed in steps fall a hair short of whole seconds; this much counts as reached.
+    private const double Tolerance = 1e-6;
+
     public AdPlayback(AdPresentation presentation) => Presentation = presentation ?? throw new ArgumentNullException(nameof(presentation));
 
     public AdPresentation Presentation { get; }
@@ -16,12 +19,12 @@ public sealed class AdPlayback
     public double Remaining => Math.Max(0, Presentation.VideoSeconds - Elapsed);
 
     /// <summary>Whole seconds left, rounded up, as the card shows them.</summary>
-    public int CountdownSeconds => (int)Math.Ceiling(Remaining);
+    public int CountdownSeconds => (int)Math.Ceiling(Math.Max(0, Remaining - Tolerance));
 
     /// <summary>Share of the video played, 0 to 1.</summary>
     public double Progress => Math.Min(1, Elapsed / Presentation.VideoSeconds);
 
-    public bool Ended => Elapsed >= Presentation.VideoSeconds;
+    public bool Ended => Elapsed >= Presentation.VideoSeconds - Tolerance;
 
     public bool CanClose => !Presentation.IsFinished && (Presentation.CanCloseEarly || Ended);
 
