@@ -1,0 +1,96 @@
+using Floatline.Game.Core;
+
+namespace Floatline.Game.Tests;
+
+public class OutcomeTests
+{
+    [Fact]
+    public void WithoutInputTheCountdownEmptiesOverFourSecondsThenTheRunIsLost()
+    {
+        using var f = new HudFixture();
+        f.Post(EventID.OnPlayerHit);
+        Assert.True(f.Ui.saveMePanel!.ActiveSelf);
+        Assert.False(f.Ui.playPanel!.ActiveSelf);
+        f.Seconds(1.0f);
+        Assert.InRange(f.Ui.countDownImage!.FillAmount, 0.73f, 0.77f);
+        Assert.False(f.Ui.noThanksBtn!.ActiveSelf);
+        f.Seconds(1.05f);
+        Assert.True(f.Ui.noThanksBtn.ActiveSelf);
+        f.Seconds(1.85f);
+        Assert.DoesNotContain(EventID.OnPlayerDead, f.Posted);
+        f.Seconds(0.2f);
+        Assert.Single(f.Posted, EventID.OnPlayerDead);
+        Assert.Equal(GameState.Dead, GameManager.Instance!.gameState);
+        Assert.True(f.Ui.gameOverPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void NoThanksAtThreeSecondsEndsTheRunOnce()
+    {
+        using var f = new HudFixture();
+        f.Post(EventID.OnPlayerHit);
+        f.Seconds(3f);
+        f.Ui.NoThanks();
+        f.Seconds(3f);
+        Assert.Single(f.Posted, EventID.OnPlayerDead);
+    }
+
+    [Fact]
+    public void AFallOpensTheOfferHalfASecondLater()
+    {
+        using var f = new HudFixture();
+        f.Post(EventID.OnPlayerFly, false);
+        f.Seconds(0.45f);
+        Assert.False(f.Ui.saveMePanel!.ActiveSelf);
+        f.Seconds(0.1f);
+        Assert.True(f.Ui.saveMePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADeathHalfwayRaisesTheStoredStarsToOneButAnEqualScoreChangesNothing()
+    {
+        using var f = new HudFixture();
+        var map = GameManager.Instance!.curMap!;
+        f.Store.SetInt("SongHighSore" + map.id, 10);
+        f.Ui.starSlider!.Value = 0.5f;
+        f.Post(EventID.OnPlayerPoint);
+        f.Seconds(0.3f);
+        f.Post(EventID.OnPlayerPoint);
+        Assert.Equal(15, f.Ui.score);
+        f.Ui.score = 10;
+        f.Post(EventID.OnPlayerDead);
+        Assert.Equal(1, f.Store.GetInt("SongStar" + map.id));
+        Assert.Equal(1, map.star);
+        Assert.Equal(10, f.Store.GetInt("SongHighSore" + map.id));
+        Assert.Equal(0, map.highScore);
+        Assert.Same(f.Yellow, f.Ui.bigStarsGameOver[0].Sprite);
+        Assert.Same(f.Gray, f.Ui.bigStarsGameOver[1].Sprite);
+    }
+
+    [Fact]
+    public void AWinLightsTheBigStarsOnePerSecondAfterThreeSeconds()
+    {
+        using var f = new HudFixture();
+        foreach (var v in new[] { 0.4f, 0.7f, 0.99f, 1f }) f.Ui.starSlider!.Value = v;
+        f.Post(EventID.OnPlayerWin);
+        f.Seconds(2.95f);
+        Assert.False(f.Ui.winPanel!.ActiveSelf);
+        f.Seconds(0.1f);
+        Assert.True(f.Ui.winPanel.ActiveSelf);
+        Assert.Equal(1, f.Ui.bigStarsWin.Count(s => s.Sprite == f.Yellow));
+        f.Seconds(1f);
+        Assert.Equal(2, f.Ui.bigStarsWin.Count(s => s.Sprite == f.Yellow));
+        f.Seconds(1f);
+        Assert.Equal(3, f.Ui.bigStarsWin.Count(s => s.Sprite == f.Yellow));
+        Assert.Equal(3, f.Store.GetInt("SongStar" + GameManager.Instance!.curMap!.id));
+    }
+
+    [Fact]
+    public void HomeFromThePausePanelRestoresTheTimeScale()
+    {
+        using var f = new HudFixture();
+        f.Ui.Pause();
+        f.Ui.PressHome();
+        Assert.Equal(1, f.Runtime.Clock.TimeScale);
+    }
+}
