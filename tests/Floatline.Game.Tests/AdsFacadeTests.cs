@@ -52,6 +52,7 @@ public class AdsFacadeTests
     [Fact]
     public void AnInterstitialThatCannotBeShownRunsItsActionAtOnce()
     {
+        // The caller's flow (Home, Replay) goes on only through this action, so it must run even without an ad.
         using var rig = new AdsGameRig(admobFill: 0, orbisFill: 0).StartLoaded();
         int done = 0;
         Assert.Equal(TypeAds.Null, AdvertismentSynthetic.ShowInterstitial(TypeAds.OrbisAds, () => done++));

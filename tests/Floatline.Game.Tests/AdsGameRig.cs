@@ -18,9 +18,9 @@ internal sealed class AdsGameRig : IDisposable
     public readonly Runtime Runtime;
     public DateTime Now = new(2026, 12, 23, 10, 0, 0);
 
-    public AdsGameRig(double admobFill = 1, double orbisFill = 1, AdsData? admob = null, OrbisAdsData? orbis = null, Floatline.Platform.Storage.IKeyValueStore? store = null)
+    public AdsGameRig(double admobFill = 1, double orbisFill = 1, AdsData? admob = null, OrbisAdsData? orbis = null, Floatline.Platform.Storage.IKeyValueStore? store = null, double loadSeconds = LoadSeconds)
     {
-        AdNetworkSettings Settings(double fill) => new() { FillRate = fill, LoadSeconds = LoadSeconds, InitializeSeconds = InitializeSeconds };
+        AdNetworkSettings Settings(double fill) => new() { FillRate = fill, LoadSeconds = loadSeconds, InitializeSeconds = InitializeSeconds };
         Runtime = new Runtime(new RuntimeOptions
         {
             Store = store,

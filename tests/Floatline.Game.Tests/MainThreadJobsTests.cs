@@ -41,6 +41,7 @@ public class MainThreadJobsTests
     [Fact]
     public void ManyProducerThreadsLoseNoJobAndKeepEachProducersOrder()
     {
+        // Producers enqueue while the main thread drains: an unguarded queue loses or duplicates jobs here.
         const int producers = 8, perProducer = 5000;
         using var rt = new Runtime();
         var queue = new SceneObject("jobs").AddComponent<MainThreadJobs>();
