@@ -1,4 +1,5 @@
 using Floatline.Game.Core;
+using Floatline.Game.Services;
 using Floatline.Game.UI;
 using Floatline.Platform;
 using Floatline.Platform.Rendering;
@@ -22,6 +23,7 @@ internal sealed class HudFixture : IDisposable
         Runtime.Scenes.Register(new Platform.Scenes.SceneDefinition(1, "Menu", _ => { }));
         Runtime.Scenes.Register(new Platform.Scenes.SceneDefinition(2, "Play", _ => { }));
         new SceneObject("gm").AddComponent<GameManager>();
+        new SceneObject("jobs").AddComponent<MainThreadJobs>();
         var obj = new SceneObject("ui");
         obj.SetActive(false);
         Ui = obj.AddComponent<UIController>();

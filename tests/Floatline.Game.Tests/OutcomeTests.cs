@@ -93,4 +93,51 @@ public class OutcomeTests
         f.Ui.PressHome();
         Assert.Equal(1, f.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void AReviveRewardFromAnotherThreadRunsOnTheMainThreadInTheNextFrame()
+    {
+        using var f = new HudFixture();
+        f.Post(EventID.OnPlayerHit);
+        f.Seconds(1f);
+        f.Ui.StopRoutine(f.Ui.waitRevive); // what the revive button does before asking for the video
+        var worker = new Thread(f.Ui.ReviveReward);
+        worker.Start();
+        worker.Join();
+        Assert.DoesNotContain(EventID.OnPlayerRevive, f.Posted);
+        f.Frames();
+        Assert.Contains(EventID.OnPlayerRevive, f.Posted);
+        Assert.False(f.Ui.saveMePanel!.ActiveSelf);
+        Assert.True(f.Ui.playPanel!.ActiveSelf);
+        Assert.True(f.Ui.handButton!.ActiveSelf);
+        Assert.Equal(1f, f.Ui.countDownImage!.FillAmount);
+    }
+
+    [Fact]
+    public void AWatchedCoinVideoAddsExactlyTwoHundredAndRefreshesTheBalance()
+    {
+        using var f = new HudFixture();
+        f.Store.SetInt("Coins", 15);
+        f.Ui.menuCoinText = new Platform.SceneObject("menuCoins").AddComponent<Platform.UI.Text>();
+        var worker = new Thread(f.Ui.TakeReward);
+        worker.Start();
+        worker.Join();
+        f.Frames();
+        Assert.Equal(215, f.Store.GetInt("Coins"));
+        Assert.Equal("215", f.Ui.menuCoinText.Value);
+    }
+
+    [Fact]
+    public void RewardedVideoRequestsAlternateNetworksStartingWithTheFirst()
+    {
+        using var f = new HudFixture();
+        var chosen = new List<GameCommon.GameAdvertisment.TypeAds>();
+        for (int i = 0; i < 4; i++)
+        {
+            f.Ui.CheckTypeAds();
+            chosen.Add(f.Ui.typeAds);
+        }
+        Assert.Equal(new[] { GameCommon.GameAdvertisment.TypeAds.Admob, GameCommon.GameAdvertisment.TypeAds.OrbisAds, GameCommon.GameAdvertisment.TypeAds.Admob, GameCommon.GameAdvertisment.TypeAds.OrbisAds }, chosen);
+        Assert.Equal(4, f.Store.GetInt("TypeAds"));
+    }
 }

@@ -5,6 +5,7 @@ using Floatline.Platform.Particles;
 using Floatline.Platform.Rendering;
 using Floatline.Platform.Routines;
 using Floatline.Platform.UI;
+using Floatline.Game.Services;
 
 namespace Floatline.Game.UI;
 
@@ -85,6 +86,7 @@ public partial class UIController
         PlayClick();
         StopRoutine(waitRevive);
         WatchAds(ReviveReward);
+        TrackingEvent.LogEventVideoRewardPosition("Revive");
     }
 
     public void NoThanks()
@@ -126,6 +128,7 @@ public partial class UIController
         if (countDownImage is not null) countDownImage.FillAmount = 1f;
         BigStar(bigStarsGameOver);
         OfferBonus();
+        TrackingEvent.LogEventLossLevel(GameManager.Instance!.curMap!.id);
         RateRule();
     }
 
@@ -142,6 +145,7 @@ public partial class UIController
         firework1?.Play();
         firework2?.Play();
         OfferBonus();
+        TrackingEvent.LogEventCompleteLevel(GameManager.Instance!.curMap!.id);
         RateRule();
     }
 
@@ -220,8 +224,6 @@ public partial class UIController
         countRate++;
         _ = countRate;
     }
-
-    private string CurrentMapId() => (GameManager.Instance!.curMap?.id ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void FadeTo(Image? image, Color color, float seconds)
     {

@@ -8,6 +8,8 @@ using Floatline.Platform.Rendering;
 using Floatline.Platform.Routines;
 using Floatline.Platform.Tweening;
 using Floatline.Platform.UI;
+using Floatline.Game.Services;
+using GameCommon.GameAdvertisment;
 
 namespace Floatline.Game.UI;
 
@@ -31,6 +33,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public SceneObject? menuPanel, settingPanel, shopPanel, achievementPanel;
     public RectTransform? menuRect, settingRect, shopRect, achievementRect;
     public Image? settingImage;
+    public TypeAds typeAds;
     public GameManager? gameManager;
 
     private const float SlideTime = 0.25f;
@@ -234,6 +237,7 @@ public partial class UIController : SingletonBindAlive<UIController>
             yield return null;
         }
         yield return Wait.Seconds(1f);
+        TrackingEvent.LogEventPlaySong(GameManager.Instance!.curMap!.id);
         isInPlay = true;
         Show(loadingPanel, false);
         ShowReadyHud();
@@ -273,12 +277,14 @@ public partial class UIController : SingletonBindAlive<UIController>
     public void WatchAds(Action action)
     {
         CheckTypeAds();
-        NoConection();
+        AdvertismentSynthetic.ShowVideoReward(typeAds, action, NoConection);
+        TrackingEvent.LogEventVideoReward(typeAds);
     }
 
     public void CheckTypeAds()
     {
         int count = Runtime.Store.GetInt("TypeAds");
+        typeAds = count % 2 != 0 ? TypeAds.OrbisAds : TypeAds.Admob;
         Runtime.Store.SetInt("TypeAds", count + 1);
     }
 
@@ -286,11 +292,13 @@ public partial class UIController : SingletonBindAlive<UIController>
     {
         PlayClick();
         WatchAds(TakeReward);
+        TrackingEvent.LogEventVideoRewardPosition("MoreCoin");
     }
 
     public void PressWatchAds()
     {
         WatchAds(TakeReward);
+        TrackingEvent.LogEventVideoRewardPosition("MoreCoin");
         PlayClick();
     }
 
@@ -307,7 +315,13 @@ public partial class UIController : SingletonBindAlive<UIController>
 
     private void PlayClick() { }
 
-    private static void RunOnMainThread(Action job) => job();
+    /// <summary>Queues work for the main thread's next frame; reward actions may arrive on the ads' own threads.</summary>
+    private static void RunOnMainThread(Action job)
+    {
+        var jobs = MainThreadJobs.instance;
+        if (jobs is null) throw new InvalidOperationException("No MainThreadJobs in the scene to run a reward on.");
+        jobs.AddJob(job);
+    }
 
     private void ShowLoading(float progress)
     {
