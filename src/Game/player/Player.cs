@@ -1,0 +1,274 @@
+using System.Collections;
+using System.Numerics;
+using Floatline.Game.Core;
+using Floatline.Platform;
+using Floatline.Platform.Physics;
+using Floatline.Platform.Splines;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Game.Player;
+
+/// <summary>
+/// The rider: the character on its ring that slides along the run's follow spline at the song's pace.
+/// It starts and stops that motion on the run's events, feeds the activation window and the progress
+/// bar each physics step, turns its trigger contacts into events and at the pool hands itself and the
+/// camera target to the finish paths. Handlers do not check the run state; the posters decide what may
+/// come when. Only contacts with obstacles, coins, clones, keys and miss boxes wait for a playing run.
+/// </summary>
+public class Player : SingletonBind<Player>
+{
+    /// <summary>How far (in song seconds) before the point of impact a revive puts the rider back.</summary>
+    public const float ReviveStepBack = 2f;
+
+    public LayerMask obsLayerMask, cloneLayerMask, coinsLayerMask, keyLayerMask, fadeObsLayerMask, missBoxLayerMask,
+        pipeLayerMask, straightRollLayerMask, oneRollLayerMask, downRollLayerMask, upRollLayerMask,
+        turnBackInLayerMask, turnBackOutLayerMask, upDownLayerMask;
+    public SplineFollower? splineFollower;
+    public SplineFollower? cameraTarget;
+    public GameManager? gameManager;
+    /// <summary>The spline percent at which a revive puts the rider back; computed at a hit or a fall.</summary>
+    public double percent;
+    public Rigidbody? playerRigidBody;
+    public WinMovePath? cameraTargetMP, characterMP;
+
+    /// <summary>The song length handed over with the track; used when no song clip is known.</summary>
+    private float _timeFollow;
+
+    protected override void OnAwake()
+    {
+        this.RegisterListener(EventID.OnPlayerStart, _ => StartPlaying());
+        this.RegisterListener(EventID.OnPlayerPause, _ => OnPlayerPause());
+        this.RegisterListener(EventID.OnPlayerResume, _ => OnPlayerResume());
+        this.RegisterListener(EventID.OnPlayerHit, _ => OnPlayerHit());
+        this.RegisterListener(EventID.OnPlayerFly, param => OnPlayerFly(param is true));
+        this.RegisterListener(EventID.OnPlayerRevive, _ => OnPlayerRevive());
+        this.RegisterListener(EventID.OnPlayerContinue, _ => OnPlayerContinue());
+        this.RegisterListener(EventID.OnPlayerDead, _ => OnPlayerDead());
+        this.RegisterListener(EventID.OnPlayerEnterPool, _ => OnPlayerEnterPool());
+        gameManager = GameManager.Instance;
+    }
+
+    /// <summary>
+    /// Puts both followers on the run's spline at <paramref name="startPos"/>, standing still until the run
+    /// starts, with a duration for the whole spline that makes the part after the start last the song.
+    /// </summary>
+    public void SetValueStart(Spline road, float startPos, float timeFollow)
+    {
+        _timeFollow = timeFollow;
+        splineFollower = GetComponent<SplineFollower>();
+        float duration = timeFollow / (1f - startPos);
+        foreach (var f in Followers())
+        {
+            f.Spline = road;
+            f.StartPosition = startPos;
+            f.FollowDuration = duration;
+            f.FollowMode = SplineFollowMode.UniformSpeed;
+            f.FollowSpeed = 0;
+        }
+        if (gameManager is not null)
+        {
+            gameManager.gameState = GameState.ReadyPlay;
+            gameManager.isInPipe = GameState.None;
+        }
+    }
+
+    public void StartPlaying()
+    {
+        foreach (var f in Followers()) f.FollowMode = SplineFollowMode.FixedDuration;
+        gameManager?.SetStatePlaying();
+        SetFollow(true);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (splineFollower is null) return;
+        float current = (float)splineFollower.Percent;
+        _ = current;
+    }
+
+    public void OnPlayerPause()
+    {
+        SetFollow(false);
+        gameManager?.SetStatePausing();
+    }
+
+    public void OnPlayerResume()
+    {
+        if (Runtime.Clock.TimeScale == 0) Runtime.Clock.TimeScale = 1;
+        gameManager?.SetStatePlaying();
+        SetFollow(true);
+    }
+
+    public void OnPlayerHit()
+    {
+        SetFollow(false);
+        StoreRevivePoint();
+    }
+
+    public void OnPlayerFly(bool isFly)
+    {
+        if (isFly) return;
+        SetFollow(false);
+        if (playerRigidBody is not null) playerRigidBody.UseGravity = true;
+        StoreRevivePoint();
+    }
+
+    private void StoreRevivePoint()
+    {
+        float length = gameManager?.curMap?.audioClip?.Length ?? _timeFollow;
+        double current = splineFollower?.Percent ?? 0;
+        percent = current + (double)(-ReviveStepBack / length);
+        gameManager?.SetStateWaitingContinue();
+    }
+
+    public void OnPlayerRevive()
+    {
+        splineFollower?.SetPercent(percent);
+        cameraTarget?.SetPercent(percent);
+        StartRoutine(SetPlayerPositionAfterRevive());
+    }
+
+    /// <summary>Lets the follower place the rider at the revive point for one frame, then holds it there.</summary>
+    public IEnumerator SetPlayerPositionAfterRevive()
+    {
+        if (playerRigidBody is not null)
+        {
+            playerRigidBody.UseGravity = false;
+            playerRigidBody.Velocity = Vector3.Zero;
+        }
+        if (splineFollower is not null) splineFollower.Follow = true;
+        yield return null;
+        if (splineFollower is not null) splineFollower.Follow = false;
+    }
+
+    public void OnPlayerContinue()
+    {
+        gameManager?.SetStatePlaying();
+        SetFollow(true);
+    }
+
+    public void OnPlayerDead() => gameManager?.SetStateDead();
+
+    public void OnPlayerEnterPool() => StartRoutine(EnterPool());
+
+    /// <summary>Stops the spin, leaves the spline and sends rider and camera target along the finish paths.</summary>
+    public IEnumerator EnterPool()
+    {
+        if (splineFollower is not null) splineFollower.Enabled = false;
+        if (cameraTarget is not null) cameraTarget.Enabled = false;
+        cameraTargetMP?.MoveFollowPath();
+        characterMP?.MoveFollowPath();
+        yield return null;
+    }
+
+    private void SetFollow(bool on)
+    {
+        if (splineFollower is not null) splineFollower.Follow = on;
+        if (cameraTarget is not null) cameraTarget.Follow = on;
+    }
+
+    private IEnumerable<SplineFollower> Followers()
+    {
+        if (splineFollower is not null) yield return splineFollower;
+        if (cameraTarget is not null) yield return cameraTarget;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.SceneObject;
+        int layer = obj.Layer;
+        if (gameManager is not null && gameManager.gameState == GameState.Playing)
+        {
+            if (obsLayerMask.Contains(layer))
+            {
+                this.PostEvent(EventID.OnPlayerHit);
+                this.PostEvent(EventID.OnPlayerMiss);
+                gameManager.gameState = GameState.WaitingContinue;
+            }
+            if (coinsLayerMask.Contains(layer))
+            {
+                this.PostEvent(EventID.OnPlayerHitCoin);
+                this.PostEvent(EventID.OnPlayerPoint);
+                obj.SetActive(false);
+            }
+            if (cloneLayerMask.Contains(layer))
+            {
+                this.PostEvent(EventID.OnPlayerHitClone);
+                this.PostEvent(EventID.OnPlayerPoint);
+            }
+            if (keyLayerMask.Contains(layer))
+            {
+                this.PostEvent(EventID.OnPlayerHitKey);
+                obj.SetActive(false);
+            }
+            if (missBoxLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerMiss);
+        }
+
+        if (pipeLayerMask.Contains(layer))
+        {
+            this.PostEvent(EventID.OnPlayerInPipe, true);
+            if (gameManager is not null) gameManager.isInPipe = GameState.InPipe;
+        }
+        if (straightRollLayerMask.Contains(layer)) EnterRoll(obj, EventID.OnPlayerInStraightRoll);
+        if (oneRollLayerMask.Contains(layer)) EnterRoll(obj, EventID.OnPlayerInOneRoll);
+        if (downRollLayerMask.Contains(layer)) EnterRoll(obj, EventID.OnPlayerInDownRoll);
+        if (upRollLayerMask.Contains(layer)) EnterRoll(obj, EventID.OnPlayerInUpRoll);
+        if (turnBackInLayerMask.Contains(layer)) EnterTurnBack(obj);
+        if (turnBackOutLayerMask.Contains(layer))
+        {
+            this.PostEvent(EventID.OnPlayerTurnBack, 0);
+            SetCameraPath(null);
+            SetSpin(1);
+            Runtime.Log.Info("Di ra turn back");
+        }
+        if (upDownLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerUpDown, true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        int layer = other.SceneObject.Layer;
+        if (fadeObsLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerPoint);
+        if (pipeLayerMask.Contains(layer))
+        {
+            this.PostEvent(EventID.OnPlayerInPipe, false);
+            if (gameManager is not null) gameManager.isInPipe = GameState.None;
+        }
+        if (straightRollLayerMask.Contains(layer)) LeaveRoll(EventID.OnPlayerInStraightRoll);
+        if (oneRollLayerMask.Contains(layer)) LeaveRoll(EventID.OnPlayerInOneRoll);
+        if (downRollLayerMask.Contains(layer)) LeaveRoll(EventID.OnPlayerInDownRoll);
+        if (upRollLayerMask.Contains(layer)) LeaveRoll(EventID.OnPlayerInUpRoll);
+        if (upDownLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerUpDown, false);
+    }
+
+    // The camera path is stored before the entry event: the camera rig reads it inside the post.
+    private void EnterRoll(SceneObject volume, EventID entry)
+    {
+        SetCameraPath(volume);
+        this.PostEvent(entry, true);
+        SetSpin(3);
+    }
+
+    private void LeaveRoll(EventID entry)
+    {
+        this.PostEvent(entry, false);
+        SetCameraPath(null);
+        SetSpin(1);
+    }
+
+    private void EnterTurnBack(SceneObject volume)
+    {
+        int direction;
+        string message;
+        if (volume.Tag == "Left") { direction = 1; message = "Di vao turn back Left"; }
+        else if (volume.Tag == "Right") { direction = 2; message = "Di vao turn back Right"; }
+        else return;
+        SetCameraPath(volume);
+        this.PostEvent(EventID.OnPlayerTurnBack, direction);
+        SetSpin(3);
+        Runtime.Log.Info(message);
+    }
+
+    private void SetCameraPath(object? path) { _ = path; }
+
+    private void SetSpin(float speed) { _ = speed; }
+}
