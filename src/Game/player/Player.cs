@@ -1,10 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Floatline.Game.Core;
+using Floatline.Game.Level;
+using Floatline.Game.Motion;
 using Floatline.Platform;
+using Floatline.Platform.Cameras;
+using Floatline.Platform.Particles;
 using Floatline.Platform.Physics;
 using Floatline.Platform.Splines;
 using Floatline.Platform.Tweening;
+using Floatline.Platform.UI;
 
 namespace Floatline.Game.Player;
 
@@ -15,7 +20,7 @@ namespace Floatline.Game.Player;
 /// camera target to the finish paths. Handlers do not check the run state; the posters decide what may
 /// come when. Only contacts with obstacles, coins, clones, keys and miss boxes wait for a playing run.
 /// </summary>
-public class Player : SingletonBind<Player>
+public class Player : SingletonBind<Player>, ITrackRider
 {
     /// <summary>How far (in song seconds) before the point of impact a revive puts the rider back.</summary>
     public const float ReviveStepBack = 2f;
@@ -23,13 +28,21 @@ public class Player : SingletonBind<Player>
     public LayerMask obsLayerMask, cloneLayerMask, coinsLayerMask, keyLayerMask, fadeObsLayerMask, missBoxLayerMask,
         pipeLayerMask, straightRollLayerMask, oneRollLayerMask, downRollLayerMask, upRollLayerMask,
         turnBackInLayerMask, turnBackOutLayerMask, upDownLayerMask;
+    public ParticleEffect? hitCoin, hitClone, hitObs;
+    public CameraController? cameraController;
+    public RotateObject? playerRotate;
     public SplineFollower? splineFollower;
     public SplineFollower? cameraTarget;
     public GameManager? gameManager;
+    public MapManager? mapManager;
     /// <summary>The spline percent at which a revive puts the rider back; computed at a hit or a fall.</summary>
     public double percent;
+    public Slider? starSlider;
     public Rigidbody? playerRigidBody;
     public WinMovePath? cameraTargetMP, characterMP;
+
+    // Event parameters boxed once, so contacts do not allocate.
+    private static readonly object s_in = true, s_out = false, s_turnBackEnd = 0, s_turnBackLeft = 1, s_turnBackRight = 2;
 
     /// <summary>The song length handed over with the track; used when no song clip is known.</summary>
     private float _timeFollow;
@@ -46,6 +59,7 @@ public class Player : SingletonBind<Player>
         this.RegisterListener(EventID.OnPlayerDead, _ => OnPlayerDead());
         this.RegisterListener(EventID.OnPlayerEnterPool, _ => OnPlayerEnterPool());
         gameManager = GameManager.Instance;
+        cameraController = CameraController.Instance;
     }
 
     /// <summary>
@@ -83,7 +97,12 @@ public class Player : SingletonBind<Player>
     {
         if (splineFollower is null) return;
         float current = (float)splineFollower.Percent;
-        _ = current;
+        if (gameManager is not null && gameManager.gameState == GameState.Playing)
+        {
+            mapManager ??= MapManager.Instance;
+            mapManager?.SetListRoadAppear(current);
+        }
+        if (starSlider is not null) starSlider.Value = current;
     }
 
     public void OnPlayerPause()
@@ -154,6 +173,11 @@ public class Player : SingletonBind<Player>
     /// <summary>Stops the spin, leaves the spline and sends rider and camera target along the finish paths.</summary>
     public IEnumerator EnterPool()
     {
+        if (playerRotate is not null)
+        {
+            playerRotate.Enabled = false;
+            playerRotate.Transform.TweenLocalRotation(Vector3.Zero, 0.5f, RotationMode.Shortest);
+        }
         if (splineFollower is not null) splineFollower.Enabled = false;
         if (cameraTarget is not null) cameraTarget.Enabled = false;
         cameraTargetMP?.MoveFollowPath();
@@ -183,6 +207,7 @@ public class Player : SingletonBind<Player>
             {
                 this.PostEvent(EventID.OnPlayerHit);
                 this.PostEvent(EventID.OnPlayerMiss);
+                hitObs?.Play();
                 gameManager.gameState = GameState.WaitingContinue;
             }
             if (coinsLayerMask.Contains(layer))
@@ -190,23 +215,26 @@ public class Player : SingletonBind<Player>
                 this.PostEvent(EventID.OnPlayerHitCoin);
                 this.PostEvent(EventID.OnPlayerPoint);
                 obj.SetActive(false);
+                hitCoin?.Play();
             }
             if (cloneLayerMask.Contains(layer))
             {
                 this.PostEvent(EventID.OnPlayerHitClone);
                 this.PostEvent(EventID.OnPlayerPoint);
+                hitClone?.Play();
             }
             if (keyLayerMask.Contains(layer))
             {
                 this.PostEvent(EventID.OnPlayerHitKey);
                 obj.SetActive(false);
+                hitCoin?.Play();
             }
             if (missBoxLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerMiss);
         }
 
         if (pipeLayerMask.Contains(layer))
         {
-            this.PostEvent(EventID.OnPlayerInPipe, true);
+            this.PostEvent(EventID.OnPlayerInPipe, s_in);
             if (gameManager is not null) gameManager.isInPipe = GameState.InPipe;
         }
         if (straightRollLayerMask.Contains(layer)) EnterRoll(obj, EventID.OnPlayerInStraightRoll);
@@ -216,12 +244,12 @@ public class Player : SingletonBind<Player>
         if (turnBackInLayerMask.Contains(layer)) EnterTurnBack(obj);
         if (turnBackOutLayerMask.Contains(layer))
         {
-            this.PostEvent(EventID.OnPlayerTurnBack, 0);
+            this.PostEvent(EventID.OnPlayerTurnBack, s_turnBackEnd);
             SetCameraPath(null);
             SetSpin(1);
             Runtime.Log.Info("Di ra turn back");
         }
-        if (upDownLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerUpDown, true);
+        if (upDownLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerUpDown, s_in);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -230,27 +258,27 @@ public class Player : SingletonBind<Player>
         if (fadeObsLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerPoint);
         if (pipeLayerMask.Contains(layer))
         {
-            this.PostEvent(EventID.OnPlayerInPipe, false);
+            this.PostEvent(EventID.OnPlayerInPipe, s_out);
             if (gameManager is not null) gameManager.isInPipe = GameState.None;
         }
         if (straightRollLayerMask.Contains(layer)) LeaveRoll(EventID.OnPlayerInStraightRoll);
         if (oneRollLayerMask.Contains(layer)) LeaveRoll(EventID.OnPlayerInOneRoll);
         if (downRollLayerMask.Contains(layer)) LeaveRoll(EventID.OnPlayerInDownRoll);
         if (upRollLayerMask.Contains(layer)) LeaveRoll(EventID.OnPlayerInUpRoll);
-        if (upDownLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerUpDown, false);
+        if (upDownLayerMask.Contains(layer)) this.PostEvent(EventID.OnPlayerUpDown, s_out);
     }
 
     // The camera path is stored before the entry event: the camera rig reads it inside the post.
     private void EnterRoll(SceneObject volume, EventID entry)
     {
-        SetCameraPath(volume);
-        this.PostEvent(entry, true);
+        SetCameraPath(volume.GetComponentInChildren<CameraPath>());
+        this.PostEvent(entry, s_in);
         SetSpin(3);
     }
 
     private void LeaveRoll(EventID entry)
     {
-        this.PostEvent(entry, false);
+        this.PostEvent(entry, s_out);
         SetCameraPath(null);
         SetSpin(1);
     }
@@ -262,13 +290,19 @@ public class Player : SingletonBind<Player>
         if (volume.Tag == "Left") { direction = 1; message = "Di vao turn back Left"; }
         else if (volume.Tag == "Right") { direction = 2; message = "Di vao turn back Right"; }
         else return;
-        SetCameraPath(volume);
-        this.PostEvent(EventID.OnPlayerTurnBack, direction);
+        SetCameraPath(volume.GetComponentInChildren<CameraPath>());
+        this.PostEvent(EventID.OnPlayerTurnBack, direction == 1 ? s_turnBackLeft : s_turnBackRight);
         SetSpin(3);
         Runtime.Log.Info(message);
     }
 
-    private void SetCameraPath(object? path) { _ = path; }
+    private void SetCameraPath(CameraPath? path)
+    {
+        if (cameraController is not null) cameraController.path = path;
+    }
 
-    private void SetSpin(float speed) { _ = speed; }
+    private void SetSpin(float speed)
+    {
+        if (playerRotate is not null) playerRotate.speed = speed;
+    }
 }

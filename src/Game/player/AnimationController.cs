@@ -1,0 +1,68 @@
+using System.Collections;
+using Floatline.Game.Core;
+using Floatline.Platform;
+using Floatline.Platform.Animation;
+using Floatline.Platform.Routines;
+
+namespace Floatline.Game.Player;
+
+/// <summary>
+/// Switches the rider's character and ring animations on the run's events. The outfit code hands it
+/// the animators of the character and ring on show; each flag is set on the character first.
+/// </summary>
+public class AnimationController : Component
+{
+    public const string HitObs = "isHitObs";
+    public const string CloneHitted = "isCloneHitted";
+    public const string EnterPool = "isEnterPool";
+    public const string Win = "isWin";
+
+    /// <summary>How long the swim into the pool plays, in game seconds.</summary>
+    public const float SwimTime = 2f;
+
+    public Animator? skinsAnimator;
+    public Animator? buoyAnimator;
+
+    protected override void Start()
+    {
+        this.RegisterListener(EventID.OnPlayerFly, p => OnPlayerFly(p is true));
+        this.RegisterListener(EventID.OnPlayerHit, _ => OnPlayerHit());
+        this.RegisterListener(EventID.OnPlayerRevive, _ => OnPlayerRevive());
+        this.RegisterListener(EventID.OnPlayerWin, _ => OnPlayerWin());
+        this.RegisterListener(EventID.OnPlayerEnterPool, _ => OnPlayerEnterPool());
+    }
+
+    public void OnPlayerHit() => Set(HitObs, true);
+
+    /// <summary>A fall plays the knocked tumble; a take-off changes nothing.</summary>
+    public void OnPlayerFly(bool isFly)
+    {
+        if (!isFly) Set(CloneHitted, true);
+    }
+
+    public void OnPlayerRevive()
+    {
+        Set(HitObs, false);
+        Set(CloneHitted, false);
+    }
+
+    public void OnPlayerWin() => Set(Win, true);
+
+    public void OnPlayerEnterPool()
+    {
+        Set(EnterPool, true);
+        StartRoutine(Swim());
+    }
+
+    public IEnumerator Swim()
+    {
+        yield return Wait.Seconds(SwimTime);
+        Set(EnterPool, false);
+    }
+
+    private void Set(string flag, bool value)
+    {
+        skinsAnimator?.SetBool(flag, value);
+        buoyAnimator?.SetBool(flag, value);
+    }
+}
