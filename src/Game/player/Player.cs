@@ -3,6 +3,7 @@ using System.Numerics;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Game.Motion;
+using Floatline.Game.UI;
 using Floatline.Platform;
 using Floatline.Platform.Cameras;
 using Floatline.Platform.Particles;
@@ -60,6 +61,7 @@ public class Player : SingletonBind<Player>, ITrackRider
         this.RegisterListener(EventID.OnPlayerEnterPool, _ => OnPlayerEnterPool());
         gameManager = GameManager.Instance;
         cameraController = CameraController.Instance;
+        starSlider = UIController.instance?.starSlider;
     }
 
     /// <summary>

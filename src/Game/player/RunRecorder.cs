@@ -1,4 +1,5 @@
 using Floatline.Game.Core;
+using Floatline.Game.UI;
 using Floatline.Platform;
 
 namespace Floatline.Game.Player;
@@ -6,7 +7,8 @@ namespace Floatline.Game.Player;
 /// <summary>
 /// Writes what happens in a run into <see cref="RunReport.Current"/> for the command line's summary:
 /// how it ended, the game time from the start to the pool, the stops (obstacle hits and falls) and the
-/// coins picked up. It only listens; it changes nothing in the run.
+/// coins picked up; the score and stars as the in-run display counts them. It only listens and reads;
+/// it changes nothing in the run.
 /// </summary>
 public class RunRecorder : Component
 {
@@ -19,6 +21,8 @@ public class RunRecorder : Component
         report.PoolTime = null;
         report.Hits = 0;
         report.Coins = 0;
+        report.Score = null;
+        report.Stars = null;
         this.RegisterListener(EventID.OnPlayerStart, _ => _startTime = Runtime.Clock.Time);
         this.RegisterListener(EventID.OnPlayerHit, _ => RunReport.Current.Hits++);
         this.RegisterListener(EventID.OnPlayerFly, p => { if (p is false) RunReport.Current.Hits++; });
@@ -29,5 +33,13 @@ public class RunRecorder : Component
         });
         this.RegisterListener(EventID.OnPlayerWin, _ => RunReport.Current.Outcome = "won");
         this.RegisterListener(EventID.OnPlayerDead, _ => RunReport.Current.Outcome = "dead");
+    }
+
+    protected override void LateUpdate()
+    {
+        if (UIController.instance is not { } ui) return;
+        var report = RunReport.Current;
+        report.Score = ui.score;
+        report.Stars = ui.currentStar;
     }
 }
