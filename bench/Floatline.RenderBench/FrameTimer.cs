@@ -12,6 +12,7 @@ internal sealed class FrameTimer
     private long _bytesAtStart;
     private bool _warm;
     private double _measuredStart;
+    private TimeSpan _cpuAtStart;
 
     public double Seconds => _clock.Elapsed.TotalSeconds;
 
@@ -26,6 +27,7 @@ internal sealed class FrameTimer
             _warm = true;
             _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             _measuredStart = Seconds;
+            _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             return;
         }
         _ms.Add(ms);
@@ -38,7 +40,10 @@ internal sealed class FrameTimer
         if (s.Length == 0) return $"{label}: no frames";
         double P(double q) => s[Math.Min(s.Length - 1, (int)(q * s.Length))];
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
+        // CPU time of the whole process (Mesa's rasteriser threads included) per frame: steadier than
+        // wall time on a shared machine, since waiting for a busy core costs no CPU.
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalMilliseconds / s.Length;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{label}: frames {s.Length}, fps {s.Length / (Seconds - _measuredStart):F1}, frame ms p50 {P(0.5):F2} p95 {P(0.95):F2} p99 {P(0.99):F2}, bytes/frame {bytes / (double)s.Length:F0}, triangles {triangles}, draws {draws}");
+            $"{label}: frames {s.Length}, fps {s.Length / (Seconds - _measuredStart):F1}, frame ms p50 {P(0.5):F2} p95 {P(0.95):F2} p99 {P(0.99):F2}, cpu ms/frame {cpuMs:F2}, bytes/frame {bytes / (double)s.Length:F0}, triangles {triangles}, draws {draws}");
     }
 }

@@ -9,7 +9,7 @@ namespace Floatline.RenderBench;
 /// <summary>
 /// An asymmetric scene for checking the renderer by eye: red box on the right (+X), blue sphere on the
 /// left, a yellow sphere wound the other way above, a glass pane and a double-sided sheet in front,
-/// a chequered ground, and a grid of extra boxes to load the renderer.
+/// a chequered ground, and extra boxes and balls to load the renderer.
 /// </summary>
 internal static class TestScene
 {
@@ -43,6 +43,11 @@ internal static class TestScene
             var pos = new Vector3(rng.Next(-40, 40), 0.5f + rng.Next(0, 3), rng.Next(14, 90));
             Add($"Crate {i}", box, pos, new Material { Color = Color.FromBytes((byte)rng.Next(80, 255), (byte)rng.Next(80, 255), (byte)rng.Next(80, 255)), Gloss = 0.3f }, yaw: rng.Next(0, 90));
         }
+        // Smooth balls to bring the triangle count near a shown track's (each 1536 triangles).
+        var ball = Shapes.Sphere(0.8f);
+        var chrome = new Material { Color = Color.FromHex("#cfd8dc"), Gloss = 0.8f };
+        for (int i = 0; i < extraBoxes / 10; i++)
+            Add($"Ball {i}", ball, new Vector3(rng.Next(-20, 20), 0.8f, rng.Next(12, 60)), chrome);
 
         runtime.Cameras.Output = new CameraPose(new Vector3(0, 3, -2), MathUtil.Euler(12, 0, 0), 60);
     }

@@ -37,6 +37,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             {
                 fixed (byte* p = texture.Pixels)
                     Rlgl.UpdateTexture(e.Gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                if (texture.Smooth) MakeMipmaps(ref e.Gpu);
                 e.Version = texture.Version;
             }
             return e.Gpu;
@@ -59,12 +60,28 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        int filter = texture.Smooth ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
-        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, filter);
-        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, filter);
+        if (texture.Smooth)
+        {
+            // Mipmaps keep pictures drawn smaller than their size (UI at half scale, distant road textures) from shimmering.
+            MakeMipmaps(ref gpu);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_MIP_LINEAR);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        }
+        else
+        {
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        }
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         return gpu;
+    }
+
+    private static void MakeMipmaps(ref Texture2D gpu)
+    {
+        int levels = 1;
+        Rlgl.GenTextureMipmaps(gpu.Id, gpu.Width, gpu.Height, gpu.Format, &levels);
+        gpu.Mipmaps = levels;
     }
 
     /// <summary>Releases textures not drawn in the last <paramref name="frames"/> frames.</summary>

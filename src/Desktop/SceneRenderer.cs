@@ -8,8 +8,9 @@ using Material = Floatline.Platform.Rendering.Material;
 namespace Floatline.Desktop;
 
 /// <summary>
-/// Draws the runtime's 3D view: the sky, every active mesh renderer with the lit shader (opaque front to
-/// back, then transparent back to front), culled by bounding sphere. Allocates nothing per frame once
+/// Draws the runtime's 3D view: every active mesh renderer with the lit shader, culled by bounding sphere:
+/// opaque front to back (so hidden pixels are rejected before shading), then the sky where nothing was
+/// drawn, then transparent back to front. Allocates nothing per frame once
 /// its lists have grown to the scene's size.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -38,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _transparent = new(256);
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
+    private Material? _lastMaterial;
+    private uint _lastTexture;
+    private int _lastCull;
 
     public SceneRenderer(GpuTextureCache textures) => _textures = textures;
 
@@ -62,7 +66,6 @@ internal sealed class SceneRenderer : IDisposable
         ViewMath.FrustumPlanes(ViewProjection, _planes);
 
         var look = runtime.Look;
-        _sky.Draw(look, ViewProjection, CameraPosition, width, height);
         Rlgl.DrawRenderBatchActive();
 
         Collect(runtime);
@@ -71,16 +74,31 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.EnableShader(_lit.Id);
         SetFrameUniforms(look);
+        _lastMaterial = null;
+        _lastTexture = uint.MaxValue;
+        _lastCull = -1;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawCalls = 0;
         Triangles = 0;
         foreach (ref readonly var item in CollectionsMarshal.AsSpan(_opaque)) DrawOne(item);
 
+        // The sky goes where no opaque surface is, so its shader runs only on the pixels that show it.
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        _sky.Draw(look, ViewProjection, CameraPosition, width, height);
+        Rlgl.EnableShader(_lit.Id);
+        Rlgl.EnableDepthTest();
+        _lastCull = -1;
+        _lastTexture = uint.MaxValue;
+        _lastMaterial = null;
+
         Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         foreach (ref readonly var item in CollectionsMarshal.AsSpan(_transparent)) DrawOne(item);
         Rlgl.EnableDepthMask();
@@ -150,22 +168,35 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.Set(_lit.Model, item.Model);
         Matrix4x4.Invert(item.Model, out var inverse);
         LitShader.Set(_lit.NormalMatrix, Matrix4x4.Transpose(inverse));
-        LitShader.Set(_lit.Color, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
-        LitShader.Set(_lit.Emission, m.Emission);
-        LitShader.Set(_lit.Gloss, Math.Clamp(m.Gloss, 0f, 1f));
-        LitShader.Set(_lit.Unlit, m.Unlit ? 1 : 0);
-        LitShader.Set(_lit.DoubleSided, m.DoubleSided ? 1 : 0);
-
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(m.Texture is { } t ? _textures.Get(t).Id : Rlgl.GetTextureIdDefault());
-
-        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        else
+        // Neighbouring draws often share a material (a road's pieces, a row of coins): set it only when it changes.
+        if (!ReferenceEquals(m, _lastMaterial))
         {
-            Rlgl.EnableBackfaceCulling();
-            // A negative scale mirrors the mesh once more and swaps which side faces out.
-            bool mirrored = item.Model.GetDeterminant() < 0;
-            Rlgl.SetCullFace(item.Gpu.CullGlFront != mirrored ? 0 : 1);
+            _lastMaterial = m;
+            LitShader.Set(_lit.Color, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
+            LitShader.Set(_lit.Emission, m.Emission);
+            LitShader.Set(_lit.Gloss, Math.Clamp(m.Gloss, 0f, 1f));
+            LitShader.Set(_lit.Unlit, m.Unlit ? 1 : 0);
+            LitShader.Set(_lit.DoubleSided, m.DoubleSided ? 1 : 0);
+            uint texture = m.Texture is { } t ? _textures.Get(t).Id : Rlgl.GetTextureIdDefault();
+            if (texture != _lastTexture)
+            {
+                _lastTexture = texture;
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(texture);
+            }
+        }
+
+        // 0 culls GL front faces, 1 GL back faces, 2 none. A negative scale mirrors the mesh once more and swaps which side faces out.
+        int cull = m.DoubleSided ? 2 : item.Gpu.CullGlFront != (item.Model.GetDeterminant() < 0) ? 0 : 1;
+        if (cull != _lastCull)
+        {
+            _lastCull = cull;
+            if (cull == 2) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(cull);
+            }
         }
         item.Gpu.DrawRange(item.SubMesh);
         DrawCalls++;

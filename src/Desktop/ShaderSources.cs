@@ -82,18 +82,30 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The sky is a screen quad pushed to the far plane (drawn after the opaque meshes, so the depth test
+    /// leaves only the pixels where sky shows). Each corner carries the world point it covers on the far
+    /// plane; on that plane the view's w is constant, so interpolating those points across the quad is exact.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        uniform mat4 uInvViewProj;
+        out vec3 vFar;
+        void main()
+        {
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            vec4 far = uInvViewProj * vec4(p.xy / p.w, 1.0, 1.0);
+            vFar = far.xyz / far.w;
+            gl_Position = vec4(p.xy, p.w, p.w);
+        }
         """;
 
-    /// <summary>Sky gradient by the view ray's height: horizon colour at and below the horizon, top colour overhead, a soft sun glow.</summary>
+    /// <summary>Sky gradient by the view ray's height: horizon colour at and below the horizon, top colour overhead, a soft sun glow, dithered.</summary>
     public const string SkyFragment = """
         #version 330
-        uniform mat4 uInvViewProj;
-        uniform vec2 uViewport;
+        in vec3 vFar;
         uniform vec3 uCameraPos;
         uniform vec3 uTop;
         uniform vec3 uHorizon;
@@ -102,14 +114,16 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / uViewport * 2.0 - 1.0;
-            vec4 far = uInvViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 d = normalize(far.xyz / far.w - uCameraPos);
+            vec3 d = normalize(vFar - uCameraPos);
             float t = smoothstep(0.0, 0.65, d.y);
             vec3 c = mix(uHorizon, uTop, sqrt(t));
             float s = max(dot(d, -uSunDir), 0.0);
-            c += uSunColor * (pow(s, 600.0) * 0.6 + pow(s, 24.0) * 0.12);
-            finalColor = vec4(c, 1.0);
+            float s2 = s * s, s8 = s2 * s2 * s2 * s2, s32 = s8 * s8 * s8 * s8;
+            c += uSunColor * (s32 * 0.12);
+            // Half a level of noise breaks the gradient's 8-bit bands.
+            float noise = fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)) * 52.9829189);
+            finalColor = vec4(c + (noise - 0.5) / 255.0, 1.0);
         }
         """;
+
 }
