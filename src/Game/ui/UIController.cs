@@ -142,6 +142,7 @@ public partial class UIController : SingletonBindAlive<UIController>
         Slide(shopRect, ShopAway);
         StartRoutine(WaitSetFalse(shopPanel, SlideTime));
         StartRoutine(LoadUnclaimAchievements());
+        Player.PlayerOutfit.Instance?.LoadOutfit();
         this.PostEvent(EventID.OnPressShop, false);
     }
 
@@ -185,7 +186,15 @@ public partial class UIController : SingletonBindAlive<UIController>
     /// <summary>Shows the achievements panel while the achievements load, so their badge is up to date.</summary>
     public IEnumerator LoadUnclaimAchievements()
     {
-        yield break;
+        // The list loads while its panel is active, so the rows' routines run and the badge is counted.
+        achievementPanel?.SetActive(true);
+        var achievements = Meta.AchievementController.Instance;
+        if (achievements is not null)
+        {
+            achievements.Load();
+            while (!achievements.loadDone) yield return null;
+        }
+        achievementPanel?.SetActive(false);
     }
 
     public void TurnMusic()
@@ -309,11 +318,11 @@ public partial class UIController : SingletonBindAlive<UIController>
         this.PostEvent(EventID.OnCoinChanged);
     });
 
-    public void NoConection() { }
+    public void NoConection() => FrameShow.ShowNotice("REWARD VIDEO", "IS NOT AVAILABLE", null);
 
-    public void GetAppNoConection() { }
+    public void GetAppNoConection() => FrameShow.ShowNotice("NO CONECTION", null, null);
 
-    private void PlayClick() { }
+    private static void PlayClick() => UiClick.Play();
 
     /// <summary>Queues work for the main thread's next frame; reward actions may arrive on the ads' own threads.</summary>
     private static void RunOnMainThread(Action job)
