@@ -83,8 +83,10 @@ public sealed class UiSystem
     {
         _drawList.Clear();
         var emitter = new UiEmitter(_drawList, _runtime.Input.ScreenSize.Y, TextMeasurer);
-        foreach (var canvas in OrderedCanvases())
-            DrawNode(emitter, canvas.Transform, canvas.RootFrame, 1f, isCanvasRoot: true);
+        // Indexed, not foreach: enumerating the IReadOnlyList would box its enumerator every frame.
+        var canvases = OrderedCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+            DrawNode(emitter, canvases[i].Transform, canvases[i].RootFrame, 1f, isCanvasRoot: true);
         return _drawList;
     }
 
