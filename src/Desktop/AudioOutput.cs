@@ -14,11 +14,20 @@ internal sealed unsafe class AudioOutput : IDisposable
 {
     private const int BufferFrames = 1024;
 
+    /// <summary>
+    /// Frames the mixer must have queued before the device starts: the device takes a buffer at a time while
+    /// the game adds one frame's worth at a time, so starting with a little more than a buffer queued keeps
+    /// each read full (about 50 ms of latency).
+    /// </summary>
+    private const int PrebufferFrames = 2 * BufferFrames + 200;
+
     // The native callback is a plain function pointer with no user data, so it finds the mixer here.
     // Only one window (and so one output) exists per process; Dispose clears it.
     private static volatile AudioSystem? s_source;
 
     private AudioStream _stream;
+    private AudioSystem? _mixer;
+    private bool _playing;
 
     private AudioOutput() { }
 
@@ -48,9 +57,17 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
         s_source = mixer;
         Raylib.SetAudioStreamCallback(output._stream, &Fill);
-        Raylib.PlayAudioStream(output._stream);
+        output._mixer = mixer;
         output.Active = true;
         return output;
+    }
+
+    /// <summary>Once per frame, after the runtime's tick: starts the device when enough is queued.</summary>
+    public void Pump()
+    {
+        if (!Active || _playing || _mixer is null || _mixer.QueuedFrames < PrebufferFrames) return;
+        Raylib.PlayAudioStream(_stream);
+        _playing = true;
     }
 
     /// <summary>

@@ -118,6 +118,7 @@ public sealed class DesktopHost : IDisposable
             InputBridge.Feed(_runtime.Input, width, height);
             float frameSeconds = Raylib.GetFrameTime();
             _runtime.Tick(frameSeconds);
+            _audio?.Pump();
 
             drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
