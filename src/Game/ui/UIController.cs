@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Floatline.Game.Audio;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Platform;
@@ -21,6 +22,7 @@ namespace Floatline.Game.UI;
 public partial class UIController : SingletonBindAlive<UIController>
 {
     public Text? menuCoinText;
+    public SongController? songController;
     public Button? musicButton, soundButton, vibrationButton;
     public Button? pmusicButton, psoundButton, pvibrationButton;
     public SceneObject? settingHomeButton, settingQuitButton;

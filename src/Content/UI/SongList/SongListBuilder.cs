@@ -1,0 +1,92 @@
+using System.Numerics;
+using Floatline.Game.Audio;
+using Floatline.Game.UI;
+using Floatline.Platform;
+using Floatline.Platform.UI;
+
+namespace Floatline.Content.UI.SongList;
+
+/// <summary>
+/// Builds the menu's song list inside a parent rectangle: a masked vertical scroll view that fills the
+/// parent, whose content holds the header (<see cref="SongController.topPanel"/>) and the rows'
+/// container (<see cref="SongController.bottomPanel"/>). Drags anywhere on the list, the mouse wheel
+/// and flings scroll it. Put it first among the menu panel's children, so the panel's own buttons are
+/// drawn over it and take the pointer before the list does.
+/// </summary>
+public static class SongListBuilder
+{
+    /// <summary>Height of the header above the first row (content units): the content's fixed part less the rows' container's.</summary>
+    public const float HeaderHeight = SongController.ContentBaseHeight - SongController.BottomPanelBaseHeight;
+
+    /// <summary>Builds the list under <paramref name="parent"/> and hands it to <paramref name="ui"/> as its song controller.</summary>
+    public static SongController Build(RectTransform parent, UIController ui)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(ui);
+        var sprites = SongListSprites.Create();
+
+        var root = new SceneObject("SongList", parent.Transform);
+        // Wired while inactive, so the controller builds its rows only once all its parts are set.
+        root.SetActive(false);
+        var view = root.AddComponent<RectTransform>();
+        view.FillParent();
+        // Pivot at the top: the content's local height is then exactly how far the list has scrolled.
+        view.Pivot = new Vector2(0.5f, 1f);
+        var catcher = root.AddComponent<Image>();
+        catcher.Color = Color.Clear; // invisible, but it takes drags and the wheel between the rows
+        root.AddComponent<Mask>();
+        var scroll = root.AddComponent<ScrollView>();
+        scroll.Vertical = true;
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollMovement.Elastic;
+        scroll.Inertia = true;
+
+        var content = TopStretched("Content", root, 0f, 1f);
+        scroll.Content = content;
+
+        var top = TopStretched("TopPanel", content.SceneObject, 0f, 1f);
+        top.SizeDelta = new Vector2(0, HeaderHeight);
+        BuildHeader(top.SceneObject);
+
+        var bottom = new SceneObject("BottomPanel", content.Transform).AddComponent<RectTransform>();
+        bottom.AnchorMin = new Vector2(0, 0);
+        bottom.AnchorMax = new Vector2(1, 0);
+        bottom.Pivot = new Vector2(0.5f, 0);
+
+        var controller = root.AddComponent<SongController>();
+        controller.songPrefab = SongRowTemplate.Build(sprites);
+        controller.content = content;
+        controller.topPanel = top.SceneObject;
+        controller.bottomPanel = bottom.SceneObject;
+        scroll.ValueChanged += _ => controller.OnScrollMove();
+        ui.songController = controller;
+
+        root.SetActive(true);
+        return controller;
+    }
+
+    /// <summary>The header's caption just above the first row; the rest of the header stays clear for the scene behind.</summary>
+    private static void BuildHeader(SceneObject top)
+    {
+        var caption = SongRowTemplate.Element("Caption", top, new Vector2(0, 0), new Vector2(0, 0), new Vector2(SongRowTemplate.SideMargin + 6, 14), new Vector2(420, 84));
+        var text = caption.SceneObject.AddComponent<Text>();
+        text.Value = "SONGS";
+        text.FontSize = 64;
+        text.Bold = true;
+        text.Wrap = false;
+        text.Color = Color.White;
+        text.Alignment = TextAlignment.MiddleLeft;
+    }
+
+    /// <summary>A child pinned to the parent's top edge, stretched across its width, with its pivot on that edge.</summary>
+    private static RectTransform TopStretched(string name, SceneObject parent, float left, float right)
+    {
+        var rt = new SceneObject(name, parent.Transform).AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(left, 1);
+        rt.AnchorMax = new Vector2(right, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = Vector2.Zero;
+        return rt;
+    }
+}
