@@ -10,6 +10,7 @@ public static class GameContent
 {
     public static void Install(Runtime runtime)
     {
+        Music.GameAudio.Install(runtime);
         RegisterCatalogues(runtime);
         SceneList.Register(runtime);
     }
@@ -17,7 +18,7 @@ public static class GameContent
     private static void RegisterCatalogues(Runtime runtime)
     {
         var resources = runtime.Resources;
-        resources.Register(SongCatalogue.Resource, () => SongCatalogue.Load(CatalogueJson.ReadEmbedded("MapData.json"), SongCatalogue.SilentClip));
+        resources.Register(SongCatalogue.Resource, () => Music.GameAudio.Route(runtime, SongCatalogue.Load(CatalogueJson.ReadEmbedded("MapData.json"), Music.GameAudio.Songs(runtime).ClipFor)));
         var outfits = new Lazy<(Game.Level.SkinOutfit[] Skins, Game.Level.BuoyOutfit[] Buoys)>(() => OutfitCatalogue.Load(CatalogueJson.ReadEmbedded("Outfits.json")));
         resources.Register(OutfitCatalogue.SkinsResource, () => outfits.Value.Skins);
         resources.Register(OutfitCatalogue.BuoysResource, () => outfits.Value.Buoys);

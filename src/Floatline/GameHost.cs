@@ -13,11 +13,8 @@ internal static class GameHost
             stderr.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (options.ExportSong is not null)
-        {
-            stderr.WriteLine("Floatline: --export-song is not available yet.");
-            return 2;
-        }
+        if (options.ExportSong is { } export)
+            return ExportSongCommand.Run(export.Id, export.File, Platform.Storage.DataFolders.DefaultCache(), stdout, stderr);
         if (options.Autoplay) stderr.WriteLine("Floatline: --autoplay is not available yet; running without the bot.");
         if (!options.Headless && DesktopRunner.DisplayProblem() is { } noDisplay)
         {

@@ -18,6 +18,7 @@ public static class PersistentObjects
         // SaveData copied the store into the records when it was created above; copy again now that it has the outfits.
         save.LoadData();
         new SceneObject("GameManager").AddComponent<GameManager>();
+        Music.GameAudio.CreateAudioManager(runtime);
         new SceneObject("MainThreadJobs").AddComponent<MainThreadJobs>();
         new SceneObject("AdmodAdvertisement").AddComponent<GameCommon.GameAdvertisment.AdmodAdvertisement>();
         new SceneObject("OrbisAdvertisement").AddComponent<GameCommon.GameAdvertisment.OrbisAdvertisement>();

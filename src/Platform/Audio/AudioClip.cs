@@ -18,6 +18,14 @@ public class AudioClip
     private short[]? _pcm;
     private volatile int _renderedFrames;
     private int _started;
+    private long _mixerWaitLeftMs = MixerWaitBudgetMs;
+
+    /// <summary>
+    /// Longest the mixer blocks in total on one clip waiting for its renderer: enough for the first frames
+    /// of a song to arrive (a preview starts at once), bounded so a game running faster than real time never
+    /// stalls frame after frame behind a renderer; past it, frames not rendered yet play as silence.
+    /// </summary>
+    public const int MixerWaitBudgetMs = 100;
 
     /// <summary>A clip of silence with the given length.</summary>
     public AudioClip(string name, int channels, int sampleRate, int frameCount)
@@ -110,6 +118,16 @@ public class AudioClip
             }
         }
         return _renderedFrames >= endFrame;
+    }
+
+    /// <summary>The mixer's wait: at most <paramref name="timeoutMs"/>, and only while this clip's wait budget lasts.</summary>
+    internal void WaitForMixer(int endFrame, int timeoutMs)
+    {
+        long budget = Interlocked.Read(ref _mixerWaitLeftMs);
+        if (budget <= 0 || _renderedFrames >= Math.Min(endFrame, FrameCount)) return;
+        long started = Environment.TickCount64;
+        WaitForFrames(endFrame, (int)Math.Min(timeoutMs, budget));
+        Interlocked.Add(ref _mixerWaitLeftMs, -Math.Max(1, Environment.TickCount64 - started));
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ internal static class AudioVoice
         if (pcm is null) return Skip(ref position, end, length, loop);
 
         int needed = loop && end >= length ? length : (int)Math.Min(length, Math.Ceiling(end) + 1);
-        if (clip.RenderedFrames < needed) clip.WaitForFrames(needed, RenderWaitMs);
+        if (clip.RenderedFrames < needed) clip.WaitForMixer(needed, RenderWaitMs);
         int rendered = clip.RenderedFrames;
 
         float gain = fromGain;
