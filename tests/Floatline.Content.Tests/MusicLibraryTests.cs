@@ -1,0 +1,129 @@
+using Floatline.Content.Music;
+using Floatline.Game.Audio;
+using Floatline.Game.Level;
+using Floatline.Platform;
+using Floatline.Platform.Audio;
+
+namespace Floatline.Content.Tests;
+
+public sealed class MusicLibraryTests : IDisposable
+{
+    private const float Seconds = 12f; // a short version of a song keeps the tests quick
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "floatline-music-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    private static async Task<float[]> Rendered(AudioClip clip)
+    {
+        clip.Prepare();
+        await clip.Completion.WaitAsync(TimeSpan.FromSeconds(60));
+        var samples = new float[clip.FrameCount * 2];
+        clip.CopyTo(0, samples);
+        return samples;
+    }
+
+    [Fact]
+    public async Task ClipHasTheExactLengthAndRendersTheScoreOnAWorker()
+    {
+        var library = new SongLibrary(null);
+        var clip = library.ClipFor(6, Seconds);
+        Assert.Equal(SongSynthesizer.FramesFor(Seconds), clip.FrameCount);
+        Assert.Equal(0, clip.RenderedFrames); // nothing is made until the clip is needed
+        Assert.Same(clip, library.ClipFor(6, Seconds));
+
+        var samples = await Rendered(clip);
+        var direct = SongSynthesizer.Render(SongScores.For(6), clip.FrameCount);
+        for (int i = 0; i < samples.Length; i++) Assert.Equal(MathF.Round(direct[i] * 32767) / 32767, samples[i], 4);
+    }
+
+    [Fact]
+    public async Task FinishedRenderIsReadBackFromTheCacheUntilTheScoreOrLengthChanges()
+    {
+        var first = new SongLibrary(_folder);
+        var made = await Rendered(first.ClipFor(4, Seconds));
+        Assert.Equal((1, 0), (first.Renders, first.CacheHits));
+        Assert.Single(Directory.GetFiles(_folder));
+
+        var second = new SongLibrary(_folder);
+        var read = await Rendered(second.ClipFor(4, Seconds));
+        Assert.Equal((0, 1), (second.Renders, second.CacheHits));
+        Assert.Equal(made, read);
+
+        // Another length is another render, and it replaces the old entry.
+        var third = new SongLibrary(_folder);
+        await Rendered(third.ClipFor(4, Seconds + 1));
+        Assert.Equal((1, 0), (third.Renders, third.CacheHits));
+        var files = Directory.GetFiles(_folder);
+        Assert.Single(files);
+        Assert.Contains(SongScores.For(4).Fingerprint(SongSynthesizer.FramesFor(Seconds + 1)), files[0]);
+    }
+
+    [Fact]
+    public async Task DamagedCacheFileIsRenderedAgain()
+    {
+        var good = await Rendered(new SongLibrary(_folder).ClipFor(1, Seconds));
+        var file = Directory.GetFiles(_folder).Single();
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..5000]);
+
+        var library = new SongLibrary(_folder);
+        var again = await Rendered(library.ClipFor(1, Seconds));
+        Assert.Equal((1, 0), (library.Renders, library.CacheHits));
+        Assert.Equal(good, again);
+    }
+
+    [Fact]
+    public async Task UnwritableCacheStillGivesTheSongAndSaysSo()
+    {
+        File.WriteAllText(_folder, "a file where the cache folder should be");
+        var messages = new List<string>();
+        var library = new SongLibrary(Path.Combine(_folder, "songs"), diagnostics: m => { lock (messages) messages.Add(m); });
+        var samples = await Rendered(library.ClipFor(0, Seconds));
+        Assert.Contains(samples, s => Math.Abs(s) > 0.1f);
+        Assert.Contains(messages, m => m.Contains("cannot be written"));
+        File.Delete(_folder);
+    }
+
+    [Fact]
+    public void SoundEffectsAreShortAndPeakAtMinusThreeDecibels()
+    {
+        var effects = SoundEffects.MakeAll();
+        Assert.Equal(5, effects.Length);
+        foreach (var clip in effects)
+        {
+            Assert.True(clip.IsRendered);
+            Assert.InRange(clip.Length, 0.03f, 2f);
+            var samples = new float[clip.FrameCount];
+            clip.CopyTo(0, samples);
+            float peak = samples.Max(Math.Abs);
+            Assert.Equal(-3.0, 20 * Math.Log10(peak), 0.05);
+        }
+        Assert.Equal(effects.Length, effects.Select(e => e.FrameCount).Distinct().Count());
+    }
+
+    [Fact]
+    public void GameContentRoutesSongsAndEffectsThroughTheirMixers()
+    {
+        using var runtime = new Runtime();
+        GameContent.Install(runtime);
+        var maps = MapData.Instance!.maps;
+        var songs = GameAudio.SongGroup(runtime);
+        Assert.All(maps, m => Assert.Same(songs, m.mixer));
+        Assert.All(maps, m => Assert.Equal(m.audioClip, GameAudio.Songs(runtime).Find(m.id)));
+        Assert.Same(GameAudio.MusicMixer(runtime), songs.Mixer);
+
+        var manager = GameAudio.CreateAudioManager(runtime);
+        Assert.Same(AudioManager.instance, manager);
+        Assert.Same(songs, manager.song!.OutputGroup);
+        Assert.Same(GameAudio.EffectGroup(runtime), manager.sound!.OutputGroup);
+        Assert.Equal(5, manager.soundEffects.Length);
+        Assert.Same(maps, manager.maps);
+
+        // A later scene brings its own copy; it gives way to the first.
+        Assert.Same(manager, GameAudio.CreateAudioManager(runtime));
+        runtime.Tick(1 / 60f);
+        Assert.Single(runtime.FindAll<AudioManager>());
+    }
+}
