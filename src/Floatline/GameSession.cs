@@ -3,6 +3,8 @@ using Floatline.Content.Data;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Platform;
+using Floatline.Platform.Services.Ads;
+using Floatline.Platform.Services.Analytics;
 using Floatline.Platform.Storage;
 
 namespace Floatline;
@@ -15,9 +17,13 @@ internal static class GameSession
     {
         var dataDir = options.DataDir ?? DataFolders.DefaultData();
         void Report(string message) => stderr.WriteLine(message);
+        CrashReporter.Install(dataDir);
         var store = new SqliteKeyValueStore(dataDir, Report);
+        // Headless runs go faster than the wall clock; their ad loads follow the game's frames instead.
+        var adClock = options.Headless ? new ManualAdClock() : null;
         var runtime = new Runtime(new RuntimeOptions
         {
+            Ads = new AdNetworks(new AdNetworksOptions { Clock = adClock, CallbackFailed = ex => Report($"An ad network callback failed: {ex.Message}") }),
             Seed = options.Seed,
             Store = store,
             Diagnostics = Report,
@@ -26,6 +32,12 @@ internal static class GameSession
             Headless = options.Headless,
         });
         runtime.App.AddQuitHook(() => runtime.Store.Save());
+        if (adClock is not null)
+        {
+            var driver = new SceneObject("AdClock");
+            driver.AddComponent<AdClockDriver>().Clock = adClock;
+            runtime.DontDestroyOnLoad(driver);
+        }
         try
         {
             GameContent.Install(runtime);

@@ -11,5 +11,6 @@ public static class MenuScene
     public static void Build(Runtime runtime)
     {
         PersistentObjects.Build(runtime);
+        UI.InterfaceRoot.Ensure(runtime);
     }
 }

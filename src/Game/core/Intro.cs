@@ -1,6 +1,6 @@
 using System.Collections;
 using Floatline.Platform;
-using Floatline.Platform.Scenes;
+using Floatline.Platform.UI;
 
 namespace Floatline.Game.Core;
 
@@ -30,5 +30,8 @@ public class Intro : Component
     }
 
     /// <summary>Puts the value on the loading bar.</summary>
-    protected virtual void ShowProgress(float value) { }
+    private void ShowProgress(float value)
+    {
+        if (loadingSlider?.GetComponent<Slider>() is { } bar) bar.Value = value;
+    }
 }

@@ -29,6 +29,8 @@ public partial class UIController : SingletonBindAlive<UIController>
     public AudioMixerGroup? musicMixer, soundMixer;
     public Sprite? ONSprite, OFFSprite;
     public bool musicIsOn = true, soundIsOn = true, vibrationIsOn = true;
+    /// <summary>Volume sliders of the settings panel, applied on top of the on/off switches.</summary>
+    public Slider? musicVolumeSlider, soundVolumeSlider;
     public bool isInPlay;
     public SceneObject? loadingPanel;
     public Slider? loadingSlider;
@@ -58,6 +60,8 @@ public partial class UIController : SingletonBindAlive<UIController>
         bonusImage ??= bonusPanel?.GetComponent<Image>();
         playImage ??= playPanel?.GetComponent<Image>();
         gameManager = GameManager.Instance;
+        BindVolume(musicVolumeSlider, MusicVolumeKey, () => SetMixer(musicMixer, musicIsOn, MusicVolumeKey));
+        BindVolume(soundVolumeSlider, SoundVolumeKey, () => SetMixer(soundMixer, soundIsOn, SoundVolumeKey));
     }
 
     protected override void Start()
@@ -202,7 +206,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public void TurnMusic()
     {
         bool on = !musicIsOn;
-        SetMixer(musicMixer, on);
+        SetMixer(musicMixer, on, MusicVolumeKey);
         SetToggle(musicButton, pmusicButton, on);
         musicIsOn = on;
         Runtime.Store.SetInt("Music", on ? 1 : 0);
@@ -211,7 +215,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public void TurnSound()
     {
         bool on = !soundIsOn;
-        SetMixer(soundMixer, on);
+        SetMixer(soundMixer, on, SoundVolumeKey);
         SetToggle(soundButton, psoundButton, on);
         soundIsOn = on;
         Runtime.Store.SetInt("Sound", on ? 1 : 0);
@@ -346,9 +350,29 @@ public partial class UIController : SingletonBindAlive<UIController>
         Runtime.Tweens.TweenVector2(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, time, rect);
     }
 
-    private static void SetMixer(AudioMixerGroup? mixer, bool on)
+    // Volumes are kept in percent under keys of their own; a switch that is off always mutes (−80 dB).
+    private const string MusicVolumeKey = "MusicVolumePercent";
+    private const string SoundVolumeKey = "SoundVolumePercent";
+
+    private int VolumePercent(string key) => Runtime.Store.HasKey(key) ? Math.Clamp(Runtime.Store.GetInt(key), 0, 100) : 100;
+
+    private void SetMixer(AudioMixerGroup? mixer, bool on, string volumeKey)
     {
-        if (mixer is not null) mixer.VolumeDb = on ? 0f : -80f;
+        if (mixer is null) return;
+        int percent = VolumePercent(volumeKey);
+        mixer.VolumeDb = !on || percent == 0 ? -80f : MathF.Max(-80f, 20f * MathF.Log10(percent / 100f));
+    }
+
+    private void BindVolume(Slider? slider, string key, Action apply)
+    {
+        if (slider is null) return;
+        slider.SetValueWithoutNotify(VolumePercent(key) / 100f);
+        slider.ValueChanged += v =>
+        {
+            Runtime.Store.SetInt(key, (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 100f));
+            apply();
+        };
+        apply();
     }
 
     private void SetToggle(Button? a, Button? b, bool on)

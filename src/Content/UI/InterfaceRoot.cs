@@ -1,0 +1,49 @@
+using System.Numerics;
+using Floatline.Content.UI.Run;
+using Floatline.Game.UI;
+using Floatline.Platform;
+using Floatline.Platform.UI;
+
+namespace Floatline.Content.UI;
+
+/// <summary>
+/// The persistent interface: one canvas holding every panel of the menu and of a run, driven by the
+/// <see cref="UIController"/> on it. It is built once, by the first scene that needs it, and kept
+/// across scene loads.
+/// </summary>
+public static class InterfaceRoot
+{
+    /// <summary>Builds the interface unless a controller already lives.</summary>
+    public static void Ensure(Runtime runtime)
+    {
+        if (UIController.instance is { IsDestroyed: false }) return;
+        var root = new SceneObject("Interface");
+        // Built inactive, so the controller's creation step sees every field filled in.
+        root.SetActive(false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = 10;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        var ui = root.AddComponent<UIController>();
+        var t = root.Transform;
+
+        ui.menuPanel = Panel("MenuPanel", t, Vector2.Zero);
+        ui.shopPanel = Panel("ShopPanel", t, new Vector2(2000, 0));
+        ui.achievementPanel = Panel("AchievementPanel", t, new Vector2(0, -2000));
+        RunPanels.Build(ui, t);
+        SettingsPanel.Build(ui, t);
+        var (loading, bar) = LoadingScreen.Build(t);
+        loading.SetActive(false);
+        ui.loadingPanel = loading;
+        ui.loadingSlider = bar;
+        root.SetActive(true);
+    }
+
+    private static SceneObject Panel(string name, Transform parent, Vector2 at)
+    {
+        var rect = UiKit.Fill(name, parent);
+        rect.AnchoredPosition = at;
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Floatline.Game.UI;
+using Floatline.Platform;
+using Floatline.Platform.Particles;
+using Floatline.Platform.UI;
+using static Floatline.Content.UI.UiKit;
+
+namespace Floatline.Content.UI.Run;
+
+/// <summary>The panels of a run: the HUD, pause, the revive offer, game over, the win and the key bonus.</summary>
+public static class RunPanels
+{
+    public static void Build(UIController ui, Transform canvas)
+    {
+        BuildPlayPanel(ui, canvas);
+        BuildPausePanel(ui, canvas);
+        BuildSaveMePanel(ui, canvas);
+        ui.gameOverPanel = BuildResultPanel(ui, canvas, "GameOverPanel", "GAME OVER", Palette.Coral, out ui.gameOverImage, out ui.gameOverCoinText, out ui.bigStarsGameOver);
+        ui.winPanel = BuildResultPanel(ui, canvas, "WinPanel", "COMPLETE!", Palette.GoldDeep, out ui.winImage, out ui.winCoinText, out ui.bigStarsWin);
+        BuildBonusPanel(ui, canvas);
+        BuildFireworks(ui);
+    }
+
+    private static SceneObject Backdrop(string name, Transform canvas, out Image image, bool blocks)
+    {
+        var panel = Fill(name, canvas);
+        image = Image(panel, UiSprites.White, UIController.whiteTransparent, raycast: blocks);
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    private static void BuildPlayPanel(UIController ui, Transform canvas)
+    {
+        var panel = Backdrop("PlayPanel", canvas, out var playImage, blocks: false);
+        ui.playPanel = panel;
+        ui.playImage = playImage;
+        var t = panel.Transform;
+
+        // Coins of the run, top left.
+        var coins = Rect("Coins", t, TopLeft, new Vector2(40, -48), new Vector2(300, 104));
+        Image(coins, UiSprites.Pill, Palette.Shadow);
+        Image("CoinIcon", coins.Transform, UiSprites.Icon(UiIcon.Coin), Palette.Gold, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(80));
+        ui.playCoinsText = Label("PlayCoinsText", coins.Transform, "0", 56, Color.White, new Vector2(0, 0.5f), new Vector2(104, 0), new Vector2(180, 90), TextAlignment.MiddleLeft);
+
+        // Score, top centre.
+        var scoreBack = Rect("ScoreBack", t, Top, new Vector2(0, -40), new Vector2(360, 140));
+        Image(scoreBack, UiSprites.Pill, Palette.Shadow);
+        ui.scoreText = Label("ScoreText", scoreBack.Transform, "0", 96, Color.White, Center, Vector2.Zero, new Vector2(340, 130));
+
+        // Progress bar with its three stars.
+        var bar = Rect("StarSlider", t, Top, new Vector2(0, -222), new Vector2(760, 34));
+        Image(bar, UiSprites.Pill, Color.White.WithAlpha(0.55f));
+        var fill = Fill("Fill", bar.Transform);
+        Image(fill, UiSprites.Pill, Palette.Gold);
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        slider.ValueChanged += _ => ui.ChangeStar();
+        ui.starSlider = slider;
+        ui.yellowStar = UiSprites.Icon(UiIcon.Star, 128, Palette.Gold);
+        ui.grayStar = UiSprites.Icon(UiIcon.Star, 128, Palette.Slate);
+        ui.stars = new Image[3];
+        float[] at = { 0.33f, 0.66f, 1f };
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Image($"Star{i}", bar.Transform, ui.grayStar, Color.White, new Vector2(at[i], 0.5f), Vector2.Zero, new Vector2(84));
+            ui.stars[i] = star;
+        }
+
+        // Keys held, top right under the pause button.
+        ui.yellowKey = UiSprites.Icon(UiIcon.Key, 128, Palette.Gold);
+        ui.grayKey = UiSprites.Icon(UiIcon.Key, 128, Palette.Slate);
+        ui.keys = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var key = Image($"Key{i}", t, ui.grayKey, Color.White, TopRight, new Vector2(-40 - (2 - i) * 76, -190), new Vector2(68));
+            ui.keys[i] = key;
+        }
+
+        // Combo captions, upper middle.
+        SceneObject Caption(string name, string text, Color color)
+        {
+            var label = Label(name, t, text, 120, color, Center, new Vector2(0, 430), new Vector2(900, 170));
+            label.SceneObject.SetActive(false);
+            return label.SceneObject;
+        }
+        ui.missText = Caption("MissText", "MISS", Palette.Coral);
+        ui.goodText = Caption("GoodText", "GOOD", Palette.Grass);
+        ui.verygoodText = Caption("VeryGoodText", "VERY GOOD!", Palette.Aqua);
+        ui.greatText = Caption("GreatText", "GREAT!", Palette.Violet);
+        ui.excellentText = Caption("ExcellentText", "EXCELLENT!", Palette.GoldDeep);
+        ui.perfectText = Caption("PerfectText", "PERFECT!", Palette.Gold);
+
+        // Tap to play: the whole screen is the button; the hand sways over it.
+        var hand = Fill("HandButton", t);
+        var handFace = Image(hand, UiSprites.White, Color.White.WithAlpha(0f), raycast: true);
+        var handButton = hand.SceneObject.AddComponent<Button>();
+        handButton.TargetGraphic = handFace;
+        handButton.PressedTint = Color.White;
+        handButton.AddClickListener(ui.StartPlay);
+        ui.handButton = hand.SceneObject;
+        var tapBack = Rect("TapBack", hand.Transform, Bottom, new Vector2(0, 330), new Vector2(620, 120));
+        Image(tapBack, UiSprites.Pill, Palette.Shadow);
+        Label("TapText", tapBack.Transform, "TAP TO PLAY", 64, Color.White, Center, Vector2.Zero, new Vector2(580, 110));
+        var handImage = Image("HandImage", hand.Transform, UiSprites.Icon(UiIcon.Hand, 192), Color.White, Bottom, new Vector2(0, 560), new Vector2(200));
+        ui.handImage = handImage.SceneObject;
+
+        // Settings before the first tap, pause while playing: same corner, on top of the tap area.
+        ui.playSettingBtn = IconButton("PlaySettingBtn", t, TopRight, new Vector2(-40, -48), 116, Palette.AquaDeep, UiIcon.Gear, ui.PressSetting).SceneObject;
+        ui.playPauseBtn = IconButton("PlayPauseBtn", t, TopRight, new Vector2(-40, -48), 116, Palette.AquaDeep, UiIcon.Pause, ui.Pause).SceneObject;
+        ui.playPauseBtn.SetActive(false);
+    }
+
+    private static void BuildPausePanel(UIController ui, Transform canvas)
+    {
+        var panel = Backdrop("PausePanel", canvas, out var image, blocks: true);
+        ui.pausePanel = panel;
+        ui.pauseImage = image;
+        var card = Card("PauseCard", panel.Transform, Center, new Vector2(0, 40), new Vector2(760, 760));
+        Label("PauseTitle", card.Transform, "PAUSED", 110, Palette.Ink, Top, new Vector2(0, -60), new Vector2(680, 150));
+        Button("ResumeButton", card.Transform, Center, new Vector2(0, 40), new Vector2(560, 150), Palette.Grass, ui.Resume, "RESUME", UiIcon.Play, fontSize: 64);
+        Button("PauseHomeButton", card.Transform, Center, new Vector2(0, -170), new Vector2(560, 150), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 64);
+    }
+
+    private static void BuildSaveMePanel(UIController ui, Transform canvas)
+    {
+        var panel = Backdrop("SaveMePanel", canvas, out var image, blocks: true);
+        image.Color = Palette.Shadow;
+        ui.saveMePanel = panel;
+        var t = panel.Transform;
+        Label("SaveMeTitle", t, "SAVE ME?", 130, Color.White, Center, new Vector2(0, 560), new Vector2(900, 180));
+        Image("RingBack", t, UiSprites.Ring, Color.White.WithAlpha(0.35f), Center, new Vector2(0, 160), new Vector2(520));
+        var ring = Image("CountDownImage", t, UiSprites.Ring, Palette.Gold, Center, new Vector2(0, 160), new Vector2(520));
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 1f;
+        ui.countDownImage = ring;
+        IconButton("ReviveButton", t, Center, new Vector2(0, 160), 330, Palette.Grass, UiIcon.Video, ui.Revive);
+        Label("ReviveText", t, "WATCH A VIDEO TO KEEP GOING", 48, Color.White, Center, new Vector2(0, -170), new Vector2(900, 80));
+        var noThanks = Button("NoThanksBtn", t, Center, new Vector2(0, -420), new Vector2(460, 120), Palette.Slate, ui.NoThanks, "NO THANKS", fontSize: 54);
+        noThanks.SceneObject.SetActive(false);
+        ui.noThanksBtn = noThanks.SceneObject;
+    }
+
+    private static SceneObject BuildResultPanel(UIController ui, Transform canvas, string name, string title, Color titleColor,
+        out Image? backdrop, out Text? coinText, out Image[] bigStars)
+    {
+        var panel = Backdrop(name, canvas, out var image, blocks: true);
+        backdrop = image;
+        var card = Card(name + "Card", panel.Transform, Center, new Vector2(0, 40), new Vector2(880, 1060));
+        Label(name + "Title", card.Transform, title, 120, titleColor, Top, new Vector2(0, -70), new Vector2(820, 160));
+        ui.bigYellowStar = UiSprites.Icon(UiIcon.Star, 256, Palette.Gold);
+        ui.bigGrayStar = UiSprites.Icon(UiIcon.Star, 256, Palette.CardEdge);
+        bigStars = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float lift = i == 1 ? 40 : 0;
+            var star = Image($"{name}BigStar{i}", card.Transform, ui.bigGrayStar, Color.White, Top, new Vector2((i - 1) * 250, -330 + lift), new Vector2(i == 1 ? 240 : 200));
+            bigStars[i] = star;
+        }
+        var coins = Rect(name + "Coins", card.Transform, Center, new Vector2(0, -40), new Vector2(420, 120));
+        Image(coins, UiSprites.Pill, Palette.CardEdge);
+        Image(name + "CoinIcon", coins.Transform, UiSprites.Icon(UiIcon.Coin), Palette.Gold, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(90));
+        coinText = Label(name + "CoinText", coins.Transform, "0", 64, Palette.Ink, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(270, 110), TextAlignment.MiddleLeft);
+        Button(name + "Home", card.Transform, Bottom, new Vector2(-200, 90), new Vector2(340, 150), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 56);
+        Button(name + "Replay", card.Transform, Bottom, new Vector2(200, 90), new Vector2(340, 150), Palette.Grass, ui.PressReplay, "REPLAY", UiIcon.Replay, fontSize: 56);
+        return panel;
+    }
+
+    private static void BuildBonusPanel(UIController ui, Transform canvas)
+    {
+        var panel = Backdrop("BonusPanel", canvas, out var image, blocks: true);
+        ui.bonusPanel = panel;
+        ui.bonusImage = image;
+        var card = Card("BonusCard", panel.Transform, Center, new Vector2(0, 40), new Vector2(920, 1180));
+        Label("BonusTitle", card.Transform, "BONUS!", 120, Palette.GoldDeep, Top, new Vector2(0, -70), new Vector2(820, 160));
+        Label("BonusHint", card.Transform, "THREE KEYS OPEN A BOX", 50, Palette.InkSoft, Top, new Vector2(0, -200), new Vector2(820, 80));
+        // The boxes are laid out by the bonus content inside this area.
+        Rect("BonusBoxes", card.Transform, Center, new Vector2(0, -20), new Vector2(820, 620));
+        Button("BonusClose", card.Transform, Bottom, new Vector2(0, 90), new Vector2(460, 130), Palette.Slate, ui.CloseBonusPanel, "NO THANKS", fontSize: 54);
+    }
+
+    private static void BuildFireworks(UIController ui)
+    {
+        var anchor = new SceneObject("Fireworks", ui.Transform);
+        anchor.AddComponent<ViewAnchor>();
+        ParticleEffect Burst(string name, Vector3 offset, Color color, int count)
+        {
+            var obj = new SceneObject(name, anchor.Transform);
+            obj.Transform.LocalPosition = offset;
+            obj.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+            var effect = obj.AddComponent<ParticleEffect>();
+            effect.PlayOnEnable = false;
+            effect.Bursts.Add(new ParticleBurst
+            {
+                Count = count, Lifetime = 1.3f, Speed = 3.2f, SpeedJitter = 1.2f, Spread = 180f, Gravity = -2.5f,
+                StartColor = color, EndColor = color.WithAlpha(0f), StartSize = 0.16f, EndSize = 0.04f,
+            });
+            return effect;
+        }
+        ui.firework1 = Burst("Firework1", new Vector3(-2.2f, 2.4f, 0), Palette.Coral, 70);
+        ui.firework2 = Burst("Firework2", new Vector3(2.2f, 2.6f, 0), Palette.Aqua, 70);
+        ui.starFirework = new[]
+        {
+            Burst("StarBurst0", new Vector3(-1.3f, 1.9f, 0), Palette.Gold, 28),
+            Burst("StarBurst1", new Vector3(0f, 2.2f, 0), Palette.Gold, 28),
+            Burst("StarBurst2", new Vector3(1.3f, 1.9f, 0), Palette.Gold, 28),
+        };
+    }
+}
