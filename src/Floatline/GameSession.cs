@@ -59,11 +59,8 @@ internal static class GameSession
             runtime.Scenes.LoadImmediately((int)SceneIndex.Intro);
             return;
         }
-        // The menu brings the persistent controllers; the run starts on the chosen song at the end of the first frame.
+        // Straight into the run the way the song list starts one: through the interface's loading panel.
         runtime.Scenes.LoadImmediately((int)SceneIndex.Menu);
-        var map = MapData.Instance!.maps[song];
-        runtime.Store.SetInt("CurrentSong", song);
-        GameManager.Instance!.curMap = map;
-        runtime.Scenes.Load((int)SceneIndex.Play);
+        Game.UI.UIController.Instance!.Play(MapData.Instance!.maps[song]);
     }
 }

@@ -73,7 +73,7 @@ public static class RunPanels
         ui.keys = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            var key = Image($"Key{i}", t, ui.grayKey, Color.White, TopRight, new Vector2(-40 - (2 - i) * 76, -190), new Vector2(68));
+            var key = Image($"Key{i}", t, ui.grayKey, Color.White, TopRight, new Vector2(-40 - (2 - i) * 80, -300), new Vector2(70));
             ui.keys[i] = key;
         }
 
