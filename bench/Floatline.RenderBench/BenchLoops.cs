@@ -31,7 +31,7 @@ internal static unsafe class BenchLoops
     {
         OpenWindow();
         using var textures = new GpuTextureCache();
-        using var renderer = new SceneRenderer(textures);
+        using var renderer = new SceneRenderer(textures, Console.Error.WriteLine);
         var timer = new FrameTimer();
         bool shot = false;
         while (timer.Seconds < seconds && !Raylib.WindowShouldClose())

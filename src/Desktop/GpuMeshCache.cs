@@ -7,17 +7,35 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<Mesh, GpuMesh> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = new();
+    // Meshes whose data is unusable, by the version that was refused: reported once, skipped until changed.
+    private readonly Dictionary<Mesh, int> _refused = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<string> _report;
+
+    public GpuMeshCache(Action<string> report) => _report = report;
 
     public int Count => _entries.Count;
 
-    public GpuMesh Get(Mesh mesh, int frame)
+    /// <summary>The mesh on the GPU, or null when its data is broken (an index past its vertices); that is reported once.</summary>
+    public GpuMesh? Get(Mesh mesh, int frame)
     {
         if (_entries.TryGetValue(mesh, out var gpu))
         {
             if (gpu.Version == mesh.Version) { gpu.LastUsedFrame = frame; return gpu; }
             gpu.Dispose();
+            _entries.Remove(mesh);
         }
-        gpu = GpuMesh.Upload(mesh);
+        if (_refused.TryGetValue(mesh, out int refusedVersion) && refusedVersion == mesh.Version) return null;
+        try
+        {
+            gpu = GpuMesh.Upload(mesh);
+        }
+        catch (InvalidOperationException ex)
+        {
+            _refused[mesh] = mesh.Version;
+            _report($"Floatline: mesh '{mesh.Name}' is not drawn: {ex.Message}");
+            return null;
+        }
+        _refused.Remove(mesh);
         gpu.LastUsedFrame = frame;
         _entries[mesh] = gpu;
         return gpu;

@@ -33,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader _lit = new();
     private readonly SkyShader _sky = new();
-    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
     private readonly List<DrawItem> _opaque = new(1024);
     private readonly List<DrawItem> _transparent = new(256);
@@ -43,7 +43,11 @@ internal sealed class SceneRenderer : IDisposable
     private uint _lastTexture;
     private int _lastCull;
 
-    public SceneRenderer(GpuTextureCache textures) => _textures = textures;
+    public SceneRenderer(GpuTextureCache textures, Action<string> report)
+    {
+        _textures = textures;
+        _meshes = new GpuMeshCache(report);
+    }
 
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
@@ -126,7 +130,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (all[i] is not MeshRenderer r || r.Mesh is not { } mesh || r.Materials.Length == 0 || !r.IsActiveAndEnabled) continue;
             if (mesh.SubMeshes.Count == 0 || mesh.Positions.Length == 0) continue;
-            var gpu = _meshes.Get(mesh, _frame);
+            if (_meshes.Get(mesh, _frame) is not { } gpu) continue;
             var model = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gpu.BoundsCentre, model);
             float scale = MaxScale(model);
@@ -135,6 +139,7 @@ internal sealed class SceneRenderer : IDisposable
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
                 var material = r.Materials[Math.Min(s, r.Materials.Length - 1)];
+                if (material is null) continue;
                 var item = new DrawItem { Renderer = r, Gpu = gpu, Material = material, SubMesh = s, Model = model, Distance = distance };
                 if (material.Transparent || material.Color.A < 0.999f) _transparent.Add(item);
                 else _opaque.Add(item);
