@@ -197,4 +197,30 @@ public class HudTests
         Assert.Equal(0, f.Runtime.Clock.TimeScale);
         Assert.Contains(EventID.OnPlayerPause, f.Posted);
     }
+
+    [Fact]
+    public void SpaceTapsToPlayThenEscapeAndLosingFocusPause()
+    {
+        using var f = new HudFixture();
+        f.Ui.isInPlay = true;
+        f.Ui.playPauseBtn = new SceneObject("pause");
+        f.Ui.playPauseBtn.SetActive(false);
+        f.Ui.handButton!.SetActive(true);
+        GameManager.Instance!.gameState = GameState.ReadyPlay;
+        f.Runtime.Input.PressKey(Platform.Input.Key.Space);
+        f.Frames();
+        Assert.Contains(EventID.OnPlayerStart, f.Posted);
+
+        GameManager.Instance.gameState = GameState.Playing;
+        f.Ui.OnPlayerStart();
+        f.Runtime.Input.PressKey(Platform.Input.Key.Escape);
+        f.Frames();
+        Assert.Equal(0, f.Runtime.Clock.TimeScale);
+
+        f.Runtime.Clock.TimeScale = 1;
+        f.Posted.Clear();
+        f.Ui.playPauseBtn.SetActive(true);
+        f.Runtime.App.ReportFocus(false);
+        Assert.Contains(EventID.OnPlayerPause, f.Posted);
+    }
 }

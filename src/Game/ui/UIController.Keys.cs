@@ -1,0 +1,46 @@
+using Floatline.Game.Core;
+using Floatline.Platform.Input;
+
+namespace Floatline.Game.UI;
+
+// Keyboard and window focus on the desktop: Esc closes the top panel or pauses, Space taps to play or
+// pauses, and losing the window's focus pauses a run, all through the same operations as the buttons.
+public partial class UIController
+{
+    protected override void OnEnable() => Runtime.App.FocusLost += OnFocusLost;
+
+    protected override void OnDisable() => Runtime.App.FocusLost -= OnFocusLost;
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.WasPressed(Key.Escape)) OnEscape();
+        else if (input.WasPressed(Key.Space)) OnSpace();
+    }
+
+    private bool IsPlaying => isInPlay && GameManager.instance?.gameState == GameState.Playing;
+
+    private void OnFocusLost()
+    {
+        if (IsPlaying && playPauseBtn is { ActiveSelf: true }) Pause();
+    }
+
+    private void OnEscape()
+    {
+        if (settingPanel is { ActiveSelf: true } && settingRect?.AnchoredPosition == Shown) PressCloseSetting();
+        else if (isInPlay)
+        {
+            if (IsPlaying && playPauseBtn is { ActiveSelf: true }) Pause();
+            else if (pausePanel is { ActiveSelf: true }) Resume();
+        }
+        else if (shopPanel is { ActiveSelf: true }) PressCloseShop();
+        else if (achievementPanel is { ActiveSelf: true } && achievementRect?.AnchoredPosition == Shown) PressCloseAchievement();
+    }
+
+    private void OnSpace()
+    {
+        if (!isInPlay) return;
+        if (handButton is { ActiveInHierarchy: true }) StartPlay();
+        else if (IsPlaying && playPauseBtn is { ActiveSelf: true }) Pause();
+    }
+}
