@@ -12,6 +12,7 @@ public static class GameContent
     {
         Music.GameAudio.Install(runtime);
         RegisterCatalogues(runtime);
+        Track.TrackCatalogue.Register(runtime);
         SceneList.Register(runtime);
     }
 
@@ -32,7 +33,8 @@ public static class GameContent
     /// </summary>
     public static void Validate(Runtime runtime)
     {
-        foreach (var name in new[] { SongCatalogue.Resource, OutfitCatalogue.SkinsResource, OutfitCatalogue.BuoysResource, AdsData.Resource, OrbisAdsData.Resource })
+        foreach (var name in new[] { SongCatalogue.Resource, OutfitCatalogue.SkinsResource, OutfitCatalogue.BuoysResource, AdsData.Resource, OrbisAdsData.Resource,
+                     Track.TrackCatalogue.SegmentsResource, Track.TrackCatalogue.PrefabsResource })
             if (runtime.Resources.Load<object>(name) is null) throw new ContentException(name, "could not be loaded.");
     }
 }

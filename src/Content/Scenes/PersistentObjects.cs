@@ -19,6 +19,7 @@ public static class PersistentObjects
         save.LoadData();
         new SceneObject("GameManager").AddComponent<GameManager>();
         Music.GameAudio.CreateAudioManager(runtime);
+        Track.TrackScene.BuildPool(runtime);
         new SceneObject("MainThreadJobs").AddComponent<MainThreadJobs>();
         new SceneObject("AdmodAdvertisement").AddComponent<GameCommon.GameAdvertisment.AdmodAdvertisement>();
         new SceneObject("OrbisAdvertisement").AddComponent<GameCommon.GameAdvertisment.OrbisAdvertisement>();

@@ -12,5 +12,7 @@ public static class PlayScene
     {
         PersistentObjects.Build(runtime);
         UI.InterfaceRoot.Ensure(runtime);
+        // Last: enabling the track builder makes the track and hands it to the rider.
+        Track.TrackScene.Build(runtime);
     }
 }

@@ -18,7 +18,14 @@ public static class TrackCatalogue
     public static void Register(Runtime runtime)
     {
         var resources = runtime.Resources;
-        resources.Register(ItemsResource, () => new TrackItems(new TrackLook()));
+        resources.Register(ItemsResource, () =>
+        {
+            var items = new TrackItems(new TrackLook());
+            var skins = resources.Contains(OutfitCatalogue.SkinsResource) ? resources.Load<SkinOutfit[]>(OutfitCatalogue.SkinsResource) : null;
+            var buoys = resources.Contains(OutfitCatalogue.BuoysResource) ? resources.Load<BuoyOutfit[]>(OutfitCatalogue.BuoysResource) : null;
+            items.DressClones(skins ?? Array.Empty<SkinOutfit>(), buoys ?? Array.Empty<BuoyOutfit>());
+            return items;
+        });
         resources.Register(PrefabsResource, () => BuildPrefabs(resources.Load<TrackItems>(ItemsResource)!));
         resources.Register(SegmentsResource, () => SegmentCatalogue.Load(CatalogueJson.ReadEmbedded("AssetDataCache.json")));
     }

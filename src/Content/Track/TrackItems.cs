@@ -1,6 +1,7 @@
 using System.Numerics;
 using Floatline.Game.Level;
 using Floatline.Game.Motion;
+using Floatline.Game.Player;
 using Floatline.Platform;
 using Floatline.Platform.Particles;
 using Floatline.Platform.Physics;
@@ -86,9 +87,11 @@ public sealed class TrackItems
         var rotate = spin.AddComponent<RotateObject>();
         rotate.dirRotation = new Vector3(0, 1, 0);
         rotate.speed = 4f;
-        var volume = new SceneObject("Volume", coin.Transform) { Layer = TrackLayers.Coins };
-        volume.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-        volume.AddComponent<SphereCollider>().Radius = 0.3f;
+        // The rider hides the object of the volume it touched: the whole coin.
+        coin.SceneObject.Layer = TrackLayers.Coins;
+        var volume = coin.SceneObject.AddComponent<SphereCollider>();
+        volume.Radius = 0.3f;
+        volume.Center = new Vector3(0, 0.25f, 0);
         return coin;
     }
 
@@ -108,31 +111,48 @@ public sealed class TrackItems
         var rotate = turn.AddComponent<RotateObject>();
         rotate.dirRotation = new Vector3(0, 1, 0);
         rotate.speed = 1.2f;
-        var volume = new SceneObject("Volume", obj.Transform) { Layer = TrackLayers.Key };
-        volume.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-        volume.AddComponent<SphereCollider>().Radius = 0.7f;
+        obj.Layer = TrackLayers.Key;
+        var volume = obj.AddComponent<SphereCollider>();
+        volume.Radius = 0.7f;
+        volume.Center = new Vector3(0, 0.6f, 0);
         return positioner;
     }
 
-    /// <summary>The rider's twin on its ring, waiting on the piece until the rider comes near.</summary>
+    /// <summary>
+    /// The rider's twin on its ring, waiting on the piece until the rider comes near. The follower moves
+    /// the root; the twin itself (rigid body, contact volume, outfit) is a child, so the start volume and
+    /// the miss box beside it do not count as touching the twin.
+    /// </summary>
     private TrapId BuildClone()
     {
         var clone = Item("ClonePickup", 0, 0, 0, onFollower: true);
-        clone.SceneObject.Layer = TrackLayers.Clone;
-        var body = clone.SceneObject.AddComponent<Rigidbody>();
+        var twin = new SceneObject("Twin", clone.Transform) { Layer = TrackLayers.Clone };
+        var body = twin.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 1f;
         body.Drag = 0.5f;
-        clone.SceneObject.AddComponent<SphereCollider>().Radius = 0.3f;
-        var model = new SceneObject("Model", clone.Transform);
-        model.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        twin.AddComponent<SphereCollider>().Radius = 0.3f;
+        var buoyParent = new SceneObject("BuoyParent", twin.Transform);
+        var skinParent = new SceneObject("SkinParent", twin.Transform);
+        skinParent.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        var behaviour = twin.AddComponent<Clone>();
+        behaviour.buoyParent = buoyParent;
+        behaviour.skinParent = skinParent;
+        behaviour.splineFollower = clone.followerSpline;
+        behaviour.rigidBody = body;
+        behaviour.playerLayerMask = LayerMask.Of(TrackLayers.Player);
+        behaviour.cloneLayerMask = LayerMask.Of(TrackLayers.Clone);
+        behaviour.obsLayerMask = LayerMask.Of(TrackLayers.Obs);
+        twin.AddComponent<RestPose>();
+        // A stand-in twin until the outfits bring their models.
+        var standIn = new SceneObject("StandIn", twin.Transform);
         var ring = new MeshBuilder();
         ring.AddTorus(0, Vector3.Zero, Vector3.UnitY, 0.26f, 0.1f, 16, 8);
-        Model(model, "Ring", ring.Build("clone ring"), _look.CloneRing);
+        Model(standIn, "Ring", ring.Build("clone ring"), _look.CloneRing);
         var person = new MeshBuilder(2);
         person.AddCylinder(0, new Vector3(0, 0.22f, 0), Vector3.UnitY, 0.14f, 0.32f, 10);
         person.AddSphere(1, new Vector3(0, 0.56f, 0), 0.17f, 12, 8);
-        Model(model, "Body", person.Build("clone body"), _look.CloneSuit, _look.Skin);
+        Model(standIn, "Body", person.Build("clone body"), _look.CloneSuit, _look.Skin);
 
         // Ahead of the rider's approach: entering it sets the pick-up sliding.
         var start = Box(clone.SceneObject, "StartVolume", TrackLayers.CloneStart, new Vector3(0, 0.4f, -5f), new Vector3(3f, 2.5f, 6f));
@@ -140,8 +160,17 @@ public sealed class TrackItems
         active.playerLayerMask = LayerMask.Of(TrackLayers.Player);
         active.clone = clone;
         // Passing the twin without bumping it breaks the combo; a knocked twin hides this box.
-        Box(clone.SceneObject, "MissBox", TrackLayers.MissBox, new Vector3(0, 0.4f, 1.2f), new Vector3(2.6f, 2.5f, 0.4f));
+        behaviour.missBox = Box(clone.SceneObject, "MissBox", TrackLayers.MissBox, new Vector3(0, 0.4f, 1.2f), new Vector3(2.6f, 2.5f, 0.4f)).SceneObject;
         return clone;
+    }
+
+    /// <summary>Dresses clones made from this template with the game's skins and rings.</summary>
+    public void DressClones(SkinOutfit[] skins, BuoyOutfit[] buoys)
+    {
+        var behaviour = Clone.SceneObject.GetComponentInChildren<Clone>(includeInactive: true)!;
+        behaviour.skins = skins;
+        behaviour.buoys = buoys;
+        if (skins.Any(k => k.prefab is not null) && behaviour.Transform.Find("StandIn") is { } standIn) standIn.SceneObject.Destroy();
     }
 
     private static ActiveTrapObj BuildArmingTrigger()
