@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Floatline.Content.Music;
 using Floatline.Platform;
 using Floatline.Platform.Audio;
 
@@ -32,7 +35,7 @@ public class AudioBenchmarks
         _block = new float[735 * 2];
     }
 
-    [GlobalCleanup]
+    [GlobalCleanup(Target = nameof(MixTenSecondsFromEightSources))]
     public void Cleanup() => _runtime.Dispose();
 
     /// <summary>Ten seconds of 60 Hz frames, 735 stereo frames each, as the runtime mixes them.</summary>
@@ -41,4 +44,46 @@ public class AudioBenchmarks
     {
         for (int f = 0; f < 600; f++) _runtime.Audio.Mix(_block);
     }
+}
+
+/// <summary>Song synthesis: one 120 s song on the calling thread (one core), for the lightest and the heaviest scores.</summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
+public class SongSynthesisBenchmarks
+{
+    [Params(6, 0, 7, 11)]
+    public int Song { get; set; }
+
+    [Benchmark(Description = "Synthesize a 120 s song")]
+    public float[] Synthesize() => SongSynthesizer.Render(SongScores.For(Song), SongSynthesizer.FramesFor(120));
+}
+
+/// <summary>
+/// The main thread while a song renders on its worker: 10 s of 60 Hz frames of a runtime that plays the
+/// song from its first frame. The longest frame is printed at the end (aim: under 20 ms).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3)]
+public class BackgroundRenderBenchmarks
+{
+    private double _longestMs;
+
+    [Benchmark(Description = "10 s of frames while a song renders")]
+    public void FramesWhileRendering()
+    {
+        using var runtime = new Runtime();
+        var library = new SongLibrary(null, runtime.Audio.Shutdown);
+        var source = new SceneObject("song").AddComponent<AudioSource>();
+        source.Clip = library.ClipFor(7, 165);
+        source.Play();
+        var watch = new Stopwatch();
+        for (int f = 0; f < 600; f++)
+        {
+            watch.Restart();
+            runtime.Tick(1 / 60f);
+            _longestMs = Math.Max(_longestMs, watch.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Report() => Console.WriteLine($"// Longest main-thread frame while a song renders: {_longestMs:F2} ms");
 }

@@ -138,6 +138,22 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void SongStaysInStepWithTheRunOverUnevenFrames()
+    {
+        // The rider is paced by game time; the play head must not drift from it whatever the frame rate does
+        // (mixing whole frames per tick would lose up to a frame of audio every tick without the carry-over).
+        using var rig = new Rig();
+        rig.Post(EventID.OnPlayerStart);
+        double start = rig.Runtime.Clock.Time;
+        float[] frames = { 1 / 60f, 1 / 144f, 1 / 30f, 0.0123f, 1 / 75f };
+        for (int i = 0; i < 3000; i++) rig.Runtime.Tick(frames[i % frames.Length]);
+        rig.Post(EventID.OnPlayerPause);
+        double run = rig.Runtime.Clock.Time - start;
+        Assert.Equal(run, rig.Timer.currentTime, 0.001);
+        Assert.Equal(run, rig.Song.Time, 0.001);
+    }
+
+    [Fact]
     public void PauseAndResumeWithinOneSecondLeaveTheMusicPlaying()
     {
         using var rig = new Rig();

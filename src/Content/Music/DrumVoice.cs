@@ -172,7 +172,7 @@ internal sealed class DrumVoice : Voice
         float progress = (float)_t / _length;
         if (_t % 32 == 0) _filter.Set(300f * MathF.Pow(2f, 5f * progress), 0.55f);
         float fadeOut = progress > 0.97f ? (1f - progress) / 0.03f : 1f;
-        return _filter.Band(_noise.Next()) * (0.02f + 0.3f * progress * progress) * fadeOut * _velocity;
+        return _filter.Band(_noise.Next()) * (0.02f + 0.16f * progress * progress) * fadeOut * _velocity;
     }
 
     private float Vinyl()

@@ -76,7 +76,7 @@ public static class SongScores
         // 4: future bass: lush seventh chords that swell and pump, half-time drops, a gliding lead.
         new SongScore
         {
-            Style = "future bass", Bpm = 150, Root = 67, Mode = ScaleMode.Major, Sevenths = true, Seed = 505, Gain = -4.9f,
+            Style = "future bass", Bpm = 150, Root = 67, Mode = ScaleMode.Major, Sevenths = true, Seed = 505, Gain = -4.4f,
             VerseChords = new[] { 4, 5, 3, 6 }, DropChords = new[] { 4, 5, 3, 6 }, ChordBeats = 8,
             Form = "intro 8, verse 16, build 8, drop 16, break 8, build 8, drop 16, outro 8",
             Kick = "x.......x.......", Snare = "....x.......x...", Hat = "x.x.x.x.x.x.x.x.", Perc = "...o...o...o..oo",
@@ -85,9 +85,9 @@ public static class SongScores
             Stab = "x--x--x---x-x---",
             LeadRhythm = "x.x.x---x.x.x---x.x.x.x.x-------",
             BassPatch = new SynthPatch { Wave = Waveform.Sine, Sub = 0.3f, Wave2 = Waveform.Saw, Mix2 = 0.2f, Cutoff = 300, Attack = 0.01f, Sustain = 0.9f, Release = 0.1f, Level = 0.5f, Duck = 0.6f },
-            StabPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 4, Detune = 20, Attack = 0.01f, Decay = 0.4f, Sustain = 0.6f, Release = 0.15f, Cutoff = 3000, FilterEnv = 1, FilterDecay = 0.2f, Level = 0.09f, Reverb = 0.35f, Duck = 0.8f },
+            StabPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 3, Detune = 20, Attack = 0.01f, Decay = 0.4f, Sustain = 0.6f, Release = 0.15f, Cutoff = 3000, FilterEnv = 1, FilterDecay = 0.2f, Level = 0.09f, Reverb = 0.35f, Duck = 0.8f },
             LeadPatch = new SynthPatch { Wave = Waveform.Saw, Wave2 = Waveform.Square, Mix2 = 0.5f, Detune = 5, Transpose = 12, Cutoff = 3500, Glide = 0.06f, Vibrato = 30, VibratoRate = 6, Attack = 0.01f, Sustain = 0.8f, Release = 0.15f, Level = 0.14f, Reverb = 0.3f, Delay = 0.25f },
-            PadPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 2, Detune = 15, Attack = 0.5f, Decay = 1, Sustain = 0.9f, Release = 0.8f, Cutoff = 1600, Level = 0.11f, Reverb = 0.5f, Duck = 0.6f },
+            PadPatch = new SynthPatch { Wave = Waveform.Saw, Wave2 = Waveform.Saw, Mix2 = 0.8f, Detune = 15, Attack = 0.5f, Decay = 1, Sustain = 0.9f, Release = 0.8f, Cutoff = 1600, Level = 0.11f, Reverb = 0.5f, Duck = 0.6f },
             LeadCenter = 70,
             Kit = new DrumKit { KickStart = 170, KickEnd = 48, KickDecay = 0.4f, SnareTone = 200, SnareDecay = 0.2f, SnareLevel = 0.65f, ClapLevel = 0.5f, SnareReverb = 0.35f, HatLevel = 0.15f },
             ReverbSize = 0.8f, DelayBeats = 0.5f,
@@ -126,7 +126,7 @@ public static class SongScores
         // 7: uplifting trance: rolling bass, supersaw pads and lead, a gated pluck arpeggio, long builds.
         new SongScore
         {
-            Style = "trance", Bpm = 138, Root = 65, Mode = ScaleMode.Minor, Seed = 808, Gain = -1.1f,
+            Style = "trance", Bpm = 138, Root = 65, Mode = ScaleMode.Minor, Seed = 808, Gain = -1.3f,
             VerseChords = new[] { 1, 6, 3, 7 }, DropChords = new[] { 6, 7, 1, 1 }, BreakChords = new[] { 6, 4, 1, 5 }, ChordBeats = 8,
             Form = "intro 16, verse 16, build 16, drop 32, break 16, build 16, drop 32, outro 16",
             Kick = "x...x...x...x...", Clap = "....x.......x...", Hat = "o.o.o.o.o.o.o.o.", OpenHat = "..x...x...x...x.",
@@ -134,8 +134,8 @@ public static class SongScores
             Arp = "x.x.x.x.x.x.x.x.", ArpMode = ArpMode.UpDown, ArpCenter = 74,
             LeadRhythm = "x.xx.xx.x.xx.x.xx.xx.xx.x---x---",
             BassPatch = new SynthPatch { Wave = Waveform.Saw, Cutoff = 520, FilterEnv = 1.5f, FilterDecay = 0.06f, Attack = 0.002f, Decay = 0.08f, Sustain = 0.4f, Release = 0.03f, Level = 0.42f, Duck = 0.7f },
-            LeadPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 4, Detune = 18, Cutoff = 4000, FilterEnv = 0.5f, Attack = 0.005f, Decay = 0.2f, Sustain = 0.7f, Release = 0.2f, Level = 0.12f, Reverb = 0.4f, Delay = 0.25f, Duck = 0.3f },
-            PadPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 4, Detune = 22, Attack = 1, Decay = 1, Sustain = 1, Release = 1.5f, Cutoff = 2400, Level = 0.08f, Reverb = 0.6f, Duck = 0.7f },
+            LeadPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 3, Detune = 18, Cutoff = 4000, FilterEnv = 0.5f, Attack = 0.005f, Decay = 0.2f, Sustain = 0.7f, Release = 0.2f, Level = 0.12f, Reverb = 0.4f, Delay = 0.25f, Duck = 0.3f },
+            PadPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 3, Detune = 22, Attack = 1, Decay = 1, Sustain = 1, Release = 1.5f, Cutoff = 2400, Level = 0.08f, Reverb = 0.6f, Duck = 0.7f },
             ArpPatch = new SynthPatch { Wave = Waveform.Saw, Cutoff = 1500, FilterEnv = 2.5f, FilterDecay = 0.09f, Decay = 0.12f, Sustain = 0, Release = 0.08f, Level = 0.12f, Pan = 0.3f, Delay = 0.35f, Reverb = 0.3f, Duck = 0.5f },
             Kit = new DrumKit { KickStart = 170, KickEnd = 46, KickDecay = 0.3f, ClapLevel = 0.45f, HatLevel = 0.18f, OpenHatDecay = 0.2f },
             ReverbSize = 0.9f, DelayBeats = 0.75f, DelayFeedback = 0.45f,
@@ -205,7 +205,7 @@ public static class SongScores
             BassPatch = new SynthPatch { Wave = Waveform.Saw, Wave2 = Waveform.Square, Mix2 = 0.4f, Cutoff = 700, FilterEnv = 1.5f, FilterDecay = 0.08f, Attack = 0.002f, Decay = 0.12f, Sustain = 0.5f, Release = 0.05f, Level = 0.42f, Duck = 0.2f },
             StabPatch = new SynthPatch { Wave = Waveform.Fm, FmIndex = 2.2f, FmRatio = 1, FilterDecay = 0.15f, Decay = 0.3f, Sustain = 0.1f, Release = 0.15f, Level = 0.09f, Pan = -0.25f, Reverb = 0.2f },
             LeadPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 3, Detune = 10, Cutoff = 3200, Attack = 0.06f, Sustain = 0.85f, Release = 0.3f, Vibrato = 14, VibratoRate = 5.5f, Level = 0.13f, Pan = 0.15f, Reverb = 0.4f, Delay = 0.15f },
-            PadPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 3, Detune = 16, Attack = 0.4f, Decay = 1, Sustain = 0.9f, Release = 0.6f, Cutoff = 2800, Level = 0.09f, Reverb = 0.45f, Duck = 0.3f },
+            PadPatch = new SynthPatch { Wave = Waveform.Saw, Unison = 2, Detune = 16, Attack = 0.4f, Decay = 1, Sustain = 0.9f, Release = 0.6f, Cutoff = 2800, Level = 0.09f, Reverb = 0.45f, Duck = 0.3f },
             Kit = new DrumKit { KickStart = 140, KickEnd = 50, KickDecay = 0.28f, ClapLevel = 0.45f, HatLevel = 0.14f, OpenHatDecay = 0.22f, PercLevel = 0.14f },
             ReverbSize = 0.55f, DelayBeats = 0.75f,
         },

@@ -173,13 +173,27 @@ internal sealed class SynthVoice : Voice
     private static void OscillateStereo(Waveform wave, ref float phase, float dt, float pulseWidth, float toLeft, float toRight, Span<float> l, Span<float> r)
     {
         float ph = phase;
-        for (int k = 0; k < l.Length; k++)
+        if (wave == Waveform.Saw)
         {
-            float s = wave == Waveform.Saw ? 2f * ph - 1f - Dsp.Blep(ph, dt) : Dsp.Wave(wave, ph, dt, pulseWidth);
-            l[k] += s * toLeft;
-            r[k] += s * toRight;
-            ph += dt;
-            if (ph >= 1f) ph -= 1f;
+            for (int k = 0; k < l.Length; k++)
+            {
+                float s = 2f * ph - 1f - Dsp.Blep(ph, dt);
+                l[k] += s * toLeft;
+                r[k] += s * toRight;
+                ph += dt;
+                if (ph >= 1f) ph -= 1f;
+            }
+        }
+        else
+        {
+            for (int k = 0; k < l.Length; k++)
+            {
+                float s = Dsp.Wave(wave, ph, dt, pulseWidth);
+                l[k] += s * toLeft;
+                r[k] += s * toRight;
+                ph += dt;
+                if (ph >= 1f) ph -= 1f;
+            }
         }
         phase = ph;
     }
