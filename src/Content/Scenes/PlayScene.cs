@@ -14,5 +14,31 @@ public static class PlayScene
         UI.InterfaceRoot.Ensure(runtime);
         // Last: enabling the track builder makes the track and hands it to the rider.
         Track.TrackScene.Build(runtime);
+        BuildInitialization(null, FindInScene(runtime, "Pool"));
+    }
+
+    /// <summary>Hands the persistent interface this scene's revive camera and pool, and re-registers it and the audio.</summary>
+    private static void BuildInitialization(SceneObject? saveMeCamera, SceneObject? swimmingPool)
+    {
+        var obj = new SceneObject("Initialization");
+        obj.SetActive(false);
+        var init = obj.AddComponent<Game.Core.Initialization>();
+        init.saveMeCamera = saveMeCamera;
+        init.swimmingPool = swimmingPool;
+        obj.SetActive(true);
+    }
+
+    private static SceneObject? FindInScene(Runtime runtime, string name)
+    {
+        static SceneObject? Find(Transform t, string name)
+        {
+            if (t.SceneObject.Name == name) return t.SceneObject;
+            foreach (var child in t.Children)
+                if (Find(child, name) is { } found) return found;
+            return null;
+        }
+        foreach (var root in runtime.Scenes.Roots)
+            if (!root.IsPersistent && Find(root.Transform, name) is { } found) return found;
+        return null;
     }
 }

@@ -26,6 +26,8 @@ public static class InterfaceRoot
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         var ui = root.AddComponent<UIController>();
         var t = root.Transform;
+        ui.musicMixer = Music.GameAudio.MusicMixer(runtime);
+        ui.soundMixer = Music.GameAudio.SoundMixer(runtime);
 
         ui.menuPanel = Panel("MenuPanel", t, Vector2.Zero);
         ui.shopPanel = Panel("ShopPanel", t, new Vector2(2000, 0));

@@ -113,6 +113,7 @@ public partial class UIController
         Show(playPanel, true);
         Show(handButton, true);
         StartRoutine(HandAnimation());
+        Meta.AchievementController.Instance?.SetRevive();
     });
 
     public void OnPlayerDead()
@@ -202,6 +203,7 @@ public partial class UIController
 
     public void ActionReplay()
     {
+        Meta.AchievementController.Instance?.SetReplay();
         StartRoutine(LoadGameScene());
     }
 
@@ -222,7 +224,7 @@ public partial class UIController
     private void RateRule()
     {
         countRate++;
-        _ = countRate;
+        if (countRate == 2) FrameShow.ShowRatePopup(null, null);
     }
 
     private void FadeTo(Image? image, Color color, float seconds)

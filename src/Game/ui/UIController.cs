@@ -26,7 +26,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public Button? musicButton, soundButton, vibrationButton;
     public Button? pmusicButton, psoundButton, pvibrationButton;
     public SceneObject? settingHomeButton, settingQuitButton;
-    public AudioMixerGroup? musicMixer, soundMixer;
+    public AudioMixer? musicMixer, soundMixer;
     public Sprite? ONSprite, OFFSprite;
     public bool musicIsOn = true, soundIsOn = true, vibrationIsOn = true;
     /// <summary>Volume sliders of the settings panel, applied on top of the on/off switches.</summary>
@@ -39,6 +39,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public Image? settingImage;
     public TypeAds typeAds;
     public GameManager? gameManager;
+    public AudioManager? audioManager;
 
     private const float SlideTime = 0.25f;
     private static readonly Vector2 Shown = Vector2.Zero;
@@ -60,6 +61,9 @@ public partial class UIController : SingletonBindAlive<UIController>
         bonusImage ??= bonusPanel?.GetComponent<Image>();
         playImage ??= playPanel?.GetComponent<Image>();
         gameManager = GameManager.Instance;
+        audioManager = AudioManager.Instance;
+        // Every button plays sound effect 0 first; the click goes through the audio manager when there is one.
+        if (audioManager is not null) UiClick.sound ??= () => AudioManager.instance?.SoundPlayOneShot(0);
         BindVolume(musicVolumeSlider, MusicVolumeKey, () => SetMixer(musicMixer, musicIsOn, MusicVolumeKey));
         BindVolume(soundVolumeSlider, SoundVolumeKey, () => SetMixer(soundMixer, soundIsOn, SoundVolumeKey));
     }
@@ -226,6 +230,7 @@ public partial class UIController : SingletonBindAlive<UIController>
         bool on = !vibrationIsOn;
         SetToggle(vibrationButton, pvibrationButton, on);
         vibrationIsOn = on;
+        if (audioManager is not null) audioManager.vibrate = on;
         Runtime.Store.SetInt("Vibration", on ? 1 : 0);
     }
 
@@ -242,6 +247,7 @@ public partial class UIController : SingletonBindAlive<UIController>
         var operation = Runtime.Scenes.LoadInBackground((int)SceneIndex.Play);
         Show(loadingPanel, true);
         Show(menuPanel, false);
+        audioManager?.Stop();
         Show(gameOverPanel, false);
         SetColor(gameOverImage, whiteTransparent);
         Show(winPanel, false);
@@ -356,11 +362,11 @@ public partial class UIController : SingletonBindAlive<UIController>
 
     private int VolumePercent(string key) => Runtime.Store.HasKey(key) ? Math.Clamp(Runtime.Store.GetInt(key), 0, 100) : 100;
 
-    private void SetMixer(AudioMixerGroup? mixer, bool on, string volumeKey)
+    private void SetMixer(AudioMixer? mixer, bool on, string volumeKey)
     {
         if (mixer is null) return;
         int percent = VolumePercent(volumeKey);
-        mixer.VolumeDb = !on || percent == 0 ? -80f : MathF.Max(-80f, 20f * MathF.Log10(percent / 100f));
+        mixer.SetFloat(AudioMixer.VolumeParameter, !on || percent == 0 ? -80f : MathF.Max(-80f, 20f * MathF.Log10(percent / 100f)));
     }
 
     private void BindVolume(Slider? slider, string key, Action apply)
