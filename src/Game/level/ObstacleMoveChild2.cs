@@ -1,0 +1,27 @@
+using System.Collections;
+using Floatline.Game.Motion;
+using Floatline.Platform;
+using Floatline.Platform.Routines;
+
+namespace Floatline.Game.Level;
+
+/// <summary>
+/// Starts its looping point movers one after another, <see cref="timeDelay"/> seconds of game time apart,
+/// once. A mover not yet started when the obstacle's piece is hidden is never started.
+/// </summary>
+public class ObstacleMoveChild2 : Component
+{
+    public List<MoveToPoint> objMove = new();
+    public float timeDelay = 0.5f;
+
+    protected override void Start() => StartRoutine(StartInTurn());
+
+    private IEnumerator StartInTurn()
+    {
+        foreach (var mover in objMove)
+        {
+            mover.Move(isLoop: true);
+            yield return Wait.Seconds(timeDelay);
+        }
+    }
+}
