@@ -6,7 +6,7 @@ namespace Floatline.Content.Track;
 /// <summary>The item and obstacle materials: saturated colours that read against every road theme.</summary>
 public sealed class TrackLook
 {
-    public Material Gold { get; } = Make("gold", "#ffc928", 0.9f, emission: "#4a3500");
+    public Material Gold { get; } = Make("gold", "#ffd23a", 0.9f, emission: "#7a5a00");
     public Material Red { get; } = Make("obstacle red", "#ff3b4e", 0.6f, emission: "#2a0006");
     public Material Orange { get; } = Make("obstacle orange", "#ff8a1f", 0.6f, emission: "#2a1200");
     public Material Magenta { get; } = Make("obstacle magenta", "#e83ee0", 0.6f, emission: "#240022");

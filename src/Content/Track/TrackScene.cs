@@ -33,6 +33,7 @@ public static class TrackScene
         map.target = finish.Transform;
         map.activeObj = items.ArmingTrigger;
         map.key = items.Key;
+        builder.AddComponent<StartView>();
         builder.SetActive(true);
         return map;
     }
