@@ -18,10 +18,10 @@ public static class RoadPieces
 
     public const int Count = 22;
 
-    private static readonly PieceItems s_open = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 60, Clones = true };
-    private static readonly PieceItems s_curve = new() { TrapKinds = new[] { 4, 5, 6, 7, 9 }, TrapChance = 45, MaxTrap = 2, Clones = true };
-    private static readonly PieceItems s_gentle = new() { TrapKinds = new[] { 5, 6, 7 }, TrapChance = 35, MaxTrap = 2, CoinChance = 90 };
-    private static readonly PieceItems s_pipe = new() { TrapKinds = new[] { 5, 6 }, TrapChance = 50, MaxTrap = 2, CoinChance = 100 };
+    private static readonly PieceItems s_open = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 75, Clones = true };
+    private static readonly PieceItems s_curve = new() { TrapKinds = new[] { 4, 5, 6, 7, 9 }, TrapChance = 60, MaxTrap = 3, Clones = true };
+    private static readonly PieceItems s_gentle = new() { TrapKinds = new[] { 5, 6, 7 }, TrapChance = 50, MaxTrap = 3, CoinChance = 90 };
+    private static readonly PieceItems s_pipe = new() { TrapKinds = new[] { 5, 6 }, TrapChance = 60, MaxTrap = 3, CoinChance = 100 };
 
     public static List<Road> Build(TrackItems items)
     {
@@ -38,8 +38,8 @@ public static class RoadPieces
             Piece(items, SBendRight, "SBendRight", SBend(1), s_gentle),
             Piece(items, Hill, "Hill", Wave(28, 14f, 1), s_gentle),
             Piece(items, Dip, "Dip", Wave(28, -12f, 1), s_gentle),
-            Piece(items, BankLeft, "BankLeft", Curve(-1, 26, 70, bank: 35), PieceItems.CoinsOnly),
-            Piece(items, BankRight, "BankRight", Curve(1, 26, 70, bank: 35), PieceItems.CoinsOnly),
+            Piece(items, BankLeft, "BankLeft", Curve(-1, 26, 70, bank: 35), s_gentle),
+            Piece(items, BankRight, "BankRight", Curve(1, 26, 70, bank: 35), s_gentle),
             BuildPipe(items),
             BuildStraightRoll(items),
             BuildOneRoll(items),
@@ -131,7 +131,7 @@ public static class RoadPieces
             float s = MathF.Sin(MathF.PI * t);
             return (side * 2f * 180f / bend * s * s, 0f, side * 30f * s);
         }).Run(3);
-        var b = new RoadPieceBuilder(items, id, name, line, new PieceItems { TrapKinds = new[] { 5 }, TrapChance = 40, MaxTrap = 2 });
+        var b = new RoadPieceBuilder(items, id, name, line, new PieceItems { TrapKinds = new[] { 5, 6 }, TrapChance = 60, MaxTrap = 3 });
         var entry = b.AddGate("TurnBackIn", TrackLayers.TurnBackIn, 2, side < 0 ? "Left" : "Right");
         // Round the outside of the bend, high up, so the whole U-turn is in view.
         var path = new List<Vector3>();

@@ -199,9 +199,9 @@ public sealed class TrackItems
     {
         var (minDistance, distanceActive) = kind switch
         {
-            5 => (12f, 15f),
-            6 or 7 => (16f, 20f),
-            _ => (14f, 18f),
+            5 => (10f, 15f),
+            6 or 7 => (13f, 20f),
+            _ => (12f, 18f),
         };
         var trap = Item($"Obstacle{kind}", kind, minDistance, distanceActive);
         var root = trap.SceneObject;
