@@ -41,12 +41,12 @@ public static class SongListBuilder
         scroll.Movement = ScrollMovement.Elastic;
         scroll.Inertia = true;
 
-        var content = TopStretched("Content", root, 0f, 1f);
+        var content = TopStretched("Content", root);
         scroll.Content = content;
 
-        var top = TopStretched("TopPanel", content.SceneObject, 0f, 1f);
+        var top = TopStretched("TopPanel", content.SceneObject);
         top.SizeDelta = new Vector2(0, HeaderHeight);
-        BuildHeader(top.SceneObject);
+        BuildHeader(top.SceneObject, sprites);
 
         var bottom = new SceneObject("BottomPanel", content.Transform).AddComponent<RectTransform>();
         bottom.AnchorMin = new Vector2(0, 0);
@@ -66,24 +66,34 @@ public static class SongListBuilder
     }
 
     /// <summary>The header's caption just above the first row; the rest of the header stays clear for the scene behind.</summary>
-    private static void BuildHeader(SceneObject top)
+    private static void BuildHeader(SceneObject top, SongListSprites sprites)
     {
-        var caption = SongRowTemplate.Element("Caption", top, new Vector2(0, 0), new Vector2(0, 0), new Vector2(SongRowTemplate.SideMargin + 6, 14), new Vector2(420, 84));
-        var text = caption.SceneObject.AddComponent<Text>();
+        var tag = SongRowTemplate.Element("Caption", top, Vector2.Zero, Vector2.Zero, new Vector2(SongRowTemplate.SideMargin, 18), new Vector2(300, 84));
+        var pill = tag.SceneObject.AddComponent<Image>();
+        pill.Sprite = sprites.Pill;
+        pill.Type = ImageType.Sliced;
+        pill.Color = SongListSprites.Ink.WithAlpha(0.85f);
+        pill.RaycastTarget = false;
+        var glyph = SongRowTemplate.Element("Icon", tag.SceneObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(56));
+        var icon = glyph.SceneObject.AddComponent<Image>();
+        icon.Sprite = sprites.Note;
+        icon.RaycastTarget = false;
+        var label = SongRowTemplate.Stretched("Text", tag.SceneObject, 92, 24, 0, 84);
+        var text = label.SceneObject.AddComponent<Text>();
         text.Value = "SONGS";
-        text.FontSize = 64;
+        text.FontSize = 52;
         text.Bold = true;
         text.Wrap = false;
         text.Color = Color.White;
-        text.Alignment = TextAlignment.MiddleLeft;
+        text.Alignment = TextAlignment.MiddleCenter;
     }
 
     /// <summary>A child pinned to the parent's top edge, stretched across its width, with its pivot on that edge.</summary>
-    private static RectTransform TopStretched(string name, SceneObject parent, float left, float right)
+    private static RectTransform TopStretched(string name, SceneObject parent)
     {
         var rt = new SceneObject(name, parent.Transform).AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(left, 1);
-        rt.AnchorMax = new Vector2(right, 1);
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 1);
         rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = Vector2.Zero;

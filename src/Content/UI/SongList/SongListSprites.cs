@@ -29,6 +29,7 @@ internal sealed class SongListSprites
         Video = IconSprites.Icon(UiIcon.Video, 96, Color.White, "song-video");
         Trophy = IconSprites.Icon(UiIcon.Trophy, 96, Gold, "song-trophy");
         Round = IconSprites.Circle(128, Color.White, "song-round");
+        Note = IconSprites.Icon(UiIcon.Music, 96, Gold, "song-note");
         Disc = PaintDisc(256);
     }
 
@@ -42,6 +43,7 @@ internal sealed class SongListSprites
     public Sprite Video { get; }
     public Sprite Trophy { get; }
     public Sprite Round { get; }
+    public Sprite Note { get; }
 
     /// <summary>A record with grooves and a two-colour label, so a turn is visible while it spins.</summary>
     public Sprite Disc { get; }

@@ -45,7 +45,7 @@ internal static class SongRowTemplate
         discImage.Sprite = sprites.Disc;
         discImage.RaycastTarget = false;
         song.typeImage = disc.SceneObject;
-        song.playMusicButton = PreviewButton("PlayMusicButton", root, sprites, sprites.Play, new Vector2(4, 0));
+        song.playMusicButton = PreviewButton("PlayMusicButton", root, sprites, sprites.Play, new Vector2(3, 0));
         song.pauseMusicButton = PreviewButton("PauseMusicButton", root, sprites, sprites.Pause, Vector2.Zero);
         song.pauseMusicButton.SetActive(false);
 
@@ -80,16 +80,16 @@ internal static class SongRowTemplate
 
     private static SceneObject PreviewButton(string name, SceneObject row, SongListSprites sprites, Sprite icon, Vector2 iconNudge)
     {
-        // The whole record is the touch area; a round badge in its middle shows what a tap does.
+        // The whole record is the touch area; a round badge on its rim shows what a tap does and leaves the label in sight.
         var area = Element(name, row, new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(SideMargin + DiscSize / 2, 0), new Vector2(DiscSize));
         var hit = area.SceneObject.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var badge = Element("Badge", area.SceneObject, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(88));
+        var badge = Element("Badge", area.SceneObject, new Vector2(0.5f), new Vector2(0.5f), new Vector2(58, -58), new Vector2(78));
         var badgeImage = badge.SceneObject.AddComponent<Image>();
         badgeImage.Sprite = sprites.Round;
-        badgeImage.Color = SongListSprites.Ink.WithAlpha(0.82f);
+        badgeImage.Color = SongListSprites.Ink;
         badgeImage.RaycastTarget = false;
-        var glyph = Element("Icon", badge.SceneObject, new Vector2(0.5f), new Vector2(0.5f), iconNudge, new Vector2(56));
+        var glyph = Element("Icon", badge.SceneObject, new Vector2(0.5f), new Vector2(0.5f), iconNudge, new Vector2(50));
         var glyphImage = glyph.SceneObject.AddComponent<Image>();
         glyphImage.Sprite = icon;
         glyphImage.RaycastTarget = false;
