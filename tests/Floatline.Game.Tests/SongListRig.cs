@@ -4,6 +4,7 @@ using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Game.UI;
 using Floatline.Platform;
+using Floatline.Platform.Audio;
 using Floatline.Platform.Rendering;
 using Floatline.Platform.Scenes;
 using Floatline.Platform.Storage;
@@ -33,6 +34,11 @@ internal sealed class SongListRig : IDisposable
         new SceneObject("GameManager").AddComponent<GameManager>();
         Jobs = new SceneObject("MainThreadJobs").AddComponent<MainThreadJobs>();
         Ui = new SceneObject("UIController").AddComponent<UIController>();
+        var audio = new SceneObject("AudioManager");
+        Audio = audio.AddComponent<AudioManager>();
+        Audio.song = new SceneObject("Song", audio.Transform).AddComponent<AudioSource>();
+        Audio.sound = new SceneObject("Sound", audio.Transform).AddComponent<AudioSource>();
+        Audio.soundEffects = new[] { new AudioClip("click", 1, 44100, 4410) };
 
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -70,6 +76,7 @@ internal sealed class SongListRig : IDisposable
     public List<MapInfo> Maps { get; }
     public MainThreadJobs Jobs { get; }
     public UIController Ui { get; }
+    public AudioManager Audio { get; }
     public SceneObject Root { get; }
     public ScrollView Scroll { get; }
     public RectTransform Content { get; }

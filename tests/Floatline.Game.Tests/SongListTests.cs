@@ -91,26 +91,35 @@ public class SongListTests
     }
 
     [Fact]
-    public void APreviewMakesItsSongCurrentSpinsItsPictureAndResetsTheOtherRows()
+    public void APreviewMakesItsSongCurrentPlaysItFromItsStartAndResetsTheOtherRows()
     {
         using var rig = new SongListRig();
+        var music = rig.Audio.song!;
+        rig.Audio.Play(0, 30); // the menu music: the current song, well into it
         var first = rig.RowOf(0);
         Assert.True(first.pauseMusicButton!.ActiveSelf, "the current song shows its stop button at start");
         var row = rig.RowOf(4);
         row.playMusicButton!.GetComponent<Floatline.Platform.UI.Button>()!.Click();
 
         Assert.Equal(4, rig.Store.GetInt("CurrentSong"));
+        Assert.Equal(1, rig.Audio.sound!.OneShotCount);
+        Assert.False(music.IsPlaying, "the old song stops at once");
         Assert.True(row.pauseMusicButton!.ActiveSelf);
         Assert.False(row.playMusicButton.ActiveSelf);
         Assert.True(first.playMusicButton!.ActiveSelf);
         Assert.False(first.pauseMusicButton.ActiveSelf);
         Assert.Equal(0, rig.Runtime.Tweens.CountTweens(first.typeImage!.Transform));
 
-        rig.Frames(60); // one second: half a turn
+        rig.Frames(1);
+        Assert.True(music.IsPlaying);
+        Assert.Same(rig.Maps[4].audioClip, music.Clip);
+        Assert.InRange(music.Time, 0f, 0.1f);
+        rig.Frames(59); // one second: half a turn of the record
         Assert.Equal(180f, Math.Abs(row.typeImage!.Transform.LocalEulerAngles.Z), 1);
         Assert.True(row.isPlayingMusicBackground);
 
         row.pauseMusicButton.GetComponent<Floatline.Platform.UI.Button>()!.Click();
+        Assert.False(music.IsPlaying);
         Assert.False(row.isPlayingMusicBackground);
         Assert.True(row.playMusicButton.ActiveSelf);
         Assert.Equal(0, rig.Runtime.Tweens.CountTweens(row.typeImage.Transform));

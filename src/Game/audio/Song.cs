@@ -36,11 +36,13 @@ public class Song : Component
     public bool isPlayingMusicBackground = true;
     public MapInfo? curMap;
     public UIController? ui;
+    public AudioManager? au;
 
     private int Id => curMap?.id ?? -1;
 
     protected override void Awake()
     {
+        au = AudioManager.Instance;
         // Listeners are never copied with a template, so each row binds its own buttons.
         Bind(playMusicButton, PlayMusic);
         Bind(pauseMusicButton, PauseMusic);
@@ -140,9 +142,9 @@ public class Song : Component
     /// <summary>Stops the music now and starts this song a frame later, so the old song's fade cannot carry over.</summary>
     public IEnumerator PlayMusicEnumerator()
     {
-        StopMusic();
+        au?.Stop();
         yield return null;
-        PlayMusicOf(Id);
+        au?.Play(Id, 0);
         isPlayingMusicBackground = true;
     }
 
@@ -150,7 +152,7 @@ public class Song : Component
     public void PauseMusic()
     {
         PlayClick();
-        StopMusic();
+        au?.Stop();
         isPlayingMusicBackground = false;
         StopSpin();
         playMusicButton?.SetActive(true);
@@ -241,16 +243,7 @@ public class Song : Component
     {
     }
 
-    private static void PlayClick() => UiClick.Play();
-
-    private void StopMusic()
-    {
-    }
-
-    private void PlayMusicOf(int id)
-    {
-        _ = id;
-    }
+    private void PlayClick() => au?.SoundPlayOneShot(0);
 
     private static void Bind(SceneObject? obj, Action action)
     {
