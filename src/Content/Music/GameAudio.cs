@@ -34,6 +34,8 @@ public static class GameAudio
         });
         resources.Register(SongLibrary.Resource, () => new SongLibrary(runtime.Options.CacheFolder, runtime.Audio.Shutdown, runtime.Diagnostics));
         resources.Register(SoundEffectsResource, () => SoundEffects.MakeAll());
+        // With a player listening, have the synthesizer compiled before the menu asks for its first song.
+        if (!runtime.Options.Headless) SongSynthesizer.WarmUp();
     }
 
     public static AudioMixer MusicMixer(Runtime runtime) =>

@@ -16,6 +16,7 @@ internal sealed class SongRenderer
     private const int Block = Limiter.Block;
     private const float DcCoefficient = 2 * MathF.PI * 8f / Dsp.Rate;
     private const int Chunk = Block * 64;
+    private const int FirstChunk = Block * 8;
     private static readonly int s_parts = Enum.GetValues<Part>().Length;
 
     private readonly SongScore _score;
@@ -188,9 +189,11 @@ internal sealed class SongRenderer
             if (frames <= 0) break;
             output[..(frames * 2)].CopyTo(chunk.AsSpan(chunkFrames * 2));
             chunkFrames += frames;
-            if (chunkFrames == Chunk)
+            // The opening is handed over in small pieces, so the start of a song is playable within a few milliseconds.
+            bool opening = outStart - from < Chunk;
+            if (chunkFrames == Chunk || (opening && (outStart == from || chunkFrames >= FirstChunk)))
             {
-                sink(chunk);
+                sink(chunk.AsSpan(0, chunkFrames * 2));
                 chunkFrames = 0;
             }
         }

@@ -51,6 +51,24 @@ public static class SongSynthesizer
     /// <summary>The loudness every song is matched to.</summary>
     public const double TargetLoudness = SongRenderer.TargetLoudness;
 
+    private static int s_warmedUp;
+
+    /// <summary>
+    /// Renders a fraction of a second of music on a worker and throws it away, once per process, so the
+    /// synthesizer's code is compiled before the first song is asked for and that song starts at once.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref s_warmedUp, 1) == 1) return;
+        var thread = new Thread(() => new SongRenderer(SongScores.For(0), SampleRate).Render(0, SampleRate / 4, 1f, limit: true, _ => { }))
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Song synthesizer warm-up",
+        };
+        thread.Start();
+    }
+
     /// <summary>Frames of a song of <paramref name="seconds"/> seconds.</summary>
     public static int FramesFor(float seconds) => (int)Math.Round(seconds * (double)SampleRate);
 }

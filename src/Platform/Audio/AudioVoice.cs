@@ -4,7 +4,7 @@ namespace Floatline.Platform.Audio;
 internal static class AudioVoice
 {
     /// <summary>How long the mixer waits for a renderer that is behind the play head before it plays silence instead.</summary>
-    public const int RenderWaitMs = 20;
+    public const int RenderWaitMs = 10;
 
     /// <summary>
     /// Adds <paramref name="clip"/> from <paramref name="position"/> (in clip frames) into <paramref name="output"/>,
