@@ -27,11 +27,11 @@ internal static unsafe class BenchLoops
         Raylib.UnloadImage(image);
     }
 
-    public static int Renderer(Runtime runtime, float seconds, string? screenshot)
+    public static int Renderer(Runtime runtime, float seconds, string? screenshot, bool shadows)
     {
         OpenWindow();
         using var textures = new GpuTextureCache();
-        using var renderer = new SceneRenderer(textures, Console.Error.WriteLine);
+        using var renderer = new SceneRenderer(textures, Console.Error.WriteLine, shadows);
         var timer = new FrameTimer();
         bool shot = false;
         while (timer.Seconds < seconds && !Raylib.WindowShouldClose())
@@ -43,7 +43,7 @@ internal static unsafe class BenchLoops
             Raylib.EndDrawing();
             timer.EndFrame();
         }
-        Console.WriteLine(timer.Report("renderer", renderer.Triangles, renderer.DrawCalls));
+        Console.WriteLine(timer.Report(shadows ? "renderer" : "renderer (no shadows)", renderer.Triangles, renderer.DrawCalls) + $", shadow casters {renderer.ShadowCasters}");
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
@@ -58,9 +58,8 @@ internal static unsafe class BenchLoops
     }
 
     /// <summary>Raylib's DrawMesh with its default material for each sub-mesh, in the same view; no culling, sorting or lighting.</summary>
-    public static int Minimal(Runtime runtime, float seconds, bool lit, string? screenshot)
+    public static int Minimal(Runtime runtime, float seconds, string? screenshot)
     {
-        _ = lit;
         OpenWindow();
         var items = new List<Item>();
         int triangles = 0;

@@ -5,10 +5,11 @@ namespace Floatline.RenderBench;
 
 /// <summary>
 /// Renderer checks and the comparison loop. Run under a display (xvfb-run -a):
-///   dotnet run -c Release --project bench/Floatline.RenderBench -- [--scene test|menu|play] [--loop renderer|minimal|minimal-lit]
-///       [--boxes N] [--seconds S] [--screenshot FILE] [--width W --height H]
-/// "renderer" draws with the game's renderer (no game logic), "minimal" with Raylib's own DrawMesh and
-/// default material, "minimal-lit" with DrawMesh and the game's lit shader: the same meshes each time.
+///   dotnet run -c Release --project bench/Floatline.RenderBench -- [--scene test|menu|play] [--loop renderer|renderer-noshadow|minimal|host]
+///       [--boxes N] [--big-ground] [--seconds S] [--screenshot FILE] [--width W --height H]
+/// "renderer" draws with the game's renderer (no game logic; "renderer-noshadow" without its shadow map),
+/// "minimal" with Raylib's own DrawMesh and default material: the same meshes each time. "host" runs the
+/// whole window loop (ticks, UI, overlay) on the scene.
 /// </summary>
 internal static class Program
 {
@@ -18,6 +19,7 @@ internal static class Program
         int boxes = 300, width = 540, height = 960;
         float seconds = 5;
         string? screenshot = null;
+        bool bigGround = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,6 +29,7 @@ internal static class Program
                 case "--boxes": boxes = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = args[++i]; break;
+                case "--big-ground": bigGround = true; break;
                 case "--width": width = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
@@ -34,12 +37,12 @@ internal static class Program
         }
         if (DisplayCheck.Problem() is { } problem) { Console.Error.WriteLine(problem); return 1; }
         using var runtime = new Runtime(new RuntimeOptions { Headless = false });
-        BenchScenes.Build(runtime, scene, boxes);
+        BenchScenes.Build(runtime, scene, boxes, bigGround);
         return loop switch
         {
-            "renderer" => BenchLoops.Renderer(runtime, seconds, screenshot),
-            "minimal" => BenchLoops.Minimal(runtime, seconds, lit: false, screenshot),
-            "minimal-lit" => BenchLoops.Minimal(runtime, seconds, lit: true, screenshot),
+            "renderer" => BenchLoops.Renderer(runtime, seconds, screenshot, shadows: true),
+            "renderer-noshadow" => BenchLoops.Renderer(runtime, seconds, screenshot, shadows: false),
+            "minimal" => BenchLoops.Minimal(runtime, seconds, screenshot),
             "host" => new DesktopHost(runtime, new DesktopOptions { Width = width, Height = height, ScreenshotFile = screenshot, ScreenshotAfter = 1, QuitAfter = seconds, ShowFps = true }, Console.Error.WriteLine).Run(),
             _ => 2,
         };

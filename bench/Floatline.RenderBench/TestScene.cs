@@ -13,11 +13,11 @@ namespace Floatline.RenderBench;
 /// </summary>
 internal static class TestScene
 {
-    public static void Build(Runtime runtime, int extraBoxes)
+    public static void Build(Runtime runtime, int extraBoxes, bool bigGround)
     {
-        // 130 × 130 cells: more vertices than 16-bit indices reach, so the plain triangle-list path is drawn too.
+        // A big ground has more vertices than 16-bit indices reach, so the renderer's plain triangle-list path is drawn.
         var ground = new SceneObject("Ground").AddComponent<MeshRenderer>();
-        ground.Mesh = Shapes.Plane(200, 130, Color.FromHex("#7fc97f"), Color.FromHex("#5aa65a"));
+        ground.Mesh = Shapes.Plane(200, bigGround ? 130 : 40, Color.FromHex("#7fc97f"), Color.FromHex("#5aa65a"));
         ground.Material = new Material { Name = "ground", Gloss = 0.05f };
 
         Add("Right red box", Shapes.Box(new Vector3(2, 2, 2)), new Vector3(3, 1, 8), new Material { Color = Color.FromHex("#e53935"), Gloss = 0.6f }, yaw: 30);

@@ -15,4 +15,6 @@ public sealed record DesktopOptions
     public string? FontFile { get; init; }
     public bool ShowFps { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>The sun's shadow map (an extra depth pass over the casters near the camera).</summary>
+    public bool Shadows { get; init; } = true;
 }

@@ -28,6 +28,12 @@ internal sealed unsafe class LitShader : IDisposable
         Ambient = Loc("uAmbient");
         FogColor = Loc("uFogColor");
         FogRange = Loc("uFogRange");
+        LightViewProj = Loc("uLightViewProj");
+        ShadowMap = Loc("shadowMap");
+        Shadows = Loc("uShadows");
+        ShadowTexel = Loc("uShadowTexel");
+        ShadowBias = Loc("uShadowBias");
+        ShadowNormalOffset = Loc("uShadowNormalOffset");
     }
 
     public uint Id => _shader.Id;
@@ -46,6 +52,12 @@ internal sealed unsafe class LitShader : IDisposable
     public int Ambient { get; }
     public int FogColor { get; }
     public int FogRange { get; }
+    public int LightViewProj { get; }
+    public int ShadowMap { get; }
+    public int Shadows { get; }
+    public int ShadowTexel { get; }
+    public int ShadowBias { get; }
+    public int ShadowNormalOffset { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
 

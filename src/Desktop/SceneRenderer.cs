@@ -15,6 +15,16 @@ namespace Floatline.Desktop;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    /// <summary>A sub-mesh drawn into the shadow map.</summary>
+    internal struct ShadowCaster
+    {
+        public GpuMesh Gpu;
+        public int SubMesh;
+        public Matrix4x4 Model;
+        /// <summary>0 culls GL front faces, 1 GL back faces, 2 none.</summary>
+        public int Cull;
+    }
+
     private struct DrawItem
     {
         public MeshRenderer Renderer;
@@ -37,17 +47,23 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuTextureCache _textures;
     private readonly List<DrawItem> _opaque = new(1024);
     private readonly List<DrawItem> _transparent = new(256);
+    private readonly List<ShadowCaster> _casters = new(1024);
+    private readonly ShadowMap? _shadow;
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
     private Material? _lastMaterial;
     private uint _lastTexture;
     private int _lastCull;
 
-    public SceneRenderer(GpuTextureCache textures, Action<string> report)
+    public SceneRenderer(GpuTextureCache textures, Action<string> report, bool shadows = true)
     {
         _textures = textures;
         _meshes = new GpuMeshCache(report);
+        if (shadows) _shadow = ShadowMap.TryCreate(report);
     }
+
+    public bool Shadows => _shadow is not null;
+    public int ShadowCasters => _shadow?.Casters ?? 0;
 
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
@@ -72,9 +88,11 @@ internal sealed class SceneRenderer : IDisposable
         var look = runtime.Look;
         Rlgl.DrawRenderBatchActive();
 
+        _shadow?.Place(pose.Position, pose.Rotation, look.SunDirection);
         Collect(runtime);
         CollectionsMarshal.AsSpan(_opaque).Sort(s_nearFirst);
         CollectionsMarshal.AsSpan(_transparent).Sort(s_farFirst);
+        _shadow?.Render(CollectionsMarshal.AsSpan(_casters));
 
         Rlgl.EnableShader(_lit.Id);
         SetFrameUniforms(look);
@@ -108,6 +126,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -117,6 +137,7 @@ internal sealed class SceneRenderer : IDisposable
 
         _opaque.Clear();
         _transparent.Clear();
+        _casters.Clear();
         if (_frame % SweepEvery == 0)
         {
             _meshes.Sweep(_frame - SweepEvery);
@@ -133,19 +154,37 @@ internal sealed class SceneRenderer : IDisposable
             if (_meshes.Get(mesh, _frame) is not { } gpu) continue;
             var model = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gpu.BoundsCentre, model);
-            float scale = MaxScale(model);
-            if (!ViewMath.SphereVisible(_planes, centre, gpu.BoundsRadius * scale)) continue;
+            float radius = gpu.BoundsRadius * MaxScale(model);
+            bool visible = ViewMath.SphereVisible(_planes, centre, radius);
+            // Casters are gathered over the shadow box, not the view: something just off screen still shades what is on it.
+            bool casts = _shadow is not null && r.CastsShadow && _shadow.Covers(centre, radius);
+            if (!visible && !casts) continue;
             float distance = Vector3.DistanceSquared(centre, CameraPosition);
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
                 var material = r.Materials[Math.Min(s, r.Materials.Length - 1)];
                 if (material is null) continue;
+                bool transparent = material.Transparent || material.Color.A < 0.999f;
+                if (casts && !transparent && !material.Unlit)
+                {
+                    // Only the faces turned away from the sun go into the map (the camera pass's cull, reversed):
+                    // a lit surface then never compares against its own depth, which is what makes acne.
+                    int cull = material.DoubleSided ? 2 : 1 - FaceCull(gpu, model);
+                    _casters.Add(new ShadowCaster { Gpu = gpu, SubMesh = s, Model = model, Cull = cull });
+                }
+                if (!visible) continue;
                 var item = new DrawItem { Renderer = r, Gpu = gpu, Material = material, SubMesh = s, Model = model, Distance = distance };
-                if (material.Transparent || material.Color.A < 0.999f) _transparent.Add(item);
+                if (transparent) _transparent.Add(item);
                 else _opaque.Add(item);
             }
         }
     }
+
+    /// <summary>
+    /// Which GL face to cull so the mesh's outside shows: 0 front, 1 back. A negative scale mirrors the mesh
+    /// once more and swaps which side faces out.
+    /// </summary>
+    private static int FaceCull(GpuMesh gpu, in Matrix4x4 model) => gpu.CullGlFront != (model.GetDeterminant() < 0) ? 0 : 1;
 
     private static float MaxScale(in Matrix4x4 m)
     {
@@ -165,6 +204,16 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.Set(_lit.FogColor, look.FogColor);
         LitShader.Set(_lit.FogRange, new Vector2(look.FogStart, look.FogEnd));
         LitShader.Set(_lit.Texture, 0);
+        LitShader.Set(_lit.Shadows, _shadow is null ? 0 : 1);
+        if (_shadow is null) return;
+        LitShader.Set(_lit.LightViewProj, _shadow.LightViewProjection);
+        LitShader.Set(_lit.ShadowMap, 1);
+        LitShader.Set(_lit.ShadowTexel, 1f / ShadowMap.Size);
+        LitShader.Set(_lit.ShadowBias, ShadowMap.TexelDepth);
+        LitShader.Set(_lit.ShadowNormalOffset, ShadowMap.TexelWorld * 1.5f);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_shadow.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private void DrawOne(in DrawItem item)
@@ -191,8 +240,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        // 0 culls GL front faces, 1 GL back faces, 2 none. A negative scale mirrors the mesh once more and swaps which side faces out.
-        int cull = m.DoubleSided ? 2 : item.Gpu.CullGlFront != (item.Model.GetDeterminant() < 0) ? 0 : 1;
+        int cull = m.DoubleSided ? 2 : FaceCull(item.Gpu, item.Model);
         if (cull != _lastCull)
         {
             _lastCull = cull;
@@ -210,6 +258,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _shadow?.Dispose();
         _meshes.Dispose();
         _lit.Dispose();
         _sky.Dispose();

@@ -13,7 +13,10 @@ internal static class ShaderSources
         uniform mat4 uViewProj;
         uniform mat4 uModel;
         uniform mat4 uNormalMatrix;
+        uniform mat4 uLightViewProj;
+        uniform float uShadowNormalOffset;
         out vec3 vWorld;
+        out vec4 vLight;
         out vec3 vNormal;
         out vec2 vUv;
         out vec4 vColor;
@@ -22,15 +25,18 @@ internal static class ShaderSources
             vec4 world = uModel * vec4(vertexPosition, 1.0);
             vWorld = world.xyz;
             vNormal = mat3(uNormalMatrix) * vertexNormal;
+            // Looking the shadow up a little off the surface, along its normal, keeps it from shadowing itself.
+            vec3 offset = normalize(vNormal + vec3(1e-6)) * uShadowNormalOffset;
             vUv = vertexTexCoord;
             vColor = vertexColor;
+            vLight = uLightViewProj * vec4(world.xyz + offset, 1.0);
             gl_Position = uViewProj * world;
         }
         """;
 
     /// <summary>
-    /// One directional sun (Lambert plus a Blinn highlight scaled by gloss), hemisphere-tinted ambient,
-    /// emission and linear distance fog. Texture v runs up the picture (row 0 of a platform texture is
+    /// One directional sun (Lambert plus a Blinn highlight scaled by gloss) dimmed where the shadow map
+    /// says the sun is hidden (four taps), hemisphere-tinted ambient, emission and linear distance fog. Texture v runs up the picture (row 0 of a platform texture is
     /// its top). Double-sided surfaces turn their normal towards the viewer using the true facet.
     /// </summary>
     public const string LitFragment = """
@@ -39,7 +45,12 @@ internal static class ShaderSources
         in vec3 vNormal;
         in vec2 vUv;
         in vec4 vColor;
+        in vec4 vLight;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform int uShadows;
+        uniform float uShadowTexel;
+        uniform float uShadowBias;
         uniform vec4 uColor;
         uniform vec3 uEmission;
         uniform float uGloss;
@@ -52,6 +63,20 @@ internal static class ShaderSources
         uniform vec3 uFogColor;
         uniform vec2 uFogRange;
         out vec4 finalColor;
+        float sunVisible(vec3 n, vec3 l)
+        {
+            if (uShadows == 0) return 1.0;
+            vec3 p = vLight.xyz / vLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = uShadowBias * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
+            float d = p.z - bias;
+            float lit = 0.0;
+            lit += d > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * uShadowTexel).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2( 0.5, -0.5) * uShadowTexel).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2(-0.5,  0.5) * uShadowTexel).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2( 0.5,  0.5) * uShadowTexel).r ? 0.0 : 1.0;
+            return lit * 0.25;
+        }
         void main()
         {
             vec4 base = texture(texture0, vec2(vUv.x, 1.0 - vUv.y)) * vColor * uColor;
@@ -72,9 +97,11 @@ internal static class ShaderSources
             }
             vec3 l = -uSunDir;
             float diffuse = max(dot(n, l), 0.0);
+            float sun = diffuse > 0.0 ? sunVisible(n, l) : 0.0;
             vec3 h = normalize(l + v);
             float shininess = mix(8.0, 96.0, uGloss);
-            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * uGloss : 0.0;
+            float spec = sun > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * uGloss * sun : 0.0;
+            diffuse *= sun;
             vec3 ambient = uAmbient * (0.8 + 0.2 * n.y);
             vec3 rgb = base.rgb * (ambient + uSunColor * diffuse) + uSunColor * spec + uEmission;
             float fog = clamp((dist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 1e-3), 0.0, 1.0);
@@ -87,6 +114,21 @@ internal static class ShaderSources
     /// leaves only the pixels where sky shows). Each corner carries the world point it covers on the far
     /// plane; on that plane the view's w is constant, so interpolating those points across the quad is exact.
     /// </summary>
+    /// <summary>Depth only, from the sun: the shadow map's pass.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 uLightViewProj;
+        uniform mat4 uModel;
+        void main() { gl_Position = uLightViewProj * uModel * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
