@@ -278,36 +278,39 @@ public sealed class TrackItems
             }
             case 6:
             {
-                // A centred block that drops and rises: the rider passes on either side.
-                var block = new SceneObject("Block", root.Transform);
-                block.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-                var m = new MeshBuilder();
-                m.AddBox(0, Vector3.Zero, new Vector3(0.2f, 0.4f, 0.35f));
-                Model(block, "Model", m.Build("drop block"), _look.Orange);
-                Box(block, "Hurt", TrackLayers.Obs, Vector3.Zero, new Vector3(0.2f, 0.4f, 0.35f));
-                var top = new SceneObject("Top", root.Transform);
-                top.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-                var move = block.AddComponent<MoveToPoint>();
-                move.pointTarget = top.Transform;
-                move.speed = 0.5f;
-                move.timeDelay = 0.6f;
-                trap.traps.Add(move);
+                // Three centred blocks that drop onto the road one after another and rise together:
+                // the rider passes on either side.
+                var drops = root.AddComponent<Obstacle4>();
+                for (int i = 0; i < 3; i++)
+                {
+                    var block = new SceneObject($"Block{i}", root.Transform);
+                    block.Transform.LocalPosition = new Vector3(0, 1.45f, (i - 1) * 0.9f);
+                    var m = new MeshBuilder();
+                    m.AddBox(0, Vector3.Zero, new Vector3(0.2f, 0.4f, 0.35f));
+                    Model(block, "Model", m.Build("drop block"), _look.Orange);
+                    Box(block, "Hurt", TrackLayers.Obs, Vector3.Zero, new Vector3(0.2f, 0.4f, 0.35f));
+                    drops.movesOb.Add(block.Transform);
+                }
                 AddSplash(root, new Vector3(0, -0.12f, 0));
                 break;
             }
             case 7:
             {
-                // Two pillars rising at the sides: the way through is the middle.
+                // Two pillars rising out of the road at the sides: the way through is the middle.
+                var rise = root.AddComponent<ObstacleMoveChild>();
+                rise.vtDistacne = new Vector3(0, 0.75f, 0);
+                rise.timeMove = 0.35f;
+                rise.timeMoveBack = 0.5f;
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var pillar = new SceneObject(side < 0 ? "PillarLeft" : "PillarRight", root.Transform);
-                    pillar.Transform.LocalPosition = new Vector3(side * 0.36f, 0.1f, 0);
+                    pillar.Transform.LocalPosition = new Vector3(side * 0.36f, -0.6f, 0);
                     var m = new MeshBuilder();
                     m.AddCylinder(0, Vector3.Zero, Vector3.UnitY, 0.16f, 0.6f, 10);
                     Model(pillar, "Model", m.Build("pillar"), _look.Magenta);
                     Box(pillar, "Hurt", TrackLayers.Obs, Vector3.Zero, new Vector3(0.3f, 0.6f, 0.3f));
+                    rise.movesOb.Add(pillar.Transform);
                 }
-                AddSplash(root, new Vector3(0, -0.12f, 0));
                 break;
             }
             case 8:
@@ -322,11 +325,21 @@ public sealed class TrackItems
             }
             case 9:
             {
-                // A striped barrier over the left half.
-                b.AddBox(0, new Vector3(-0.32f, 0.08f, 0), new Vector3(0.64f, 0.16f, 0.12f));
-                b.AddBox(1, new Vector3(-0.32f, 0.22f, 0), new Vector3(0.64f, 0.1f, 0.12f));
-                b.AddBox(1, new Vector3(-0.62f, 0.1f, 0), new Vector3(0.06f, 0.5f, 0.06f));
-                Box(root, "Hurt", TrackLayers.Obs, new Vector3(-0.32f, 0.14f, 0), new Vector3(0.64f, 0.32f, 0.14f));
+                // A striped barrier over the left half; once passed it turns see-through and stops hurting.
+                var barrier = new SceneObject("Barrier", root.Transform);
+                var m = new MeshBuilder(2);
+                m.AddBox(0, new Vector3(-0.32f, 0.08f, 0), new Vector3(0.64f, 0.16f, 0.12f));
+                m.AddBox(1, new Vector3(-0.32f, 0.22f, 0), new Vector3(0.64f, 0.1f, 0.12f));
+                m.AddBox(1, new Vector3(-0.62f, 0.1f, 0), new Vector3(0.06f, 0.5f, 0.06f));
+                var renderer = Model(barrier, "Model", m.Build("barrier"), _look.Magenta, _look.White);
+                var hurt = Box(barrier, "Hurt", TrackLayers.Obs, new Vector3(-0.32f, 0.14f, 0), new Vector3(0.64f, 0.32f, 0.14f));
+                var pass = Box(root, "PassVolume", TrackLayers.FadeObs, new Vector3(0, 0.4f, 0), new Vector3(2.6f, 2.4f, 0.5f));
+                var fade = pass.SceneObject.AddComponent<FadeObstacle>();
+                fade.playerLayerMask = LayerMask.Of(TrackLayers.Player);
+                fade.mesh = renderer;
+                fade.trap = hurt.SceneObject;
+                fade.startMaterial = renderer.Materials;
+                fade.fadeMaterial = new[] { Faded(_look.Magenta), Faded(_look.White) };
                 break;
             }
             default:
@@ -347,6 +360,15 @@ public sealed class TrackItems
         }
         if (b.VertexCount > 0) Model(root, "Frame", b.Build($"obstacle {kind}"), kind is 1 or 10 ? _look.Red : kind is 2 or 6 ? _look.Orange : _look.Magenta, _look.Steel);
         return trap;
+    }
+
+    private static Material Faded(Material m)
+    {
+        var faded = m.Clone();
+        faded.Name = m.Name + " faded";
+        faded.Color = m.Color.WithAlpha(0.3f);
+        faded.Transparent = true;
+        return faded;
     }
 
     private static void AddSpin(TrapId trap, SceneObject part, Vector3 axis, float speed)
