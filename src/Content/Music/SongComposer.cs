@@ -31,8 +31,9 @@ internal sealed class SongComposer
     {
         var composer = new SongComposer(score, frameCount);
         composer.ComposeAll();
-        composer._events.Sort((a, b) => a.Start.CompareTo(b.Start));
-        return (composer._events, composer.Sections);
+        // A stable order: notes that start together keep the order they were written in (melody before harmony).
+        var events = composer._events.OrderBy(e => e.Start).ToList();
+        return (events, composer.Sections);
     }
 
     private readonly record struct HookNote(int Step, int Steps, int Degree);
@@ -43,6 +44,7 @@ internal sealed class SongComposer
         var verseHook = ComposeHook(_score.LeadRhythm, sparse: true);
         if (_score.Vinyl) Add(0, _frameCount, Part.Vinyl, 0, 1);
 
+        int dropsSoFar = 0;
         foreach (var section in Sections)
         {
             if (_score.Riser && section.Kind == SectionKind.Build)
@@ -94,8 +96,9 @@ internal sealed class SongComposer
                             Add(frame, (int)Math.Max(1, end - frame), Part.Pad, MusicTheory.Near(_tonic + tone, _score.PadCenter), 0.8f);
                     }
                 }
-                Lead(section, bar, section.Kind == SectionKind.Drop || section.Kind == SectionKind.Break ? dropHook : verseHook, progression);
+                Lead(section, bar, section.Kind == SectionKind.Drop || section.Kind == SectionKind.Break ? dropHook : verseHook, progression, harmony: section.Kind == SectionKind.Drop && dropsSoFar > 0);
             }
+            if (section.Kind == SectionKind.Drop) dropsSoFar++;
         }
     }
 
@@ -129,12 +132,19 @@ internal sealed class SongComposer
         var kick = kind == SectionKind.Drop && _score.DropKick is not null ? _score.DropKick : _score.Kick;
         var snare = kind == SectionKind.Drop && _score.DropSnare is not null ? _score.DropSnare : _score.Snare;
         var kit = _score.Kit;
+        if (_score.Riser && kind == SectionKind.Drop && bar % 8 == 0 && bar > 0 && step == 0)
+            Add(frame, (int)(1.5 * Dsp.Rate), Part.Crash, 0, 0.45f);
         if (Plays(Part.Kick, kind, progress) && Hit(kick, globalStep) is float k) Add(frame, (int)(kit.KickDecay * Dsp.Rate * 1.5f), Part.Kick, 0, k);
         if (kind == SectionKind.Build && _score.SnareRoll)
         {
             int n = section.Bars;
             int every = bar < n / 2 ? 4 : bar < n * 3 / 4 ? 2 : 1;
             if (step % every == 0) Add(frame, (int)(kit.SnareDecay * Dsp.Rate * 2), Part.Snare, 0, 0.25f + 0.6f * progress);
+        }
+        else if (kind is SectionKind.Verse or SectionKind.Drop && bar % 8 == 7 && step >= 12 && bar < section.Bars - 1 && _score.Snare.Length > 0)
+        {
+            // A fill on the last beat of each eight-bar phrase leads the ear into the next one.
+            Add(frame, (int)(kit.SnareDecay * Dsp.Rate * 2), Part.Snare, 0, Humanize(0.45f + 0.15f * (step - 12), 0.04f));
         }
         else if (Plays(Part.Snare, kind, progress) && Hit(snare, globalStep) is float s)
             Add(frame, (int)(kit.SnareDecay * Dsp.Rate * 2), Part.Snare, 0, Humanize(s, 0.05f));
@@ -245,7 +255,7 @@ internal sealed class SongComposer
         return hook;
     }
 
-    private void Lead(SongSection section, int bar, List<HookNote> hook, int[] progression)
+    private void Lead(SongSection section, int bar, List<HookNote> hook, int[] progression, bool harmony)
     {
         if (hook.Count == 0 || _score.LeadPatch is null) return;
         float progress = bar / (float)section.Bars;
@@ -267,7 +277,18 @@ internal sealed class SongComposer
             if (note.Step % 4 == 0) pitch = MusicTheory.SnapToChord(pitch, _tonic, chord);
             int steps = Math.Min(note.Steps, section.Bars * 16 - stepInSection);
             int globalStep = section.StartBar * 16 + stepInSection;
-            Add(StepFrame(globalStep), (int)(_stepFrames * (steps - 0.1)), Part.Lead, pitch, Humanize(velocity, 0.05f));
+            long at = StepFrame(globalStep);
+            int length = (int)(_stepFrames * (steps - 0.1));
+            Add(at, length, Part.Lead, pitch, Humanize(velocity, 0.05f));
+            // Later drops double the hook a third below (a chord tone on the beat), so the song grows.
+            if (harmony)
+            {
+                int below = note.Step % 4 == 0
+                    ? MusicTheory.SnapToChord(pitch - 4, _tonic, chord)
+                    : leadTonic + MusicTheory.StepToSemitones(_score.Mode, note.Degree - 2);
+                if (below >= pitch) below -= 12;
+                Add(at, length, Part.Lead, below, Humanize(velocity * 0.55f, 0.05f));
+            }
         }
     }
 

@@ -79,6 +79,8 @@ internal sealed class SongRenderer
         var limiter = new Limiter(CeilingDb);
         var voices = new List<Voice>();
         var lastNote = new float[s_parts];
+        var lastStart = new long[s_parts];
+        Array.Fill(lastStart, -1L);
         var padFilterL = new Svf();
         var padFilterR = new Svf();
         var chunk = new float[Chunk * 2];
@@ -104,8 +106,12 @@ internal sealed class SongRenderer
             while (next < _events.Count && _events[next].Start < blockEnd && _events[next].Start < to)
             {
                 var e = _events[next++];
-                var voice = MakeVoice(e, lastNote[(int)e.Part], seed++);
-                lastNote[(int)e.Part] = e.Note;
+                int part = (int)e.Part;
+                // Only the first note of an onset glides from the note before; notes stacked on it (harmony, chords) do not.
+                bool stacked = lastStart[part] == e.Start;
+                var voice = MakeVoice(e, stacked ? 0f : lastNote[part], seed++);
+                if (!stacked) lastNote[part] = e.Note;
+                lastStart[part] = e.Start;
                 if (voice is null) continue;
                 voice.Start = e.Start;
                 voice.Part = e.Part;

@@ -154,7 +154,7 @@ public static class SongScores
             BassPatch = new SynthPatch { Wave = Waveform.Saw, Sub = 0.4f, Cutoff = 450, FilterEnv = 2.5f, FilterDecay = 0.07f, Resonance = 0.3f, Attack = 0.002f, Decay = 0.15f, Sustain = 0.3f, Release = 0.04f, Level = 0.5f },
             StabPatch = new SynthPatch { Wave = Waveform.Pulse, PulseWidth = 0.3f, Cutoff = 1600, Resonance = 0.5f, FilterEnv = 1.5f, FilterDecay = 0.05f, Attack = 0.001f, Decay = 0.08f, Sustain = 0, Release = 0.04f, Level = 0.09f, Pan = -0.3f, Reverb = 0.1f },
             LeadPatch = new SynthPatch { Wave = Waveform.Saw, Wave2 = Waveform.Saw, Mix2 = 0.7f, Detune = 12, Cutoff = 900, FilterEnv = 1.8f, FilterDecay = 0.18f, Attack = 0.03f, Sustain = 0.8f, Release = 0.1f, Vibrato = 12, Level = 0.2f, Pan = 0.2f, Reverb = 0.2f },
-            PadPatch = new SynthPatch { Wave = Waveform.Sine, Wave2 = Waveform.Square, Mix2 = 0.15f, Detune = 1200, Attack = 0.05f, Sustain = 1, Release = 0.2f, Level = 0.12f, Reverb = 0.2f, Pan = 0.15f },
+            PadPatch = new SynthPatch { Wave = Waveform.Sine, Wave2 = Waveform.Square, Mix2 = 0.15f, Detune = 1200, Attack = 0.05f, Sustain = 1, Release = 0.2f, Cutoff = 3000, Level = 0.12f, Reverb = 0.2f, Pan = 0.15f },
             Kit = new DrumKit { KickStart = 130, KickEnd = 52, KickDecay = 0.25f, SnareTone = 220, SnareDecay = 0.13f, SnareLevel = 0.55f, HatLevel = 0.17f, OpenHatDecay = 0.2f, PercLevel = 0.12f, SnareReverb = 0.12f },
             ReverbSize = 0.35f, DelayBeats = 0.5f,
         },
