@@ -38,6 +38,8 @@ public class Song : Component
     public UIController? ui;
     public AudioManager? au;
 
+    [NotCopied] private EventDispatcher? _registeredWith;
+
     private int Id => curMap?.id ?? -1;
 
     protected override void Awake()
@@ -94,8 +96,17 @@ public class Song : Component
         }
     }
 
-    /// <summary>Listens for previews started by other rows (the bus lives for one scene).</summary>
-    public void Register() => this.RegisterListener(EventID.OnPlayMusic, p => OnPlayMusic(p is int id ? id : -1));
+    /// <summary>
+    /// Listens for previews started by other rows. The bus lives for one scene, so each menu start calls
+    /// this again; a second call on the same bus does nothing.
+    /// </summary>
+    public void Register()
+    {
+        var bus = EventDispatcher.Instance;
+        if (ReferenceEquals(_registeredWith, bus)) return;
+        _registeredWith = bus;
+        bus.RegisterListener(EventID.OnPlayMusic, p => OnPlayMusic(p is int id ? id : -1));
+    }
 
     /// <summary>Another row's preview started: this row goes back to its idle preview state.</summary>
     public void OnPlayMusic(int songId)
