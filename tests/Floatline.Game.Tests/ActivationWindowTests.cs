@@ -140,4 +140,88 @@ public class ActivationWindowTests
         var key = map.roads[^1].SceneObject.GetComponentsInChildren<SplinePositioner>(includeInactive: true).Single(p => p.Name == "key");
         Assert.True(Vector3.Distance(map.target!.Position, key.Transform.Position) < 1e-3f);
     }
+
+    private sealed class StillRider : Component, ITrackRider
+    {
+        public void SetValueStart(Spline road, float startPos, float timeFollow) { }
+    }
+
+    [Fact]
+    public void TheStartAreaIsClearedAroundTheRiderHalfASecondLaterOnce()
+    {
+        using var rt = CreateRuntime(new ScriptedRandom(), songSeconds: 4);
+        var piece = StraightPiece(21);
+        piece.randomCoin = true;
+        piece.prefabsCoin = Item("coin", 0, 3);
+        var cache = new AssetDataCache();
+        cache.eseaMaps.Add(Segment(21, 0, 0));
+        cache.mediumMaps.Add(Segment(21, 0, 0));
+        RegisterSegments(rt, cache);
+        rt.Resources.Register("PrefabsCache", () => Prefabs(piece));
+        PoolManager.CreatePool(piece.prefabsCoin, 0);
+        AddGameManager();
+        var rider = new SceneObject("rider").AddComponent<StillRider>();
+        var map = InactiveMapManager();
+        map.SceneObject.SetActive(true);
+        rt.Tick(1 / 60f);
+        // The rider stands at the beginning of the first piece, where coins were just drawn.
+        var start = map.roadFollow!.EvaluatePosition(0);
+        rider.Transform.Position = start;
+        var first = map.roads[0];
+        Assert.True(first.SceneObject.ActiveSelf);
+        int placed = first.coins.Count;
+        Assert.Contains(first.coins, c => Vector3.Distance(c.Transform.Position, start) <= 5f);
+
+        rt.Advance(0.4f);
+        Assert.Equal(placed, first.coins.Count);
+        rt.Advance(0.2f);
+        Assert.InRange(first.coins.Count, 1, placed - 1);
+        Assert.DoesNotContain(first.coins, c => Vector3.Distance(c.Transform.Position, start) <= 5f);
+        // Cleared coins left the piece's list: hiding it gives back only the coins still on it.
+        int outstanding = PoolManager.Instance.spawnedObjects.Count;
+        int left = first.coins.Count;
+        first.DisActive();
+        Assert.Equal(outstanding - left, PoolManager.Instance.spawnedObjects.Count);
+    }
+
+    [Fact]
+    public void AnObstacleDroppingIntoTheRoadSplashesAndTheSplashGoesBackASecondLater()
+    {
+        using var rt = CreateRuntime();
+        var splash = SceneObject.CreateTemplate("splash");
+        PoolManager.CreatePool(splash, 1);
+        var road = new SceneObject("road") { Layer = 27 };
+        road.AddComponent<BoxCollider>().Size = new Vector3(1, 0.1f, 1);
+        road.AddComponent<HitRoad>().splash = splash;
+        var block = new SceneObject("block") { Layer = (int)LayerIngame.Obs };
+        block.Transform.Position = new Vector3(0, 2, 0);
+        block.AddComponent<SphereCollider>().Radius = 0.2f;
+        rt.Tick(0.02f);
+        block.Transform.Position = Vector3.Zero;
+        rt.Tick(0.02f);
+        var copy = Assert.Single(PoolManager.Instance.spawnedObjects.Keys);
+        Assert.Equal(new Vector3(0.65f, 1, 1), copy.Transform.LocalScale);
+        rt.Advance(1.1f, 0.02f);
+        Assert.Empty(PoolManager.Instance.spawnedObjects);
+        Assert.False(copy.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheRiderNearingAClonePickUpSetsItSliding()
+    {
+        using var rt = CreateRuntime();
+        var clone = rt.Instantiate(Item("clone", 0, 0, follower: true));
+        var volume = new SceneObject("start") { Layer = 26 };
+        volume.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var active = volume.AddComponent<ActiveClone>();
+        active.playerLayerMask = LayerMask.Of((int)LayerIngame.Player);
+        active.clone = clone;
+        var rider = new SceneObject("rider") { Layer = (int)LayerIngame.Player };
+        rider.Transform.Position = new Vector3(0, 0, -5);
+        rider.AddComponent<SphereCollider>().Radius = 0.2f;
+        rt.Tick(0.02f);
+        rider.Transform.Position = Vector3.Zero;
+        rt.Tick(0.02f);
+        Assert.Equal(2f, clone.followerSpline!.FollowSpeed);
+    }
 }

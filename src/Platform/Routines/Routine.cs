@@ -33,7 +33,10 @@ public sealed class Routine : IWaitable
         while (!IsComplete)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The step may have stopped this routine (its object deactivated or destroyed itself).
+            if (IsComplete) return;
+            if (!more)
             {
                 _stack.Pop();
                 if (_stack.Count == 0) { Stop(); return; }
