@@ -212,4 +212,27 @@ public class AudioSourceTests
         rt.Advance(0.5f);
         Assert.Equal(0.5f, source.Time, 3);
     }
+
+    [Fact]
+    public async Task ScenePreparationReportsTheRenderAndCountsAFailedRenderAsDone()
+    {
+        using var gate = new ManualResetEventSlim();
+        var clip = new AudioClip("song", 2, AudioSystem.SampleRate, 1000, writer =>
+        {
+            writer.Write(new float[500 * 2]);
+            gate.Wait(writer.Cancellation);
+            writer.Write(new float[500 * 2]);
+        });
+        var preparation = new AudioClipPreparation(clip);
+        Assert.True(clip.WaitForFrames(500, 10_000));
+        Assert.Equal(0.5f, preparation.Progress);
+        gate.Set();
+        await clip.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(1f, preparation.Progress);
+
+        var broken = new AudioClip("broken", 2, AudioSystem.SampleRate, 1000, _ => throw new InvalidDataException());
+        var waiting = new AudioClipPreparation(broken);
+        await Assert.ThrowsAsync<InvalidDataException>(() => broken.Completion.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1f, waiting.Progress);
+    }
 }

@@ -15,7 +15,7 @@ public class AudioClip
     private readonly object _gate = new();
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _cancel = new();
-    private short[]? _pcm;
+    private volatile short[]? _pcm;
     private volatile int _renderedFrames;
     private int _started;
     private long _mixerWaitLeftMs = MixerWaitBudgetMs;

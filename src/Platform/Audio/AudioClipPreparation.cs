@@ -1,0 +1,21 @@
+using Floatline.Platform.Scenes;
+
+namespace Floatline.Platform.Audio;
+
+/// <summary>
+/// A scene's wait for its music: starts the clip rendering and reports how much of it is ready. A render
+/// that failed or was cancelled counts as done, so a broken song never holds a scene back (it plays
+/// silent where it has no samples).
+/// </summary>
+public sealed class AudioClipPreparation : IScenePreparation
+{
+    private readonly AudioClip _clip;
+
+    public AudioClipPreparation(AudioClip clip)
+    {
+        _clip = clip;
+        clip.Prepare();
+    }
+
+    public float Progress => _clip.Completion.IsCompleted ? 1f : _clip.RenderProgress;
+}
