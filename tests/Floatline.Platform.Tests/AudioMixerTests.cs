@@ -70,7 +70,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void UnreadOutputIsCappedAtAQuarterSecond()
+    public void UnreadOutputIsCappedSoTheSoundNeverLagsFarBehind()
     {
         using var rt = new Runtime();
         Playing(Constant(0.5f, 3), null);

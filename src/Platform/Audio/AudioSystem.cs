@@ -12,8 +12,12 @@ public sealed class AudioSystem
 {
     public const int SampleRate = 44100;
 
-    /// <summary>Frames the output queue holds before the oldest are dropped (a quarter second).</summary>
-    public const int OutputQueueFrames = SampleRate / 4;
+    /// <summary>
+    /// Frames the output queue holds before the oldest are dropped (0.15 s). It bounds the delay between a
+    /// frame and its sound: a device clock a little slower than the game's only ever lets the queue grow
+    /// to this, then a few frames are skipped, instead of the music drifting ever later behind the run.
+    /// </summary>
+    public const int OutputQueueFrames = SampleRate * 15 / 100;
 
     private readonly Runtime _runtime;
     private readonly List<AudioSource> _sources = new();
