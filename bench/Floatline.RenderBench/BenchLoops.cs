@@ -57,10 +57,15 @@ internal static unsafe class BenchLoops
         public Raylib_cs.Color Color;
     }
 
-    /// <summary>Raylib's DrawMesh with its default material for each sub-mesh, in the same view; no culling, sorting or lighting.</summary>
-    public static int Minimal(Runtime runtime, float seconds, string? screenshot)
+    /// <summary>
+    /// Raylib's DrawMesh for each sub-mesh, in the same view; no culling or sorting. With <paramref name="lit"/>
+    /// it draws with the game's lit shader (sun, ambient, fog, no shadows; one gloss for all), else with
+    /// Raylib's default unlit material.
+    /// </summary>
+    public static int Minimal(Runtime runtime, float seconds, string? screenshot, bool lit)
     {
         OpenWindow();
+        using var litShader = lit ? new LitShader() : null;
         var items = new List<Item>();
         int triangles = 0;
         foreach (var c in runtime.AllComponents)
@@ -76,6 +81,14 @@ internal static unsafe class BenchLoops
         }
         var material = Raylib.LoadMaterialDefault();
         var pose = runtime.Cameras.Output;
+        if (litShader is not null)
+        {
+            var shader = litShader.Shader;
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = litShader.Model;
+            shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = litShader.NormalMatrix;
+            shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = litShader.Color;
+            material.Shader = shader;
+        }
         var timer = new FrameTimer();
         bool shot = false;
         while (timer.Seconds < seconds && !Raylib.WindowShouldClose())
@@ -93,6 +106,7 @@ internal static unsafe class BenchLoops
             Rlgl.MultMatrixf(ViewMath.ToGl(ViewMath.View(pose)));
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
+            if (litShader is not null) SetLitFrame(litShader, runtime, pose, w, h);
             foreach (var item in items)
             {
                 material.Maps[0].Color = item.Color;
@@ -104,9 +118,28 @@ internal static unsafe class BenchLoops
             Raylib.EndDrawing();
             timer.EndFrame();
         }
-        Console.WriteLine(timer.Report("minimal", triangles, items.Count));
+        Console.WriteLine(timer.Report(lit ? "minimal lit" : "minimal", triangles, items.Count));
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static void SetLitFrame(LitShader s, Runtime runtime, Platform.Cameras.CameraPose pose, int w, int h)
+    {
+        var look = runtime.Look;
+        Rlgl.EnableShader(s.Id);
+        LitShader.Set(s.ViewProj, ViewMath.View(pose) * ViewMath.Projection(pose.FieldOfView, w / (float)h));
+        LitShader.Set(s.CameraPos, pose.Position);
+        LitShader.Set(s.SunDir, Vector3.Normalize(look.SunDirection));
+        LitShader.Set(s.SunColor, look.SunColor);
+        LitShader.Set(s.Ambient, look.Ambient);
+        LitShader.Set(s.FogColor, look.FogColor);
+        LitShader.Set(s.FogRange, new Vector2(look.FogStart, look.FogEnd));
+        LitShader.Set(s.Gloss, 0.5f);
+        LitShader.Set(s.Emission, Vector3.Zero);
+        LitShader.Set(s.Unlit, 0);
+        LitShader.Set(s.DoubleSided, 0);
+        LitShader.Set(s.Shadows, 0);
+        Rlgl.DisableShader();
     }
 
     private static Raylib_cs.Mesh ToRaylib(PlatformMesh mesh, int subMesh)

@@ -37,6 +37,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public uint Id => _shader.Id;
+
+    /// <summary>The Raylib shader itself, for drawing through Raylib's own mesh calls (the comparison bench).</summary>
+    internal Shader Shader => _shader;
     public int ViewProj { get; }
     public int Model { get; }
     public int NormalMatrix { get; }

@@ -21,7 +21,7 @@ internal sealed class SceneRenderer : IDisposable
         public GpuMesh Gpu;
         public int SubMesh;
         public Matrix4x4 Model;
-        /// <summary>0 culls GL front faces, 1 GL back faces, 2 none.</summary>
+        /// <summary>0 culls GL front faces, 1 GL back faces.</summary>
         public int Cull;
     }
 
@@ -168,8 +168,9 @@ internal sealed class SceneRenderer : IDisposable
                 if (casts && !transparent && !material.Unlit)
                 {
                     // Only the faces turned away from the sun go into the map (the camera pass's cull, reversed):
-                    // a lit surface then never compares against its own depth, which is what makes acne.
-                    int cull = material.DoubleSided ? 2 : 1 - FaceCull(gpu, model);
+                    // a lit surface then never compares against its own depth, which is what makes acne. Thin
+                    // double-sided shells (the trough) follow their winding too, so they do not shade themselves.
+                    int cull = 1 - FaceCull(gpu, model);
                     _casters.Add(new ShadowCaster { Gpu = gpu, SubMesh = s, Model = model, Cull = cull });
                 }
                 if (!visible) continue;
@@ -210,7 +211,7 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.Set(_lit.ShadowMap, 1);
         LitShader.Set(_lit.ShadowTexel, 1f / ShadowMap.Size);
         LitShader.Set(_lit.ShadowBias, ShadowMap.TexelDepth);
-        LitShader.Set(_lit.ShadowNormalOffset, ShadowMap.TexelWorld * 1.5f);
+        LitShader.Set(_lit.ShadowNormalOffset, ShadowMap.TexelWorld * 2f);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_shadow.DepthTexture);
         Rlgl.ActiveTextureSlot(0);

@@ -15,6 +15,7 @@ internal static class ShaderSources
         uniform mat4 uNormalMatrix;
         uniform mat4 uLightViewProj;
         uniform float uShadowNormalOffset;
+        uniform vec3 uSunDir;
         out vec3 vWorld;
         out vec4 vLight;
         out vec3 vNormal;
@@ -25,8 +26,11 @@ internal static class ShaderSources
             vec4 world = uModel * vec4(vertexPosition, 1.0);
             vWorld = world.xyz;
             vNormal = mat3(uNormalMatrix) * vertexNormal;
-            // Looking the shadow up a little off the surface, along its normal, keeps it from shadowing itself.
-            vec3 offset = normalize(vNormal + vec3(1e-6)) * uShadowNormalOffset;
+            // The shadow is looked up a little off the surface, on its sunny side and towards the sun, so a
+            // surface (a thin shell above all) never finds its own depth in the map and stripes itself.
+            vec3 n = normalize(vNormal + vec3(1e-6));
+            vec3 sunward = dot(n, uSunDir) > 0.0 ? -n : n;
+            vec3 offset = (sunward - uSunDir) * uShadowNormalOffset;
             vUv = vertexTexCoord;
             vColor = vertexColor;
             vLight = uLightViewProj * vec4(world.xyz + offset, 1.0);
@@ -71,10 +75,10 @@ internal static class ShaderSources
             float bias = uShadowBias * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
             float d = p.z - bias;
             float lit = 0.0;
-            lit += d > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * uShadowTexel).r ? 0.0 : 1.0;
-            lit += d > texture(shadowMap, p.xy + vec2( 0.5, -0.5) * uShadowTexel).r ? 0.0 : 1.0;
-            lit += d > texture(shadowMap, p.xy + vec2(-0.5,  0.5) * uShadowTexel).r ? 0.0 : 1.0;
-            lit += d > texture(shadowMap, p.xy + vec2( 0.5,  0.5) * uShadowTexel).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * uShadowTexel).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * uShadowTexel).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * uShadowTexel).r ? 0.0 : 1.0;
+            lit += d > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * uShadowTexel).r ? 0.0 : 1.0;
             return lit * 0.25;
         }
         void main()

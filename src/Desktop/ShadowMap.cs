@@ -14,7 +14,7 @@ internal sealed class ShadowMap : IDisposable
 {
     public const int Size = 1024;
     /// <summary>Half the side of the shadowed square, in world units.</summary>
-    public const float HalfExtent = 22f;
+    public const float HalfExtent = 16f;
     private const float Depth = 160f;
 
     private readonly uint _framebuffer;
@@ -102,6 +102,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_lightViewProj, Matrix4x4.Transpose(LightViewProjection));
         int lastCull = -1;
@@ -110,12 +111,7 @@ internal sealed class ShadowMap : IDisposable
             if (c.Cull != lastCull)
             {
                 lastCull = c.Cull;
-                if (c.Cull == 2) Rlgl.DisableBackfaceCulling();
-                else
-                {
-                    Rlgl.EnableBackfaceCulling();
-                    Rlgl.SetCullFace(c.Cull);
-                }
+                Rlgl.SetCullFace(c.Cull);
             }
             Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(c.Model));
             c.Gpu.DrawRange(c.SubMesh);
