@@ -359,6 +359,7 @@ public sealed class TrackItems
             }
         }
         if (b.VertexCount > 0) Model(root, "Frame", b.Build($"obstacle {kind}"), kind is 1 or 10 ? _look.Red : kind is 2 or 6 ? _look.Orange : _look.Magenta, _look.Steel);
+        ObstacleMotion.Attach(trap, _look);
         return trap;
     }
 
