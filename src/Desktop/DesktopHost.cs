@@ -37,6 +37,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called after every displayed frame (benchmark statistics).</summary>
     public Action? FrameEnded { get; init; }
 
+    /// <summary>Runs after the window's input is read and before each tick (an autoplay bot sets the pointer here).</summary>
+    public Action? BeforeTick { get; init; }
+
     /// <summary>Real seconds the last frame's drawing took, for the benchmark's breakdown.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
@@ -116,6 +119,7 @@ public sealed class DesktopHost : IDisposable
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             InputBridge.Feed(_runtime.Input, width, height);
+            BeforeTick?.Invoke();
             float frameSeconds = Raylib.GetFrameTime();
             _runtime.Tick(frameSeconds);
             _audio?.Pump();

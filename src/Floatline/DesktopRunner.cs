@@ -10,7 +10,7 @@ internal static class DesktopRunner
     public static string? DisplayProblem() => DisplayCheck.Problem();
 
     /// <summary>Runs until the player closes the window, the game quits or --quit-after passes. Returns the exit code.</summary>
-    public static int Run(Runtime runtime, GameOptions options, FrameStats? stats, TextWriter stderr)
+    public static int Run(Runtime runtime, GameOptions options, FrameStats? stats, TextWriter stderr, AutoplayBot? bot = null)
     {
         var desktop = new DesktopOptions
         {
@@ -22,7 +22,12 @@ internal static class DesktopRunner
             // Measured frames must not wait for the display refresh.
             VSync = !options.Benchmark,
         };
-        using var host = new DesktopHost(runtime, desktop, stderr.WriteLine) { FrameEnded = stats is null ? null : stats.EndFrame };
+        using var host = new DesktopHost(runtime, desktop, stderr.WriteLine)
+        {
+            FrameEnded = stats is null ? null : stats.EndFrame,
+            // The bot's finger replaces the mouse's.
+            BeforeTick = bot is null ? null : bot.BeforeFrame,
+        };
         return host.Run();
     }
 }

@@ -15,7 +15,6 @@ internal static class GameHost
         }
         if (options.ExportSong is { } export)
             return ExportSongCommand.Run(export.Id, export.File, Platform.Storage.DataFolders.DefaultCache(), stdout, stderr);
-        if (options.Autoplay) stderr.WriteLine("Floatline: --autoplay is not available yet; running without the bot.");
         if (!options.Headless && DesktopRunner.DisplayProblem() is { } noDisplay)
         {
             stderr.WriteLine(noDisplay);
@@ -42,8 +41,9 @@ internal static class GameHost
             var stats = options.Benchmark ? new FrameStats() : null;
             GameSession.Start(runtime, options);
             int code = 0;
-            if (options.Headless) HeadlessRunner.Run(runtime, options, stats);
-            else code = DesktopRunner.Run(runtime, options, stats, stderr);
+            var bot = options.Autoplay ? new AutoplayBot(runtime, quitWhenOver: options.Headless) : null;
+            if (options.Headless) HeadlessRunner.Run(runtime, options, stats, bot);
+            else code = DesktopRunner.Run(runtime, options, stats, stderr, bot);
             runtime.App.Quit();
             if (stats is not null) stderr.WriteLine(stats.Report(options.Headless ? "headless" : "window"));
             if (options.Summary) stdout.WriteLine(RunSummary.Build(runtime));

@@ -7,11 +7,12 @@ internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static void Run(Runtime runtime, GameOptions options, FrameStats? stats)
+    public static void Run(Runtime runtime, GameOptions options, FrameStats? stats, AutoplayBot? bot = null)
     {
         while (!runtime.App.QuitRequested)
         {
             if (options.QuitAfter is { } limit && runtime.Clock.RealTime >= limit - 1e-6) break;
+            bot?.BeforeFrame();
             runtime.Tick(FrameTime);
             stats?.EndFrame();
         }

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Floatline.Game.Core;
+using Floatline.Game.Player;
+using Floatline.Game.UI;
+using Floatline.Platform;
+using Floatline.Platform.Physics;
+using Floatline.Platform.Splines;
+
+namespace Floatline;
+
+/// <summary>
+/// A player that only touches the screen. Before each frame it decides where the finger is: it taps
+/// the tap-to-play button when the run is ready, then holds the finger down and drags it so that the
+/// rider rides the lane ahead that is free of obstacles and richest in coins. It reads the scene the
+/// way a player's eyes would (what lies on the track ahead); it never moves the rider itself.
+/// </summary>
+internal sealed class AutoplayBot
+{
+    /// <summary>How far ahead along the track the bot looks, in distance units.</summary>
+    private const float LookAhead = 16f;
+    /// <summary>Track frames sampled ahead of the rider, one per unit.</summary>
+    private const int Frames = 20;
+    private const float FrameStep = 1f;
+    /// <summary>Lateral clearance kept between the rider's centre and an obstacle's edge.</summary>
+    private const float Clearance = 0.24f;
+    private const int Lanes = 41;
+    private const int MaxItems = 256;
+
+    private readonly Runtime _runtime;
+    private readonly bool _quitWhenOver;
+    private readonly Vector3[] _framePos = new Vector3[Frames];
+    private readonly Vector3[] _frameRight = new Vector3[Frames];
+    private readonly Vector3[] _frameUp = new Vector3[Frames];
+    private readonly Item[] _items = new Item[MaxItems];
+    private readonly float[] _laneCost = new float[Lanes];
+    private int _itemCount;
+    private Vector2 _finger;
+    private bool _fingerDown;
+    private int _tapFrames;
+    private double _readySince = double.NaN;
+    private double _overSince = double.NaN;
+    private double _stoppedSince = double.NaN;
+    private bool _poolPosted;
+
+    public AutoplayBot(Runtime runtime, bool quitWhenOver)
+    {
+        _runtime = runtime;
+        _quitWhenOver = quitWhenOver;
+    }
+
+    /// <summary>Lateral place the bot is steering to, for tests and the log.</summary>
+    public float TargetOffset { get; private set; }
+
+    private enum Kind { Obstacle, Coin, Bonus, Miss, Fall, Landing }
+
+    private struct Item
+    {
+        public Kind Kind;
+        public float Along, Lateral, HalfWidth;
+    }
+
+    /// <summary>Sets the finger for the coming frame; call it once before each tick.</summary>
+    public void BeforeFrame()
+    {
+        var input = _runtime.Input;
+        var gm = GameManager.instance;
+        var player = Player.instance;
+        if (gm is null || player is null || player.IsDestroyed)
+        {
+            Lift(input);
+            return;
+        }
+        double now = _runtime.Clock.RealTime;
+        if (_tapFrames > 0)
+        {
+            // Finish a tap: down for one frame, up the next.
+            if (--_tapFrames == 0) Lift(input);
+            else input.SetPointer(true, _finger);
+            return;
+        }
+        switch (gm.gameState)
+        {
+            case GameState.ReadyPlay:
+                Lift(input);
+                if (double.IsNaN(_readySince)) _readySince = now;
+                // Give the track a moment to show, as a player would look before tapping.
+                if (now - _readySince >= 0.5 && TrackReady(player)) Tap(input, gm);
+                break;
+            case GameState.Playing:
+                _readySince = double.NaN;
+                _stoppedSince = double.NaN;
+                Steer(input, gm, player);
+                StandInForPool(player);
+                break;
+            case GameState.WaitingContinue:
+                Lift(input);
+                StandInForRevive(now);
+                break;
+            case GameState.Pausing:
+                Lift(input);
+                if (double.IsNaN(_readySince)) _readySince = now;
+                if (now - _readySince >= 0.5) Tap(input, gm);
+                break;
+            default:
+                Lift(input);
+                break;
+        }
+        CheckOver(now);
+    }
+
+    private static bool TrackReady(Player player) =>
+        player.splineFollower?.Spline is { PointCount: > 1 };
+
+    /// <summary>Taps the tap-to-play button; without an in-run display, posts what it would.</summary>
+    private void Tap(Platform.Input.InputState input, GameManager gm)
+    {
+        _readySince = double.NaN;
+        var ui = UIController.instance;
+        var button = ui?.handButton;
+        if (button is { ActiveInHierarchy: true } && button.GetComponent<Platform.UI.RectTransform>() is { } rect)
+        {
+            var r = rect.Rect;
+            _finger = Vector2.Transform(r.Center, rect.LocalToScreen);
+            input.SetPointer(true, _finger);
+            _fingerDown = false;
+            _tapFrames = 2;
+            return;
+        }
+        if (ui?.starSlider is not null) return; // the display is there; wait for its button
+        var bus = EventDispatcher.Instance;
+        switch (gm.gameState)
+        {
+            case GameState.ReadyPlay: bus.PostEvent(EventID.OnPlayerStart); break;
+            case GameState.Pausing: bus.PostEvent(EventID.OnPlayerResume); break;
+            case GameState.WaitingContinue: bus.PostEvent(EventID.OnPlayerContinue); break;
+        }
+    }
+
+    // Without the in-run display nothing announces the pool or ends a stopped run; the bot stands in
+    // for it so that headless runs finish. With the display present these do nothing.
+    private void StandInForPool(Player player)
+    {
+        if (_poolPosted || UIController.instance?.starSlider is not null) return;
+        if (player.splineFollower is { Percent: >= 1.0 })
+        {
+            _poolPosted = true;
+            EventDispatcher.Instance.PostEvent(EventID.OnPlayerEnterPool);
+        }
+    }
+
+    private void StandInForRevive(double now)
+    {
+        if (UIController.instance?.starSlider is not null) return;
+        if (double.IsNaN(_stoppedSince)) _stoppedSince = now;
+        if (now - _stoppedSince >= 4.0)
+        {
+            _stoppedSince = double.NaN;
+            EventDispatcher.Instance.PostEvent(EventID.OnPlayerDead);
+        }
+    }
+
+    private void CheckOver(double now)
+    {
+        if (!_quitWhenOver) return;
+        var outcome = RunReport.Current.Outcome;
+        if (outcome is null) return;
+        if (double.IsNaN(_overSince)) _overSince = now;
+        // Let the outcome panels store what they store before leaving.
+        if (now - _overSince >= 4.0) _runtime.App.Quit();
+    }
+
+    private void Lift(Platform.Input.InputState input)
+    {
+        _fingerDown = false;
+        input.SetPointer(false, _finger);
+    }
+
+    private void Steer(Platform.Input.InputState input, GameManager gm, Player player)
+    {
+        var follower = player.splineFollower;
+        var spline = follower?.Spline;
+        var steering = InputHandlerOf(player);
+        if (follower is null || spline is null || spline.PointCount < 2 || steering is null) return;
+
+        var size = input.ScreenSize;
+        if (!_fingerDown)
+        {
+            // Put the finger down low in the middle, clear of the display's buttons; steer from the next frame.
+            _finger = new Vector2(size.X * 0.5f, size.Y * 0.3f);
+            _fingerDown = true;
+            input.SetPointer(true, _finger);
+            return;
+        }
+
+        float x = steering.offsetX;
+        var (right, left) = InputHandler.Limits(gm.isInPipe);
+        SampleTrack(spline, follower.Percent);
+        GatherItems(player);
+        float target = ChooseLane(x, left, right);
+        TargetOffset = target;
+
+        // A moving frame goes half way to x + turnSpeed × dx / width: aim that point at twice the gap.
+        float dx = 2f * (target - x) * size.X / MathF.Max(steering.turnSpeed, 0.01f);
+        if (MathF.Abs(target - x) < 0.004f) dx = 0;
+        _finger.X += dx;
+        input.SetPointer(true, _finger);
+    }
+
+    private InputHandler? _steering;
+
+    private InputHandler? InputHandlerOf(Player player)
+    {
+        if (_steering is { IsDestroyed: false }) return _steering;
+        _steering = player.GetComponent<InputHandler>() ?? _runtime.FindFirst<InputHandler>();
+        return _steering;
+    }
+
+    private void SampleTrack(Spline spline, double percent)
+    {
+        float length = MathF.Max(spline.Length, 1e-3f);
+        double step = FrameStep / length;
+        for (int k = 0; k < Frames; k++)
+        {
+            var s = spline.Evaluate(Math.Min(1.0, percent + k * step));
+            _framePos[k] = s.Position;
+            _frameRight[k] = s.Right;
+            _frameUp[k] = s.Up;
+        }
+    }
+
+    private void GatherItems(Player player)
+    {
+        _itemCount = 0;
+        var all = _runtime.AllComponents;
+        var origin = _framePos[0];
+        float reach2 = (LookAhead + 4f) * (LookAhead + 4f);
+        for (int i = 0; i < all.Count && _itemCount < MaxItems; i++)
+        {
+            if (all[i] is not Collider c || !c.IsActiveAndEnabled) continue;
+            int layer = c.SceneObject.Layer;
+            Kind kind;
+            if (player.obsLayerMask.Contains(layer)) kind = Kind.Obstacle;
+            else if (player.coinsLayerMask.Contains(layer)) kind = Kind.Coin;
+            else if (player.cloneLayerMask.Contains(layer) || player.keyLayerMask.Contains(layer)) kind = Kind.Bonus;
+            else if (player.missBoxLayerMask.Contains(layer)) kind = Kind.Miss;
+            else if (c.GetComponent<Fly>() is { } fly)
+            {
+                if (c.SceneObject.Tag == "Left") kind = Kind.Fall;
+                else if (fly.isDone) kind = Kind.Landing;
+                else continue;
+            }
+            else continue;
+
+            var centre = c.Transform.TransformPoint(c.Center);
+            if (Vector3.DistanceSquared(centre, origin) > reach2) continue;
+            int best = 0;
+            float bestD = float.MaxValue;
+            for (int k = 0; k < Frames; k++)
+            {
+                float d = Vector3.DistanceSquared(centre, _framePos[k]);
+                if (d < bestD) { bestD = d; best = k; }
+            }
+            var rel = centre - _framePos[best];
+            float along = best * FrameStep + Vector3.Dot(rel, Vector3.Normalize(Forward(best)));
+            if (along < -0.6f || along > LookAhead) continue;
+            float up = Vector3.Dot(rel, _frameUp[best]);
+            float halfHeight = HalfExtent(c, _frameUp[best]);
+            // Parts swinging high above the trough or hanging far below it cannot touch the rider.
+            if (kind != Kind.Fall && kind != Kind.Landing && (up - halfHeight > 0.7f || up + halfHeight < -0.7f)) continue;
+            _items[_itemCount++] = new Item
+            {
+                Kind = kind,
+                Along = along,
+                Lateral = Vector3.Dot(rel, _frameRight[best]),
+                HalfWidth = HalfExtent(c, _frameRight[best]),
+            };
+        }
+    }
+
+    private Vector3 Forward(int k) =>
+        k + 1 < Frames ? _framePos[k + 1] - _framePos[k] : _framePos[k] - _framePos[Math.Max(0, k - 1)] + new Vector3(0, 0, 1e-6f);
+
+    /// <summary>Half the volume's extent along a world direction.</summary>
+    private static float HalfExtent(Collider c, Vector3 direction)
+    {
+        var t = c.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        switch (c)
+        {
+            case BoxCollider box:
+                var h = box.Size * 0.5f * scale;
+                var rot = t.Rotation;
+                return MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitX, rot), direction)) * h.X
+                     + MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, rot), direction)) * h.Y
+                     + MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, rot), direction)) * h.Z;
+            case SphereCollider sphere:
+                return sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            case CapsuleCollider capsule:
+                return (capsule.Radius + capsule.Height * 0.5f) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            default:
+                return 0.5f;
+        }
+    }
+
+    /// <summary>The lane between the limits that keeps clear of obstacles, collects the most and moves least.</summary>
+    private float ChooseLane(float current, float left, float right)
+    {
+        float lo = left, hi = right;
+        for (int l = 0; l < Lanes; l++)
+        {
+            float x = Lane(l, lo, hi);
+            float cost = MathF.Abs(x - current) * 0.6f;
+            for (int i = 0; i < _itemCount; i++)
+            {
+                ref var item = ref _items[i];
+                float near = 1f + (LookAhead - MathF.Max(item.Along, 0f)) / LookAhead; // 1 far .. 2 close
+                float gap = MathF.Abs(x - item.Lateral) - item.HalfWidth;
+                switch (item.Kind)
+                {
+                    case Kind.Obstacle:
+                    case Kind.Fall:
+                        if (gap < Clearance) cost += 100f * near * (1f + (Clearance - gap));
+                        break;
+                    case Kind.Miss:
+                        if (gap < Clearance * 0.5f) cost += 2f * near;
+                        break;
+                    case Kind.Coin:
+                        if (gap < 0.12f) cost -= 1.5f * near;
+                        break;
+                    case Kind.Bonus:
+                        if (gap < 0.15f) cost -= 3f * near;
+                        break;
+                    case Kind.Landing:
+                        // Aim for the pad's middle.
+                        cost += MathF.Abs(x - item.Lateral) * 40f * near;
+                        break;
+                }
+            }
+            _laneCost[l] = cost;
+        }
+        int bestLane = 0;
+        for (int l = 1; l < Lanes; l++)
+            if (_laneCost[l] < _laneCost[bestLane]) bestLane = l;
+        return Lane(bestLane, lo, hi);
+    }
+
+    private static float Lane(int l, float lo, float hi) => lo + (hi - lo) * l / (Lanes - 1);
+}
