@@ -1,4 +1,5 @@
 using Floatline.Game.Core;
+using Floatline.Platform.Splines;
 
 namespace Floatline.Game.Tests;
 
@@ -135,12 +136,14 @@ public class PlayerCollisionTests
 
     // Physics runs on a fixed step whatever the display rate, so a run plays the same at any frame
     // rate: the same drags meet the same items in the same order.
-    [Fact]
-    public void TheSameScriptedInputGivesTheSameContactsAtAnyFrameRate()
+    [Theory]
+    [InlineData(SplineUpdateMode.PhysicsStep)]
+    [InlineData(SplineUpdateMode.Frame)]
+    public void TheSameScriptedInputGivesTheSameContactsAtAnyFrameRate(SplineUpdateMode mode)
     {
         List<string> Play(float fps)
         {
-            using var rig = new PlayerRig(fps);
+            using var rig = new PlayerRig(fps, mode);
             var rand = new Random(11);
             for (int i = 0; i < 60; i++)
             {

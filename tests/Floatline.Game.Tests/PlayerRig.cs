@@ -34,7 +34,7 @@ internal sealed class PlayerRig : IDisposable
     public readonly List<string> touched = new();
     public readonly float startPercent = LeadIn / (float)Samples;
 
-    public PlayerRig(float fps = 60f)
+    public PlayerRig(float fps = 60f, SplineUpdateMode mode = SplineUpdateMode.PhysicsStep)
     {
         rt = TestWorld.Create();
         Fps = fps;
@@ -49,7 +49,7 @@ internal sealed class PlayerRig : IDisposable
         body = riderObj.AddComponent<Rigidbody>();
         body.UseGravity = false;
         follower = riderObj.AddComponent<SplineFollower>();
-        follower.UpdateMode = SplineUpdateMode.PhysicsStep;
+        follower.UpdateMode = mode;
         player = riderObj.AddComponent<Player.Player>();
         player.obsLayerMask = Obstacles;
         player.coinsLayerMask = LayerMask.Of(CoinLayer);
@@ -69,7 +69,7 @@ internal sealed class PlayerRig : IDisposable
 
         var targetObj = new SceneObject("CameraTarget");
         cameraTarget = targetObj.AddComponent<SplineFollower>();
-        cameraTarget.UpdateMode = SplineUpdateMode.PhysicsStep;
+        cameraTarget.UpdateMode = mode;
         player.cameraTarget = cameraTarget;
 
         input = new SceneObject("InputHandler").AddComponent<InputHandler>();

@@ -62,7 +62,21 @@ public class AnimationController : Component
 
     private void Set(string flag, bool value)
     {
+        FindShownAnimators();
         skinsAnimator?.SetBool(flag, value);
         buoyAnimator?.SetBool(flag, value);
+    }
+
+    // The outfit code hands over the animators of each new character and ring; when none was handed
+    // over (or the one held went with its model), take those of the models the outfit shows now.
+    private void FindShownAnimators()
+    {
+        if (skinsAnimator is { IsDestroyed: false } && buoyAnimator is { IsDestroyed: false }) return;
+        var outfit = PlayerOutfit.instance;
+        if (outfit is null) return;
+        if (skinsAnimator is null or { IsDestroyed: true } && outfit.skin is { IsDestroyed: false } skin)
+            skinsAnimator = skin.GetComponentInChildren<Animator>(includeInactive: true);
+        if (buoyAnimator is null or { IsDestroyed: true } && outfit.buoy is { IsDestroyed: false } buoy)
+            buoyAnimator = buoy.GetComponentInChildren<Animator>(includeInactive: true);
     }
 }

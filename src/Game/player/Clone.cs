@@ -64,6 +64,11 @@ public class Clone : Component
     {
         if ((uint)s >= (uint)skins.Length || skins[s].prefab is not { } prefab) yield break;
         skin = Dress(prefab, skinParent, new Vector3(0, -0.06f, 0.01f), keepScale: true);
+        if (skin.GetComponent<LoadSkin>() is { } look)
+        {
+            look.id = s;
+            look.StartRoutine(look.LoadS());
+        }
         skinAnimator = skin.GetComponentInChildren<Animator>(includeInactive: true);
         yield return null;
     }
