@@ -20,7 +20,12 @@ public static class GameContent
     {
         var resources = runtime.Resources;
         resources.Register(SongCatalogue.Resource, () => Music.GameAudio.Route(runtime, SongCatalogue.Load(CatalogueJson.ReadEmbedded("MapData.json"), Music.GameAudio.Songs(runtime).ClipFor)));
-        var outfits = new Lazy<(Game.Level.SkinOutfit[] Skins, Game.Level.BuoyOutfit[] Buoys)>(() => OutfitCatalogue.Load(CatalogueJson.ReadEmbedded("Outfits.json")));
+        var outfits = new Lazy<(Game.Level.SkinOutfit[] Skins, Game.Level.BuoyOutfit[] Buoys)>(() =>
+        {
+            var loaded = OutfitCatalogue.Load(CatalogueJson.ReadEmbedded("Outfits.json"));
+            Rider.RiderModels.AttachTo(loaded.Skins, loaded.Buoys);
+            return loaded;
+        });
         resources.Register(OutfitCatalogue.SkinsResource, () => outfits.Value.Skins);
         resources.Register(OutfitCatalogue.BuoysResource, () => outfits.Value.Buoys);
         resources.Register(AdsData.Resource, () => CatalogueJson.Parse<AdsData>(AdsData.Resource, CatalogueJson.ReadEmbedded("AdmodData.json")));

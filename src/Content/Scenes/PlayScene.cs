@@ -12,6 +12,7 @@ public static class PlayScene
     {
         PersistentObjects.Build(runtime);
         UI.InterfaceRoot.Ensure(runtime);
+        Rider.RiderBuilder.Build(runtime);
         // Last: enabling the track builder makes the track and hands it to the rider.
         Track.TrackScene.Build(runtime);
         BuildInitialization(null, FindInScene(runtime, "Pool"));
