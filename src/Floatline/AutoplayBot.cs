@@ -21,8 +21,8 @@ internal sealed class AutoplayBot
     /// <summary>Track frames sampled ahead of the rider, one per unit.</summary>
     private const int Frames = 20;
     private const float FrameStep = 1f;
-    /// <summary>Lateral clearance kept between the rider's centre and an obstacle's edge.</summary>
-    private const float Clearance = 0.24f;
+    /// <summary>Room the bot likes to keep between the rider's volume and an obstacle's.</summary>
+    private const float Clearance = 0.08f;
     private const int Lanes = 41;
     private const int MaxItems = 256;
 
@@ -41,6 +41,7 @@ internal sealed class AutoplayBot
     private double _overSince = double.NaN;
     private double _stoppedSince = double.NaN;
     private bool _poolPosted;
+    private double _arrivedSince = double.NaN;
 
     public AutoplayBot(Runtime runtime, bool quitWhenOver)
     {
@@ -56,7 +57,7 @@ internal sealed class AutoplayBot
     private struct Item
     {
         public Kind Kind;
-        public float Along, Lateral, HalfWidth;
+        public float Along, Lateral, Up, HalfWidth, HalfHeight;
     }
 
     /// <summary>Sets the finger for the coming frame; call it once before each tick.</summary>
@@ -90,10 +91,11 @@ internal sealed class AutoplayBot
                 _readySince = double.NaN;
                 _stoppedSince = double.NaN;
                 Steer(input, gm, player);
-                StandInForPool(player);
+                StandInForPool(player, now);
                 break;
             case GameState.WaitingContinue:
                 Lift(input);
+                if (RunReport.Current.Outcome is not null) break;
                 StandInForRevive(now);
                 break;
             case GameState.Pausing:
@@ -136,27 +138,25 @@ internal sealed class AutoplayBot
         }
     }
 
-    // Without the in-run display nothing announces the pool or ends a stopped run; the bot stands in
-    // for it so that headless runs finish. With the display present these do nothing.
-    private void StandInForPool(Player player)
+    // The in-run display announces the pool and ends a stopped run (its revive offer runs out). Where
+    // it is missing or does not answer, the bot stands in for it after a grace time, so that headless
+    // runs always finish.
+    private void StandInForPool(Player player, double now)
     {
-        if (_poolPosted || UIController.instance?.starSlider is not null) return;
-        if (player.splineFollower is { Percent: >= 1.0 })
-        {
-            _poolPosted = true;
-            EventDispatcher.Instance.PostEvent(EventID.OnPlayerEnterPool);
-        }
+        if (_poolPosted || RunReport.Current.PoolTime is not null || player.splineFollower is not { Percent: >= 1.0 }) return;
+        if (double.IsNaN(_arrivedSince)) _arrivedSince = now;
+        if (now - _arrivedSince < (UIController.instance?.starSlider is null ? 0 : 1.0)) return;
+        _poolPosted = true;
+        EventDispatcher.Instance.PostEvent(EventID.OnPlayerEnterPool);
     }
 
     private void StandInForRevive(double now)
     {
-        if (UIController.instance?.starSlider is not null) return;
         if (double.IsNaN(_stoppedSince)) _stoppedSince = now;
-        if (now - _stoppedSince >= 4.0)
-        {
-            _stoppedSince = double.NaN;
-            EventDispatcher.Instance.PostEvent(EventID.OnPlayerDead);
-        }
+        double grace = UIController.instance?.starSlider is null ? 4.0 : 8.0;
+        if (now - _stoppedSince < grace) return;
+        _stoppedSince = double.NaN;
+        EventDispatcher.Instance.PostEvent(EventID.OnPlayerDead);
     }
 
     private void CheckOver(double now)
@@ -169,10 +169,28 @@ internal sealed class AutoplayBot
         if (now - _overSince >= 4.0) _runtime.App.Quit();
     }
 
+    /// <summary>Lifts the finger; a steering finger slides off the screen first, so its release clicks nothing.</summary>
     private void Lift(Platform.Input.InputState input)
     {
+        if (_fingerDown) _finger = new Vector2(-10000f, -10000f);
         _fingerDown = false;
         input.SetPointer(false, _finger);
+    }
+
+    private static readonly Vector2[] s_pressSpots =
+    {
+        new(0.5f, 0.3f), new(0.5f, 0.2f), new(0.3f, 0.3f), new(0.7f, 0.3f), new(0.5f, 0.45f), new(0.2f, 0.15f), new(0.8f, 0.15f),
+    };
+
+    /// <summary>A place low on the screen where no control lies, to rest the steering finger on.</summary>
+    private Vector2 FreeSpot(Vector2 size)
+    {
+        foreach (var spot in s_pressSpots)
+        {
+            var p = spot * size;
+            if (_runtime.Ui.HitTest(p) is null) return p;
+        }
+        return s_pressSpots[0] * size;
     }
 
     private void Steer(Platform.Input.InputState input, GameManager gm, Player player)
@@ -185,8 +203,8 @@ internal sealed class AutoplayBot
         var size = input.ScreenSize;
         if (!_fingerDown)
         {
-            // Put the finger down low in the middle, clear of the display's buttons; steer from the next frame.
-            _finger = new Vector2(size.X * 0.5f, size.Y * 0.3f);
+            // Put the finger down low on the screen, clear of the display's controls; steer from the next frame.
+            _finger = FreeSpot(size);
             _fingerDown = true;
             input.SetPointer(true, _finger);
             return;
@@ -196,7 +214,9 @@ internal sealed class AutoplayBot
         var (right, left) = InputHandler.Limits(gm.isInPipe);
         SampleTrack(spline, follower.Percent);
         GatherItems(player);
-        float target = ChooseLane(x, left, right);
+        var volume = _volume is { IsDestroyed: false } ? _volume : _volume = player.GetComponent<SphereCollider>();
+        float radius = volume?.Radius ?? 0.2f, height = volume?.Center.Y ?? 0.2f;
+        float target = ChooseLane(x, left, right, gm.isInPipe == GameState.Fly, radius, height);
         TargetOffset = target;
 
         // A moving frame goes half way to x + turnSpeed × dx / width: aim that point at twice the gap.
@@ -207,6 +227,7 @@ internal sealed class AutoplayBot
     }
 
     private InputHandler? _steering;
+    private SphereCollider? _volume;
 
     private InputHandler? InputHandlerOf(Player player)
     {
@@ -263,16 +284,14 @@ internal sealed class AutoplayBot
             var rel = centre - _framePos[best];
             float along = best * FrameStep + Vector3.Dot(rel, Vector3.Normalize(Forward(best)));
             if (along < -0.6f || along > LookAhead) continue;
-            float up = Vector3.Dot(rel, _frameUp[best]);
-            float halfHeight = HalfExtent(c, _frameUp[best]);
-            // Parts swinging high above the trough or hanging far below it cannot touch the rider.
-            if (kind != Kind.Fall && kind != Kind.Landing && (up - halfHeight > 0.7f || up + halfHeight < -0.7f)) continue;
             _items[_itemCount++] = new Item
             {
                 Kind = kind,
                 Along = along,
                 Lateral = Vector3.Dot(rel, _frameRight[best]),
+                Up = Vector3.Dot(rel, _frameUp[best]),
                 HalfWidth = HalfExtent(c, _frameRight[best]),
+                HalfHeight = HalfExtent(c, _frameUp[best]),
             };
         }
     }
@@ -302,33 +321,48 @@ internal sealed class AutoplayBot
         }
     }
 
-    /// <summary>The lane between the limits that keeps clear of obstacles, collects the most and moves least.</summary>
-    private float ChooseLane(float current, float left, float right)
+    /// <summary>
+    /// The lane between the limits that keeps the rider's volume clear of every obstacle, collects the
+    /// most and moves least. Distances are taken in the track's cross-section, with the rider where the
+    /// steering would put it: up the trough's wall and leaning on it (level, in flight).
+    /// </summary>
+    private float ChooseLane(float current, float left, float right, bool flying, float radius, float height)
     {
         float lo = left, hi = right;
         for (int l = 0; l < Lanes; l++)
         {
             float x = Lane(l, lo, hi);
+            float cx, cy;
+            if (flying) { cx = x; cy = -InputHandler.CentreDepth + height; }
+            else
+            {
+                float lean = Math.Clamp(x, -1f, 1f), upright = MathF.Sqrt(1f - lean * lean);
+                cx = x - height * lean;
+                cy = 1f - upright - InputHandler.CentreDepth + height * upright;
+            }
             float cost = MathF.Abs(x - current) * 0.6f;
             for (int i = 0; i < _itemCount; i++)
             {
                 ref var item = ref _items[i];
                 float near = 1f + (LookAhead - MathF.Max(item.Along, 0f)) / LookAhead; // 1 far .. 2 close
-                float gap = MathF.Abs(x - item.Lateral) - item.HalfWidth;
+                float dx = MathF.Max(0f, MathF.Abs(cx - item.Lateral) - item.HalfWidth);
+                float dy = MathF.Max(0f, MathF.Abs(cy - item.Up) - item.HalfHeight);
+                float gap = MathF.Sqrt(dx * dx + dy * dy) - radius;
                 switch (item.Kind)
                 {
                     case Kind.Obstacle:
                     case Kind.Fall:
-                        if (gap < Clearance) cost += 100f * near * (1f + (Clearance - gap));
+                        if (gap < 0) cost += 1000f * near * (1f - gap);
+                        else if (gap < Clearance) cost += 40f * near * (Clearance - gap) / Clearance;
                         break;
                     case Kind.Miss:
-                        if (gap < Clearance * 0.5f) cost += 2f * near;
+                        if (gap < 0) cost += 2f * near;
                         break;
                     case Kind.Coin:
-                        if (gap < 0.12f) cost -= 1.5f * near;
+                        if (gap < 0) cost -= 1.5f * near;
                         break;
                     case Kind.Bonus:
-                        if (gap < 0.15f) cost -= 3f * near;
+                        if (gap < 0) cost -= 3f * near;
                         break;
                     case Kind.Landing:
                         // Aim for the pad's middle.

@@ -6,8 +6,8 @@ namespace Floatline.Content.Rider;
 
 /// <summary>
 /// Keeps the finish paths at the end of the run's track, facing on along it, so that the rider slides
-/// off the last piece straight into the pool wherever the track ends. It follows the rider's spline
-/// whenever that spline's points change.
+/// off the last piece straight into the pool wherever the track ends: on the track's finish target
+/// (which carries the pool) when there is one, else at the end of the rider's spline.
 /// </summary>
 public sealed class FinishAnchor : Component
 {
@@ -18,6 +18,11 @@ public sealed class FinishAnchor : Component
 
     protected override void LateUpdate()
     {
+        if (Game.Level.MapManager.instance?.target is { } finish)
+        {
+            Transform.SetPositionAndRotation(finish.Position, finish.Rotation);
+            return;
+        }
         var spline = riderFollower?.Spline;
         if (spline is null || spline.PointCount < 2) return;
         if (ReferenceEquals(spline, _placedOn) && spline.Version == _placedVersion) return;

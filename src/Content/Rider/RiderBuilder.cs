@@ -20,8 +20,12 @@ namespace Floatline.Content.Rider;
 /// </summary>
 public static class RiderBuilder
 {
-    /// <summary>Radius of the rider's trigger volume: a little inside the ring, so grazes read as misses.</summary>
-    public const float VolumeRadius = 0.24f;
+    /// <summary>
+    /// Radius of the rider's trigger volume: well inside the ring, so a graze that the eye forgives is not
+    /// a hit, and small enough that the rider leaning on the trough's wall clears an obstacle that leaves
+    /// the outer quarter of the trough free.
+    /// </summary>
+    public const float VolumeRadius = 0.18f;
 
     public static Game.Player.Player Build(Runtime runtime)
     {
@@ -38,7 +42,7 @@ public static class RiderBuilder
         riderObj.SetActive(false);
         var volume = riderObj.AddComponent<SphereCollider>();
         volume.Radius = VolumeRadius;
-        volume.Center = new Vector3(0, 0.22f, 0);
+        volume.Center = new Vector3(0, 0.17f, 0);
         var body = riderObj.AddComponent<Rigidbody>();
         body.UseGravity = false;
         var follower = riderObj.AddComponent<SplineFollower>();
@@ -88,18 +92,19 @@ public static class RiderBuilder
         outfit.buoys = runtime.Resources.Load<BuoyOutfit[]>(OutfitCatalogue.BuoysResource) ?? Array.Empty<BuoyOutfit>();
         _ = animation;
 
-        // Finish: both paths start where the track ends and run on into the pool.
+        // Finish: both paths start where the track ends and run over the edge into the pool's middle
+        // (the pool lies 7 ahead of the finish target, its water 1.2 below).
         var finish = new SceneObject("FinishPaths");
         finish.AddComponent<FinishAnchor>().riderFollower = follower;
         var characterPath = riderObj.AddComponent<WinMovePath>();
         characterPath.isPlayer = true;
         characterPath.timeMove = 2.4f;
         characterPath.easeMove = Ease.OutSine;
-        characterPath.points = Points(finish, "RiderPath", new(0, 0, 0), new(0, 0.45f, 2.4f), new(0, 0.05f, 4.6f), new(0, -0.3f, 6.2f));
+        characterPath.points = Points(finish, "RiderPath", new(0, 0, 0), new(0, 0.35f, 2.5f), new(0, -0.55f, 5.2f), new(0, -1.15f, 7f));
         var targetPath = targetObj.AddComponent<WinMovePath>();
         targetPath.timeMove = 2.4f;
         targetPath.easeMove = Ease.OutSine;
-        targetPath.points = Points(finish, "CameraTargetPath", new(0, 0, 0), new(0, 0.35f, 2.2f), new(0, 0.1f, 4.2f), new(0, -0.2f, 5.6f));
+        targetPath.points = Points(finish, "CameraTargetPath", new(0, 0, 0), new(0, 0.3f, 2.4f), new(0, -0.5f, 5f), new(0, -1.05f, 6.8f));
         player.characterMP = characterPath;
         player.cameraTargetMP = targetPath;
 
