@@ -199,6 +199,9 @@ public class SongListTests
         Assert.Equal("1234", row.highScoreText!.Value);
         Assert.Equal("yellow", row.star!.Transform.Children[0].SceneObject.GetComponent<Floatline.Platform.UI.Image>()!.Sprite!.Name);
         Assert.True(row.playButton!.ActiveSelf);
+        var current = rig.RowOf(0);
+        Assert.True(current.pauseMusicButton!.ActiveSelf);
+        Assert.Equal(1, rig.Runtime.Tweens.CountTweens(current.typeImage!.Transform));
     }
 
     [Fact]

@@ -65,6 +65,9 @@ public class Song : Component
         if (isInitialization) Refresh();
     }
 
+    // A hidden record need not turn; showing the menu again restarts the spin if the song still plays.
+    protected override void OnDisable() => StopSpin();
+
     /// <summary>Fills the row from <see cref="curMap"/>.</summary>
     public void Initialization()
     {
