@@ -153,4 +153,22 @@ public class TrackCatalogueTests
         }
         Assert.Equal(1 - total / sum, map.startPositonMap, 6);
     }
+
+    [Fact]
+    public void RollsTurnTheRiderRoundAndTheBigPiecesGoWhereTheySay()
+    {
+        using var rt = Installed();
+        var roads = PrefabsCache.Instance!.roads;
+        static float LowestUp(Road r) => Enumerable.Range(0, r.computer!.PointCount).Min(i => r.computer.GetLocalPoint(i).Normal.Y);
+        foreach (int roll in new[] { RoadPieces.StraightRoll, RoadPieces.OneRoll, RoadPieces.DownRoll, RoadPieces.UpRoll })
+            Assert.True(LowestUp(roads[roll]) < -0.7f, roads[roll].Name);
+        Assert.True(roads[RoadPieces.DownRoll].endPoint!.LocalPosition.Y < -5f);
+        Assert.True(roads[RoadPieces.UpRoll].endPoint!.LocalPosition.Y > 5f);
+        // The loop drifts sideways far enough for its way out to clear its way in.
+        Assert.True(MathF.Abs(roads[RoadPieces.OneRoll].endPoint!.LocalPosition.X) > 3f);
+        foreach (int turnBack in new[] { RoadPieces.TurnBackLeft, RoadPieces.TurnBackRight })
+            Assert.True(roads[turnBack].endPoint!.Forward.Z < -0.999f);
+        Assert.True(roads[RoadPieces.TurnBackLeft].endPoint!.LocalPosition.X < -10f);
+        Assert.True(roads[RoadPieces.TurnBackRight].endPoint!.LocalPosition.X > 10f);
+    }
 }
