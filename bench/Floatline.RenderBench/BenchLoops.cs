@@ -58,7 +58,7 @@ internal static unsafe class BenchLoops
     }
 
     /// <summary>
-    /// Raylib's DrawMesh for each sub-mesh, in the same view; no culling or sorting. With <paramref name="lit"/>
+    /// A screen gradient for the sky, then Raylib's DrawMesh for each sub-mesh, in the same view; no culling or sorting. With <paramref name="lit"/>
     /// it draws with the game's lit shader (sun, ambient, fog, no shadows; one gloss for all), else with
     /// Raylib's default unlit material.
     /// </summary>
@@ -96,6 +96,8 @@ internal static unsafe class BenchLoops
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ColorBytes.ToRaylib(runtime.Look.SkyHorizon));
+            // The least a Raylib program does for the same sky: one screen-sized gradient.
+            Raylib.DrawRectangleGradientV(0, 0, w, h, ColorBytes.ToRaylib(runtime.Look.SkyTop), ColorBytes.ToRaylib(runtime.Look.SkyHorizon));
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();

@@ -45,7 +45,7 @@ internal static class Program
             "renderer-noshadow" => BenchLoops.Renderer(runtime, seconds, screenshot, shadows: false),
             "minimal" => BenchLoops.Minimal(runtime, seconds, screenshot, lit: false),
             "minimal-lit" => BenchLoops.Minimal(runtime, seconds, screenshot, lit: true),
-            "host" => new DesktopHost(runtime, new DesktopOptions { Width = width, Height = height, ScreenshotFile = screenshot, ScreenshotAfter = 1, QuitAfter = seconds, ShowFps = true }, Console.Error.WriteLine).Run(),
+            "host" => new DesktopHost(runtime, new DesktopOptions { Width = width, Height = height, ScreenshotFile = screenshot, ScreenshotAfter = (float)runtime.Clock.RealTime + 2, QuitAfter = (float)runtime.Clock.RealTime + seconds, ShowFps = true }, Console.Error.WriteLine).Run(),
             _ => 2,
         };
     }

@@ -40,8 +40,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs after the window's input is read and before each tick (an autoplay bot sets the pointer here).</summary>
     public Action? BeforeTick { get; init; }
 
-    /// <summary>Real seconds the last frame's drawing took, for the benchmark's breakdown.</summary>
+    /// <summary>Milliseconds the last frame's drawing took (from the start of drawing to the buffer swap).</summary>
     public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame's <see cref="Runtime.Tick"/> took.</summary>
+    public double LastTickMilliseconds { get; private set; }
 
     /// <summary>Opens the window, runs until the game quits, closes everything. Returns the process exit code.</summary>
     public int Run()
@@ -121,7 +124,9 @@ public sealed class DesktopHost : IDisposable
             InputBridge.Feed(_runtime.Input, width, height);
             BeforeTick?.Invoke();
             float frameSeconds = Raylib.GetFrameTime();
+            long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
             _runtime.Tick(frameSeconds);
+            LastTickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
             _audio?.Pump();
 
             drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -132,7 +137,7 @@ public sealed class DesktopHost : IDisposable
             particles.Draw(_runtime, scene.View, scene.Projection, _runtime.Cameras.Output.Rotation);
             ui.Draw(_runtime.Ui.BuildDrawList());
             if (textures.Frame % 600 == 0) textures.Sweep(600);
-            _overlay.Draw(font, frameSeconds, scene.Triangles, scene.DrawCalls);
+            _overlay.Draw(font, frameSeconds, LastTickMilliseconds, LastDrawMilliseconds, scene.Triangles, scene.DrawCalls);
             if (screenshotPending && _runtime.Clock.RealTime >= _options.ScreenshotAfter - 1e-6)
             {
                 screenshotPending = false;

@@ -3,25 +3,35 @@ using Raylib_cs;
 
 namespace Floatline.Desktop;
 
-/// <summary>The F3 corner readout: frames per second, frame time, triangles and draw calls. Formats into a stack buffer, allocating nothing.</summary>
+/// <summary>
+/// The F3 corner readout: frames per second, frame time with the game's tick and the drawing apart,
+/// triangles and draw calls, smoothed over a few frames. Formats into a stack buffer, allocating nothing.
+/// </summary>
 internal sealed class FpsOverlay
 {
     private double _smoothedMs = 16.7;
+    private double _tickMs, _drawMs;
 
     public bool Visible { get; set; }
 
-    public void Draw(FontAtlas font, float frameSeconds, int triangles, int drawCalls)
+    public void Draw(FontAtlas font, float frameSeconds, double tickMs, double drawMs, int triangles, int drawCalls)
     {
+        if (tickMs >= 0) _tickMs += (tickMs - _tickMs) * 0.1;
+        if (drawMs >= 0) _drawMs += (drawMs - _drawMs) * 0.1;
         double ms = frameSeconds * 1000.0;
         if (ms > 0) _smoothedMs += (ms - _smoothedMs) * 0.1;
         if (!Visible) return;
-        Span<char> text = stackalloc char[96];
+        Span<char> text = stackalloc char[128];
         int n = 0;
         Append(text, ref n, "fps ");
         Number(text, ref n, _smoothedMs > 0 ? 1000.0 / _smoothedMs : 0, 0);
         Append(text, ref n, "  ");
         Number(text, ref n, _smoothedMs, 1);
-        Append(text, ref n, " ms  tris ");
+        Append(text, ref n, " ms (tick ");
+        Number(text, ref n, _tickMs, 1);
+        Append(text, ref n, ", draw ");
+        Number(text, ref n, _drawMs, 1);
+        Append(text, ref n, ")  tris ");
         Number(text, ref n, triangles, 0);
         Append(text, ref n, "  draws ");
         Number(text, ref n, drawCalls, 0);

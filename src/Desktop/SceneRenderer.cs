@@ -54,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private Material? _lastMaterial;
     private uint _lastTexture;
     private int _lastCull;
+    private bool _shadowsThisFrame;
 
     public SceneRenderer(GpuTextureCache textures, Action<string> report, bool shadows = true)
     {
@@ -63,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public bool Shadows => _shadow is not null;
-    public int ShadowCasters => _shadow?.Casters ?? 0;
+    public int ShadowCasters => _shadowsThisFrame ? _shadow!.Casters : 0;
 
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
@@ -92,7 +93,9 @@ internal sealed class SceneRenderer : IDisposable
         Collect(runtime);
         CollectionsMarshal.AsSpan(_opaque).Sort(s_nearFirst);
         CollectionsMarshal.AsSpan(_transparent).Sort(s_farFirst);
-        _shadow?.Render(CollectionsMarshal.AsSpan(_casters));
+        // Nothing to cast (a menu without meshes): skip the pass and its framebuffer switch entirely.
+        _shadowsThisFrame = _shadow is not null && _casters.Count > 0;
+        if (_shadowsThisFrame) _shadow!.Render(CollectionsMarshal.AsSpan(_casters));
 
         Rlgl.EnableShader(_lit.Id);
         SetFrameUniforms(look);
@@ -113,7 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
-        _sky.Draw(look, ViewProjection, CameraPosition, width, height);
+        _sky.Draw(look, View, Projection, CameraPosition);
         Rlgl.EnableShader(_lit.Id);
         Rlgl.EnableDepthTest();
         _lastCull = -1;
@@ -205,9 +208,9 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.Set(_lit.FogColor, look.FogColor);
         LitShader.Set(_lit.FogRange, new Vector2(look.FogStart, look.FogEnd));
         LitShader.Set(_lit.Texture, 0);
-        LitShader.Set(_lit.Shadows, _shadow is null ? 0 : 1);
-        if (_shadow is null) return;
-        LitShader.Set(_lit.LightViewProj, _shadow.LightViewProjection);
+        LitShader.Set(_lit.Shadows, _shadowsThisFrame ? 1 : 0);
+        if (!_shadowsThisFrame) return;
+        LitShader.Set(_lit.LightViewProj, _shadow!.LightViewProjection);
         LitShader.Set(_lit.ShadowMap, 1);
         LitShader.Set(_lit.ShadowTexel, 1f / ShadowMap.Size);
         LitShader.Set(_lit.ShadowBias, ShadowMap.TexelDepth);

@@ -113,11 +113,6 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>
-    /// The sky is a screen quad pushed to the far plane (drawn after the opaque meshes, so the depth test
-    /// leaves only the pixels where sky shows). Each corner carries the world point it covers on the far
-    /// plane; on that plane the view's w is constant, so interpolating those points across the quad is exact.
-    /// </summary>
     /// <summary>Depth only, from the sun: the shadow map's pass.</summary>
     public const string ShadowVertex = """
         #version 330
@@ -132,44 +127,4 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
-
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        uniform mat4 uInvViewProj;
-        out vec3 vFar;
-        void main()
-        {
-            vec4 p = mvp * vec4(vertexPosition, 1.0);
-            vec4 far = uInvViewProj * vec4(p.xy / p.w, 1.0, 1.0);
-            vFar = far.xyz / far.w;
-            gl_Position = vec4(p.xy, p.w, p.w);
-        }
-        """;
-
-    /// <summary>Sky gradient by the view ray's height: horizon colour at and below the horizon, top colour overhead, a soft sun glow, dithered.</summary>
-    public const string SkyFragment = """
-        #version 330
-        in vec3 vFar;
-        uniform vec3 uCameraPos;
-        uniform vec3 uTop;
-        uniform vec3 uHorizon;
-        uniform vec3 uSunDir;
-        uniform vec3 uSunColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 d = normalize(vFar - uCameraPos);
-            float t = smoothstep(0.0, 0.65, d.y);
-            vec3 c = mix(uHorizon, uTop, sqrt(t));
-            float s = max(dot(d, -uSunDir), 0.0);
-            float s2 = s * s, s8 = s2 * s2 * s2 * s2, s32 = s8 * s8 * s8 * s8;
-            c += uSunColor * (s32 * 0.12);
-            // Half a level of noise breaks the gradient's 8-bit bands.
-            float noise = fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)) * 52.9829189);
-            finalColor = vec4(c + (noise - 0.5) / 255.0, 1.0);
-        }
-        """;
-
 }
