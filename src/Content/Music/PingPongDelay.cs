@@ -23,9 +23,9 @@ internal sealed class PingPongDelay
             float dl = _left[_pos], dr = _right[_pos];
             _lowL += (dl - _lowL) * 0.45f;
             _lowR += (dr - _lowR) * 0.45f;
-            // The left input feeds the left line, whose repeats come back on the right, and so on.
-            _left[_pos] = (sendL[i] + sendR[i]) * 0.5f + _lowR * _feedback;
-            _right[_pos] = _lowL * _feedback;
+            // Each side's repeats come back on the other side, so echoes bounce while keeping the send's balance.
+            _left[_pos] = sendL[i] + _lowR * _feedback;
+            _right[_pos] = sendR[i] + _lowL * _feedback;
             if (++_pos >= _left.Length) _pos = 0;
             outL[i] += dl;
             outR[i] += dr;

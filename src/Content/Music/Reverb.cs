@@ -1,28 +1,32 @@
 namespace Floatline.Content.Music;
 
 /// <summary>
-/// A small stereo room: four damped feedback combs and two all-passes per side (the right side's delays
-/// a little longer, for width), fed from a mono send.
+/// A stereo room fed from a mono send: eight damped feedback combs make the tail, then each side runs it
+/// through its own chain of all-passes. The combs colour the sound, so both sides share them and every
+/// note rings equally left and right; the all-passes, flat in level, give the width.
 /// </summary>
 internal sealed class Reverb
 {
-    private static readonly int[] s_combs = { 1116, 1188, 1277, 1356 };
-    private static readonly int[] s_allpasses = { 556, 441 };
-    private const int Spread = 23;
-
-    private readonly float[][] _combL, _combR, _apL, _apR;
-    private readonly int[] _combPosL = new int[4], _combPosR = new int[4], _apPosL = new int[2], _apPosR = new int[2];
-    private readonly float[] _storeL = new float[4], _storeR = new float[4];
-    private readonly float _feedback;
+    private static readonly int[] s_combs = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
+    private static readonly int[] s_allpassesL = { 556, 441, 341 };
+    private static readonly int[] s_allpassesR = { 579, 464, 364 };
     private const float Damp = 0.3f;
+
+    private readonly float[][] _combs, _apL, _apR;
+    private readonly int[] _combPos, _apPosL, _apPosR;
+    private readonly float[] _store;
+    private readonly float _feedback;
 
     public Reverb(float size)
     {
         _feedback = 0.7f + 0.26f * Math.Clamp(size, 0f, 1f);
-        _combL = s_combs.Select(n => new float[n]).ToArray();
-        _combR = s_combs.Select(n => new float[n + Spread]).ToArray();
-        _apL = s_allpasses.Select(n => new float[n]).ToArray();
-        _apR = s_allpasses.Select(n => new float[n + Spread]).ToArray();
+        _combs = s_combs.Select(n => new float[n]).ToArray();
+        _apL = s_allpassesL.Select(n => new float[n]).ToArray();
+        _apR = s_allpassesR.Select(n => new float[n]).ToArray();
+        _combPos = new int[s_combs.Length];
+        _store = new float[s_combs.Length];
+        _apPosL = new int[s_allpassesL.Length];
+        _apPosR = new int[s_allpassesR.Length];
     }
 
     /// <summary>Adds the room's answer to <paramref name="send"/> into the output block.</summary>
@@ -30,14 +34,20 @@ internal sealed class Reverb
     {
         for (int i = 0; i < count; i++)
         {
-            float input = send[i] * 0.12f;
-            float l = 0, r = 0;
-            for (int c = 0; c < 4; c++)
+            float input = send[i] * 0.06f;
+            float tail = 0;
+            for (int c = 0; c < _combs.Length; c++)
             {
-                l += Comb(_combL[c], ref _combPosL[c], ref _storeL[c], input);
-                r += Comb(_combR[c], ref _combPosR[c], ref _storeR[c], input);
+                var buffer = _combs[c];
+                int pos = _combPos[c];
+                float output = buffer[pos];
+                _store[c] = output * (1 - Damp) + _store[c] * Damp;
+                buffer[pos] = input + _store[c] * _feedback;
+                _combPos[c] = pos + 1 == buffer.Length ? 0 : pos + 1;
+                tail += output;
             }
-            for (int a = 0; a < 2; a++)
+            float l = tail, r = tail;
+            for (int a = 0; a < _apL.Length; a++)
             {
                 l = AllPass(_apL[a], ref _apPosL[a], l);
                 r = AllPass(_apR[a], ref _apPosR[a], r);
@@ -45,15 +55,6 @@ internal sealed class Reverb
             outL[i] += l;
             outR[i] += r;
         }
-    }
-
-    private float Comb(float[] buffer, ref int pos, ref float store, float input)
-    {
-        float output = buffer[pos];
-        store = output * (1 - Damp) + store * Damp;
-        buffer[pos] = input + store * _feedback;
-        if (++pos >= buffer.Length) pos = 0;
-        return output;
     }
 
     private static float AllPass(float[] buffer, ref int pos, float input)

@@ -11,7 +11,7 @@ public static class SongScores
         // 0: bright electro-pop, a bouncing pluck and a singing square lead.
         new SongScore
         {
-            Style = "electro-pop", Bpm = 120, Root = 65, Mode = ScaleMode.Major, Seed = 101, Gain = -2.3f,
+            Style = "electro-pop", Bpm = 120, Root = 65, Mode = ScaleMode.Major, Seed = 101, Gain = -1.9f,
             VerseChords = new[] { 1, 5, 6, 4 }, DropChords = new[] { 4, 5, 6, 1 },
             Kick = "x...x...x...x...", Clap = "....x.......x...", Hat = "..x...x...x...x.", Perc = "o.oxo.oxo.oxo.ox",
             OpenHat = "......x.......x.",
@@ -28,7 +28,7 @@ public static class SongScores
         // 1: warm deep house: off-beat bass, organ chords, shaker and open hats.
         new SongScore
         {
-            Style = "house", Bpm = 124, Root = 57, Mode = ScaleMode.Dorian, Sevenths = true, Seed = 202, Gain = -2.1f,
+            Style = "house", Bpm = 124, Root = 57, Mode = ScaleMode.Dorian, Sevenths = true, Seed = 202, Gain = -1.9f,
             VerseChords = new[] { 1, 4 }, DropChords = new[] { 1, 4, 3, 7 }, ChordBeats = 8,
             Form = "intro 8, verse 16, build 8, drop 16, break 8, build 4, drop 24, outro 8",
             Kick = "x...x...x...x...", Clap = "....x.......x...", Hat = "o.o.o.o.o.o.o.o.", OpenHat = "..x...x...x...x.", Perc = "oxoooxoooxoooxoo",
@@ -45,7 +45,7 @@ public static class SongScores
         // 2: synthwave at night: rolling sixteenth bass, gated snare in a big room, a saw lead with vibrato.
         new SongScore
         {
-            Style = "synthwave", Bpm = 100, Root = 64, Mode = ScaleMode.Minor, Seed = 303, Gain = -1.7f,
+            Style = "synthwave", Bpm = 100, Root = 64, Mode = ScaleMode.Minor, Seed = 303, Gain = -1.8f,
             VerseChords = new[] { 1, 6, 3, 7 }, DropChords = new[] { 6, 7, 1, 1 },
             Kick = "x.......x.......", Snare = "....x.......x...", Hat = "x.x.x.x.x.x.x.x.",
             Bass = "xoxoxoxoxoxoxoxo", BassCenter = 40,
@@ -61,7 +61,7 @@ public static class SongScores
         // 3: liquid drum and bass: two-step breaks, a slow reese bass, bell melody over wide pads.
         new SongScore
         {
-            Style = "drum and bass", Bpm = 160, Root = 62, Mode = ScaleMode.Minor, Seed = 404, Gain = -6.1f,
+            Style = "drum and bass", Bpm = 160, Root = 62, Mode = ScaleMode.Minor, Seed = 404, Gain = -5.7f,
             VerseChords = new[] { 1, 6, 4, 7 }, DropChords = new[] { 1, 6, 7, 5 }, ChordBeats = 8,
             Form = "intro 16, verse 16, build 8, drop 32, break 16, build 8, drop 32, outro 8",
             Kick = "x.........x.....", Snare = "....x..o.o..x..o", Hat = "xoxoxoxoxoxoxoxo", Perc = "..o...o...o...o.",
@@ -76,7 +76,7 @@ public static class SongScores
         // 4: future bass: lush seventh chords that swell and pump, half-time drops, a gliding lead.
         new SongScore
         {
-            Style = "future bass", Bpm = 150, Root = 67, Mode = ScaleMode.Major, Sevenths = true, Seed = 505, Gain = -4.4f,
+            Style = "future bass", Bpm = 150, Root = 67, Mode = ScaleMode.Major, Sevenths = true, Seed = 505, Gain = -4.6f,
             VerseChords = new[] { 4, 5, 3, 6 }, DropChords = new[] { 4, 5, 3, 6 }, ChordBeats = 8,
             Form = "intro 8, verse 16, build 8, drop 16, break 8, build 8, drop 16, outro 8",
             Kick = "x.......x.......", Snare = "....x.......x...", Hat = "x.x.x.x.x.x.x.x.", Perc = "...o...o...o..oo",
@@ -95,7 +95,7 @@ public static class SongScores
         // 5: lo-fi: a swung, dusty beat, electric-piano sevenths, a soft flute-like melody, record crackle.
         new SongScore
         {
-            Style = "lo-fi", Bpm = 90, Root = 63, Mode = ScaleMode.Major, Sevenths = true, Swing = 0.3f, Vinyl = true, Seed = 606, Gain = -0.9f,
+            Style = "lo-fi", Bpm = 90, Root = 63, Mode = ScaleMode.Major, Sevenths = true, Swing = 0.3f, Vinyl = true, Seed = 606, Gain = -0.6f,
             VerseChords = new[] { 2, 5, 1, 6 }, DropChords = new[] { 4, 3, 2, 5 },
             Form = "intro 4, verse 16, drop 16, break 8, verse 8, drop 16, outro 4",
             Riser = false, SnareRoll = false,
@@ -111,7 +111,7 @@ public static class SongScores
         // 6: chiptune: square lead with vibrato, triangle bass leaping octaves, fast chord arpeggios, 8-bit drums.
         new SongScore
         {
-            Style = "chiptune", Bpm = 150, Root = 60, Mode = ScaleMode.Major, Seed = 707, Gain = -1.0f,
+            Style = "chiptune", Bpm = 150, Root = 60, Mode = ScaleMode.Major, Seed = 707, Gain = -0.9f,
             VerseChords = new[] { 1, 6, 4, 5 }, DropChords = new[] { 4, 5, 3, 6 },
             Kick = "x...x...x...x...", Snare = "....x.......x...", Hat = "x.x.x.x.x.x.x.x.",
             Bass = "x.x.8.x.x.x.8.x.", BassCenter = 40,
@@ -126,7 +126,7 @@ public static class SongScores
         // 7: uplifting trance: rolling bass, supersaw pads and lead, a gated pluck arpeggio, long builds.
         new SongScore
         {
-            Style = "trance", Bpm = 138, Root = 65, Mode = ScaleMode.Minor, Seed = 808, Gain = -1.3f,
+            Style = "trance", Bpm = 138, Root = 65, Mode = ScaleMode.Minor, Seed = 808, Gain = -1.7f,
             VerseChords = new[] { 1, 6, 3, 7 }, DropChords = new[] { 6, 7, 1, 1 }, BreakChords = new[] { 6, 4, 1, 5 }, ChordBeats = 8,
             Form = "intro 16, verse 16, build 16, drop 32, break 16, build 16, drop 32, outro 16",
             Kick = "x...x...x...x...", Clap = "....x.......x...", Hat = "o.o.o.o.o.o.o.o.", OpenHat = "..x...x...x...x.",
@@ -143,7 +143,7 @@ public static class SongScores
         // 8: funk: syncopated kick, ghost-note snare, popping octave bass, clavinet stabs, a brassy lead.
         new SongScore
         {
-            Style = "funk", Bpm = 108, Root = 64, Mode = ScaleMode.Dorian, Sevenths = true, Swing = 0.12f, Seed = 909, Gain = -1.7f,
+            Style = "funk", Bpm = 108, Root = 64, Mode = ScaleMode.Dorian, Sevenths = true, Swing = 0.12f, Seed = 909, Gain = -1.5f,
             VerseChords = new[] { 1, 4 }, DropChords = new[] { 1, 4, 1, 5 }, ChordBeats = 4,
             Form = "intro 4, verse 16, build 4, drop 16, break 8, verse 8, build 4, drop 16, outro 4",
             Riser = false,
@@ -161,7 +161,7 @@ public static class SongScores
         // 9: ambient techno: a soft steady kick, rim clicks, glassy bells echoing over slow Lydian pads.
         new SongScore
         {
-            Style = "ambient techno", Bpm = 126, Root = 65, Mode = ScaleMode.Lydian, Sevenths = true, Seed = 1010, Gain = -5.9f,
+            Style = "ambient techno", Bpm = 126, Root = 65, Mode = ScaleMode.Lydian, Sevenths = true, Seed = 1010, Gain = -6.1f,
             VerseChords = new[] { 1, 2 }, DropChords = new[] { 1, 2, 6, 5 }, ChordBeats = 8,
             Form = "intro 16, verse 16, build 8, drop 24, break 16, build 8, drop 24, outro 16",
             SnareRoll = false,
@@ -179,7 +179,7 @@ public static class SongScores
         // 10: breakbeat: a chopped two-bar break, a squelching resonant acid bass, hard stabs.
         new SongScore
         {
-            Style = "breakbeat", Bpm = 132, Root = 67, Mode = ScaleMode.Minor, Seed = 1111, Gain = -2.3f,
+            Style = "breakbeat", Bpm = 132, Root = 67, Mode = ScaleMode.Minor, Seed = 1111, Gain = -2.2f,
             VerseChords = new[] { 1, 1, 6, 7 }, DropChords = new[] { 1, 6, 4, 7 },
             Kick = "x.....x...x.....x.x.......x.....", Snare = "....x..o.o..x.o.....x..o.o..x..o", Hat = "xoxoxxoxxoxoxxox", OpenHat = "..............x.",
             Bass = "x.x8.x.xx.5.x.8x", BassCenter = 38,
@@ -195,7 +195,7 @@ public static class SongScores
         // 11: disco: four on the floor, open hats on the off-beat, octave bass, lush strings and a piano riff.
         new SongScore
         {
-            Style = "disco", Bpm = 118, Root = 62, Mode = ScaleMode.Major, Sevenths = true, Seed = 1212, Gain = -0.2f,
+            Style = "disco", Bpm = 118, Root = 62, Mode = ScaleMode.Major, Sevenths = true, Seed = 1212, Gain = 0f,
             VerseChords = new[] { 1, 3, 4, 5 }, DropChords = new[] { 2, 5, 1, 6 },
             Form = "intro 8, verse 16, build 8, drop 16, break 8, verse 16, build 8, drop 16, outro 8",
             Kick = "x...x...x...x...", Clap = "....x.......x...", Hat = "x...x...x...x...", OpenHat = "..x...x...x...x.", Perc = "oxoxoxoxoxoxoxox",

@@ -10,7 +10,7 @@ namespace Floatline.Content.Music;
 public static class SongSynthesizer
 {
     /// <summary>Changes whenever the synthesizer's sound changes, so cached renders of older versions are not reused.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     public const int SampleRate = Dsp.Rate;
 

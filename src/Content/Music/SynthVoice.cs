@@ -101,9 +101,10 @@ internal sealed class SynthVoice : Voice
             float norm = 1.6f / MathF.Sqrt(_unison + 1);
             for (int u = 0; u <= _unison; u++)
             {
-                // Even copies lean left, odd copies right: the width of a detuned ensemble.
-                bool even = (u & 1) == 0;
-                OscillateStereo(p.Wave, ref _phases[u], _dts[u], p.PulseWidth, even ? norm : 0.35f * norm, even ? 0.35f * norm : norm, l, r);
+                // The copies fan out from the flattest on the left to the sharpest on the right, balanced round
+                // the middle: the width of a detuned ensemble.
+                float place = (u / (float)_unison * 2 - 1) * 0.65f;
+                OscillateStereo(p.Wave, ref _phases[u], _dts[u], p.PulseWidth, norm * 0.675f * (1 - place), norm * 0.675f * (1 + place), l, r);
             }
         }
         if (p.Mix2 > 0 || p.Sub > 0)
