@@ -7,6 +7,7 @@ using Floatline.Platform.Routines;
 using Floatline.Platform.Scenes;
 using Floatline.Platform.Services.Ads;
 using Floatline.Platform.Services.Analytics;
+using Floatline.Platform.Services.Web;
 using Floatline.Platform.Storage;
 using Floatline.Platform.Tweening;
 using Floatline.Platform.UI;
@@ -55,6 +56,7 @@ public sealed class Runtime : IDisposable
         Ui = new UiSystem(this);
         Ads = options.Ads ?? new AdNetworks(new AdNetworksOptions { CallbackFailed = ex => Diagnostics($"An ad network callback failed: {ex}") });
         Analytics = new AnalyticsService(options.DataFolder, () => App.Now().ToUniversalTime(), Diagnostics);
+        Web = options.Web ?? new HttpWebRequests();
         s_current = this;
     }
 
@@ -86,6 +88,8 @@ public sealed class Runtime : IDisposable
     /// <summary>The two simulated ad networks; their results arrive on their own worker threads.</summary>
     public AdNetworks Ads { get; }
     public AnalyticsService Analytics { get; }
+    /// <summary>Web requests for text and pictures; results arrive on other threads.</summary>
+    public IWebRequests Web { get; }
     public SceneLook Look { get; set; } = new();
 
     /// <summary>Runs once per scene swap, after the old scene is gone and before the new one is built.</summary>
@@ -271,6 +275,7 @@ public sealed class Runtime : IDisposable
     {
         Audio.Dispose();
         Ads.Dispose();
+        (Web as IDisposable)?.Dispose();
         Store.Dispose();
         if (s_current == this) s_current = null;
     }
