@@ -35,7 +35,10 @@ internal static class AudioVoice
         int channels = clip.Channels;
         const float scale = AudioClip.SampleScale;
 
-        if (step == 1.0 && position == Math.Floor(position))
+        // At the output's own rate a play head set between two frames moves onto the nearest one (a shift of
+        // under 12 µs), so such clips always take the straight copy path.
+        if (step == 1.0) position = Math.Round(position);
+        if (step == 1.0)
         {
             int index = (int)position;
             for (int f = 0; f < frames; f++)
