@@ -77,7 +77,7 @@ internal static class ObstacleMotion
 
     private static void SpinningBeacon(SceneObject root, TrackLook look)
     {
-        var beacon = Part(root, "Beacon", new Vector3(0, 0.3f, 0));
+        var beacon = Part(root, "Beacon", new Vector3(0, 0.28f, 0));
         var fins = new MeshBuilder(2);
         fins.AddSphere(1, Vector3.Zero, 0.045f, 8, 5);
         fins.AddBox(0, Vector3.Zero, new Vector3(0.26f, 0.035f, 0.05f));
