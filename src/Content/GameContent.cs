@@ -13,6 +13,7 @@ public static class GameContent
         Music.GameAudio.Install(runtime);
         RegisterCatalogues(runtime);
         Track.TrackCatalogue.Register(runtime);
+        UI.UiContent.Register(runtime);
         SceneList.Register(runtime);
     }
 
@@ -24,6 +25,7 @@ public static class GameContent
         {
             var loaded = OutfitCatalogue.Load(CatalogueJson.ReadEmbedded("Outfits.json"));
             Rider.RiderModels.AttachTo(loaded.Skins, loaded.Buoys);
+            Characters.OutfitIcons.AttachTo(loaded.Skins, loaded.Buoys);
             return loaded;
         });
         resources.Register(OutfitCatalogue.SkinsResource, () => outfits.Value.Skins);
@@ -39,7 +41,7 @@ public static class GameContent
     public static void Validate(Runtime runtime)
     {
         foreach (var name in new[] { SongCatalogue.Resource, OutfitCatalogue.SkinsResource, OutfitCatalogue.BuoysResource, AdsData.Resource, OrbisAdsData.Resource,
-                     Track.TrackCatalogue.SegmentsResource, Track.TrackCatalogue.PrefabsResource })
+                     Track.TrackCatalogue.SegmentsResource, Track.TrackCatalogue.PrefabsResource, UI.UiContent.AchievementsResource })
             if (runtime.Resources.Load<object>(name) is null) throw new ContentException(name, "could not be loaded.");
     }
 }

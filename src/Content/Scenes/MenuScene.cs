@@ -12,5 +12,6 @@ public static class MenuScene
     {
         PersistentObjects.Build(runtime);
         UI.InterfaceRoot.Ensure(runtime);
+        Characters.MenuStage.Build(runtime);
     }
 }

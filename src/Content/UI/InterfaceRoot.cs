@@ -29,9 +29,11 @@ public static class InterfaceRoot
         ui.musicMixer = Music.GameAudio.MusicMixer(runtime);
         ui.soundMixer = Music.GameAudio.SoundMixer(runtime);
 
-        ui.menuPanel = Panel("MenuPanel", t, Vector2.Zero);
-        ui.shopPanel = Panel("ShopPanel", t, new Vector2(2000, 0));
-        ui.achievementPanel = Panel("AchievementPanel", t, new Vector2(0, -2000));
+        var (menu, badge) = MenuPanel.Build(ui, t);
+        ui.menuPanel = menu;
+        ui.shopPanel = ShopPanel.Build(ui, t);
+        ui.achievementPanel = AchievementPanel.Build(runtime, ui, t, badge);
+        ui.notEnoughPanel = NotEnoughPanel.Build(ui, t);
         RunPanels.Build(ui, t);
         SettingsPanel.Build(ui, t);
         var (loading, bar) = LoadingScreen.Build(t);
@@ -39,13 +41,5 @@ public static class InterfaceRoot
         ui.loadingPanel = loading;
         ui.loadingSlider = bar;
         root.SetActive(true);
-    }
-
-    private static SceneObject Panel(string name, Transform parent, Vector2 at)
-    {
-        var rect = UiKit.Fill(name, parent);
-        rect.AnchoredPosition = at;
-        rect.SceneObject.SetActive(false);
-        return rect.SceneObject;
     }
 }

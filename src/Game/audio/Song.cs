@@ -249,13 +249,9 @@ public class Song : Component
         if (typeImage is not null) Runtime.Tweens.Kill(typeImage.Transform);
     }
 
-    private void OpenNotEnoughPanel()
-    {
-    }
+    private void OpenNotEnoughPanel() => (ui ?? UIController.Instance)?.OpenNotEnoughPanel(0, this);
 
-    private void CloseNotEnoughPanel()
-    {
-    }
+    private void CloseNotEnoughPanel() => (ui ?? UIController.Instance)?.CloseNotEnoughPanel();
 
     private void PlayClick() => au?.SoundPlayOneShot(0);
 

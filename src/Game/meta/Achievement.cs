@@ -24,7 +24,16 @@ public class Achievement : Component
     public AchievementController? achievementController;
     public AchievementInfo? info;
 
-    protected override void Awake() => achievementController ??= GetComponentInParent<AchievementController>() ?? AchievementController.Instance;
+    protected override void Awake()
+    {
+        achievementController ??= GetComponentInParent<AchievementController>() ?? AchievementController.Instance;
+        // Click listeners are not part of a template's copy: bind the take button here.
+        if (takeButton?.GetComponent<Button>() is { } take)
+        {
+            take.RemoveAllClickListeners();
+            take.AddClickListener(TakeReward);
+        }
+    }
 
     /// <summary>Starts the row's initialisation (its first part runs at once).</summary>
     public Platform.Routines.Routine LoadAchievement() => StartRoutine(Initialization());

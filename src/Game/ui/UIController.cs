@@ -40,6 +40,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public TypeAds typeAds;
     public GameManager? gameManager;
     public AudioManager? audioManager;
+    public NotEnoughCoin? notEnoughPanel;
 
     private const float SlideTime = 0.25f;
     private static readonly Vector2 Shown = Vector2.Zero;
@@ -62,8 +63,6 @@ public partial class UIController : SingletonBindAlive<UIController>
         playImage ??= playPanel?.GetComponent<Image>();
         gameManager = GameManager.Instance;
         audioManager = AudioManager.Instance;
-        // Every button plays sound effect 0 first; the click goes through the audio manager when there is one.
-        if (audioManager is not null) UiClick.sound ??= () => AudioManager.instance?.SoundPlayOneShot(0);
         BindVolume(musicVolumeSlider, MusicVolumeKey, () => SetMixer(musicMixer, musicIsOn, MusicVolumeKey));
         BindVolume(soundVolumeSlider, SoundVolumeKey, () => SetMixer(soundMixer, soundIsOn, SoundVolumeKey));
     }
@@ -331,6 +330,18 @@ public partial class UIController : SingletonBindAlive<UIController>
     });
 
     public void NoConection() => FrameShow.ShowNotice("REWARD VIDEO", "IS NOT AVAILABLE", null);
+
+    public void OpenNotEnoughPanel(int i, Audio.Song? song)
+    {
+        notEnoughPanel?.SceneObject.SetActive(true);
+        notEnoughPanel?.ChangeType(i, song);
+    }
+
+    public void CloseNotEnoughPanel()
+    {
+        notEnoughPanel?.SceneObject.SetActive(false);
+        notEnoughPanel?.Close();
+    }
 
     public void GetAppNoConection() => FrameShow.ShowNotice("NO CONECTION", null, null);
 

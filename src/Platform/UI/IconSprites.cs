@@ -203,6 +203,30 @@ public static class IconSprites
                 Layer(p => Union(Union(Box(p, new(0.3f, 0.7f), new(0.15f, 0.15f), 0.05f), Box(p, new(0.7f, 0.7f), new(0.15f, 0.15f), 0.05f)),
                     Union(Box(p, new(0.3f, 0.3f), new(0.15f, 0.15f), 0.05f), Box(p, new(0.7f, 0.3f), new(0.15f, 0.15f), 0.05f))), color);
                 break;
+            case UiIcon.Person:
+                Layer(p => Union(ShapePainter.Circle(p, new(0.5f, 0.68f), 0.18f),
+                    Intersect(Box(p, new(0.5f, 0.14f), new(0.32f, 0.3f), 0.28f), p.Y - 0.44f)), color);
+                break;
+            case UiIcon.Buoy:
+                Layer(p => ShapePainter.Ring(p, mid, 0.3f, 0.2f), color);
+                Layer(p =>
+                {
+                    var d = p - mid;
+                    float angle = MathF.Atan2(d.Y, d.X) + MathF.PI / 4;
+                    // Four stripes across the ring.
+                    float stripe = MathF.Abs(MathF.IEEERemainder(angle, MathF.PI / 2)) - 0.32f;
+                    return Intersect(ShapePainter.Ring(p, mid, 0.3f, 0.2f), stripe * 0.4f);
+                }, shade);
+                break;
+            case UiIcon.Heart:
+                Layer(p =>
+                {
+                    var q = new Vector2(MathF.Abs(p.X - 0.5f), p.Y);
+                    float lobe = ShapePainter.Circle(q, new(0.19f, 0.62f), 0.2f);
+                    Vector2[] tip = [new(0f, 0.14f), new(0.36f, 0.52f), new(0f, 0.62f)];
+                    return Union(lobe, Polygon(q, tip) - 0.015f);
+                }, color);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(icon), icon, "No such icon.");
         }
