@@ -10,7 +10,7 @@ internal static class DesktopRunner
     public static string? DisplayProblem() => DisplayCheck.Problem();
 
     /// <summary>Runs until the player closes the window, the game quits or --quit-after passes. Returns the exit code.</summary>
-    public static int Run(Runtime runtime, GameOptions options, FrameStats? stats, TextWriter stderr, AutoplayBot? bot = null)
+    public static int Run(Runtime runtime, GameOptions options, FrameStats? stats, TextWriter stderr, VisitBot? bot = null)
     {
         var desktop = new DesktopOptions
         {

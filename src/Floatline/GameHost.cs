@@ -41,7 +41,7 @@ internal static class GameHost
             var stats = options.Benchmark ? new FrameStats() : null;
             GameSession.Start(runtime, options);
             int code = 0;
-            var bot = options.Autoplay ? new AutoplayBot(runtime, quitWhenOver: options.Headless) : null;
+            var bot = options.Autoplay ? new VisitBot(runtime, options.Seed) : null;
             if (options.Headless) HeadlessRunner.Run(runtime, options, stats, bot);
             else code = DesktopRunner.Run(runtime, options, stats, stderr, bot);
             runtime.App.Quit();

@@ -7,7 +7,7 @@ internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static void Run(Runtime runtime, GameOptions options, FrameStats? stats, AutoplayBot? bot = null)
+    public static void Run(Runtime runtime, GameOptions options, FrameStats? stats, VisitBot? bot = null)
     {
         while (!runtime.App.QuitRequested)
         {

@@ -1,0 +1,40 @@
+using System.Text.Json;
+
+namespace Floatline.Tests;
+
+/// <summary>Whole visits played headless by the autoplay bot through the real interface.</summary>
+public sealed class VisitTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "floatline-visit-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, true);
+    }
+
+    private JsonElement Visit(params string[] extra)
+    {
+        var output = new StringWriter();
+        var err = new StringWriter();
+        var args = new[] { "--headless", "--autoplay", "--summary", "--data-dir", _dataDir, "--quit-after", "900" }.Concat(extra).ToArray();
+        int code = GameHost.Run(args, output, err);
+        Assert.True(code == 0, err.ToString());
+        return JsonDocument.Parse(output.ToString().Trim()).RootElement;
+    }
+
+    [Fact]
+    public void ARunPlayedToItsEndStoresItsCoinsAndStarsAndTheBotGoesHome()
+    {
+        var summary = Visit("--song", "0", "--seed", "7");
+        string outcome = summary.GetProperty("outcome").GetString()!;
+        Assert.Contains(outcome, new[] { "won", "dead" });
+        // A fresh store starts at 0 coins, so the stored total is the run's coins.
+        Assert.Equal(summary.GetProperty("coins").GetInt32(), summary.GetProperty("storedCoins").GetInt32());
+        Assert.Equal(summary.GetProperty("stars").GetInt32(), summary.GetProperty("storedStars").GetInt32());
+        if (outcome == "won")
+        {
+            Assert.Equal(3, summary.GetProperty("stars").GetInt32());
+            Assert.Equal(summary.GetProperty("songLength").GetSingle(), summary.GetProperty("poolTime").GetSingle(), 0.05f);
+        }
+    }
+}
