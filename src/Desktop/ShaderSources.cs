@@ -40,7 +40,7 @@ internal static class ShaderSources
 
     /// <summary>
     /// One directional sun (Lambert plus a Blinn highlight scaled by gloss) dimmed where the shadow map
-    /// says the sun is hidden (four taps), hemisphere-tinted ambient, emission and linear distance fog. Texture v runs up the picture (row 0 of a platform texture is
+    /// says the sun is hidden (four hardware-filtered taps), hemisphere-tinted ambient, emission and linear distance fog. Texture v runs up the picture (row 0 of a platform texture is
     /// its top). Double-sided surfaces turn their normal towards the viewer using the true facet.
     /// </summary>
     public const string LitFragment = """
@@ -51,7 +51,7 @@ internal static class ShaderSources
         in vec4 vColor;
         in vec4 vLight;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform int uShadows;
         uniform float uShadowTexel;
         uniform float uShadowBias;
@@ -75,10 +75,10 @@ internal static class ShaderSources
             float bias = uShadowBias * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
             float d = p.z - bias;
             float lit = 0.0;
-            lit += d > texture(shadowMap, p.xy + vec2(-0.75, -0.75) * uShadowTexel).r ? 0.0 : 1.0;
-            lit += d > texture(shadowMap, p.xy + vec2( 0.75, -0.75) * uShadowTexel).r ? 0.0 : 1.0;
-            lit += d > texture(shadowMap, p.xy + vec2(-0.75,  0.75) * uShadowTexel).r ? 0.0 : 1.0;
-            lit += d > texture(shadowMap, p.xy + vec2( 0.75,  0.75) * uShadowTexel).r ? 0.0 : 1.0;
+            lit += texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * uShadowTexel, d));
+            lit += texture(shadowMap, vec3(p.xy + vec2( 0.75, -0.75) * uShadowTexel, d));
+            lit += texture(shadowMap, vec3(p.xy + vec2(-0.75,  0.75) * uShadowTexel, d));
+            lit += texture(shadowMap, vec3(p.xy + vec2( 0.75,  0.75) * uShadowTexel, d));
             return lit * 0.25;
         }
         void main()

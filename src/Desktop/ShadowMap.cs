@@ -7,7 +7,8 @@ namespace Floatline.Desktop;
 /// <summary>
 /// The sun's shadow: a depth picture of the shadow casters seen from the sun, over a square box in front
 /// of the camera (where the rider and the road near it are), which the lit shader compares against.
-/// The box moves in whole texels of the map so shadow edges do not crawl as the camera glides.
+/// The box moves in whole texels of the map so shadow edges do not crawl as the camera glides. The map
+/// compares in hardware (each lookup blends four texels), so edges come out soft rather than speckled.
 /// Where no depth-texture framebuffer can be made, the scene is drawn without shadows.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
@@ -59,6 +60,20 @@ internal sealed class ShadowMap : IDisposable
         }
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(depth);
+        bool compare = GlTextureCompare.TryEnable();
+        Rlgl.DisableTexture();
+        if (!compare)
+        {
+            report("Floatline: the OpenGL library cannot be reached for shadow filtering; drawing without shadows.");
+            Raylib.UnloadShader(shader);
+            Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(depth);
+            return null;
+        }
         return new ShadowMap(framebuffer, depth, shader);
     }
 
