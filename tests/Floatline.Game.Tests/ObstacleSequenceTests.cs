@@ -47,6 +47,23 @@ public class ObstacleSequenceTests
     }
 
     [Fact]
+    public void Obstacle4OnASlopeDropsEachObjectFromItsOwnHeightAndBringsItBack()
+    {
+        // A row placed on a hill: levelling every block to the first one's height would sink the uphill
+        // blocks into the road at the bottom of each drop and leave them hanging low after each rise.
+        using var rt = TestWorld.Create();
+        var row = Enumerable.Range(0, 3).Select(i => Point($"block{i}", new Vector3(0, 1f + 0.3f * i, i))).ToList();
+        var drop = Make<Obstacle4>("drop", o => o.movesOb = row);
+        var lowest = new float[3];
+        Array.Fill(lowest, float.MaxValue);
+        Run(rt, 2.1f, () => { for (int i = 0; i < 3; i++) lowest[i] = MathF.Min(lowest[i], row[i].Position.Y); });
+
+        Assert.Equal(new[] { -0.5f, -0.2f, 0.1f }, lowest.Select(y => MathF.Round(y, 3)));
+        Assert.Equal(new[] { 1f, 1.3f, 1.6f }, row.Select(t => MathF.Round(t.Position.Y, 3)));
+        Assert.Equal((1f, -0.5f), (drop.yStart, drop.yEnd));
+    }
+
+    [Fact]
     public void Obstacle4WaitsWhilePausedAndStopsForGoodWhenItsPieceIsHidden()
     {
         using var rt = TestWorld.Create();

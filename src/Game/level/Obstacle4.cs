@@ -8,6 +8,9 @@ namespace Floatline.Game.Level;
 /// A row of objects that drop one after another by <see cref="yDistance"/> and rise together, forever.
 /// The cycle runs on game-time waits, so it pauses with the game and ends for good once the obstacle's
 /// piece is hidden (the tweens already under way still finish).
+/// <see cref="yStart"/> and <see cref="yEnd"/> are the first object's heights; every object drops from and
+/// returns to its own rest height, so a row standing on a slope keeps its slope instead of being levelled
+/// to the first object (which would bury the uphill end in the road).
 /// </summary>
 public class Obstacle4 : Component
 {
@@ -18,6 +21,8 @@ public class Obstacle4 : Component
     public float timeMove = 0.2f;
     public Wait? delay;
 
+    private float[] restHeights = Array.Empty<float>();
+
     protected override void Start()
     {
         if (movesOb.Count == 0)
@@ -27,6 +32,7 @@ public class Obstacle4 : Component
         }
         yStart = movesOb[0].Position.Y;
         yEnd = yStart + yDistance;
+        restHeights = movesOb.Select(t => t.Position.Y).ToArray();
         delay = Wait.Seconds(timeMove + 0.5f);
         StartRoutine(Cycle());
     }
@@ -35,13 +41,13 @@ public class Obstacle4 : Component
     {
         while (true)
         {
-            foreach (var ob in movesOb)
+            for (int i = 0; i < movesOb.Count; i++)
             {
-                MoveHeight(ob, yEnd, timeMove * 5f);
+                MoveHeight(movesOb[i], restHeights[i] + yDistance, timeMove * 5f);
                 yield return Wait.Seconds(0.1f);
             }
             yield return Wait.Seconds(0.2f + timeMove * 5f);
-            foreach (var ob in movesOb) MoveHeight(ob, yStart, timeMove);
+            for (int i = 0; i < movesOb.Count; i++) MoveHeight(movesOb[i], restHeights[i], timeMove);
             yield return delay;
         }
     }
