@@ -61,6 +61,8 @@ internal static class GameSession
         }
         // Straight into the run the way the song list starts one: through the interface's loading panel.
         runtime.Scenes.LoadImmediately((int)SceneIndex.Menu);
+        // One menu frame first: the interface shows its menu on its first frame, which must come before the run hides it.
+        runtime.Tick(0f);
         Game.UI.UIController.Instance!.Play(MapData.Instance!.maps[song]);
     }
 }

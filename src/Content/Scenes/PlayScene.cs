@@ -15,7 +15,7 @@ public static class PlayScene
         Rider.RiderBuilder.Build(runtime);
         // Last: enabling the track builder makes the track and hands it to the rider.
         Track.TrackScene.Build(runtime);
-        BuildInitialization(null, FindInScene(runtime, "Pool"));
+        BuildInitialization(UI.Run.ReviveCamera.Build(), FindInScene(runtime, "Pool"));
     }
 
     /// <summary>Hands the persistent interface this scene's revive camera and pool, and re-registers it and the audio.</summary>
