@@ -37,4 +37,15 @@ public sealed class VisitTests : IDisposable
             Assert.Equal(summary.GetProperty("songLength").GetSingle(), summary.GetProperty("poolTime").GetSingle(), 0.05f);
         }
     }
+
+    [Fact]
+    public void AVisitFromTheIntroPlaysTheCurrentSongFromTheMenu()
+    {
+        var summary = Visit("--seed", "2");
+        // The bot pressed play on the current song (song 0 on a first launch) in the menu's list.
+        Assert.Equal(0, summary.GetProperty("song").GetInt32());
+        Assert.True(summary.TryGetProperty("trackSamples", out _), "no run was built");
+        Assert.Contains(summary.GetProperty("outcome").GetString(), new[] { "won", "dead" });
+        Assert.Equal(summary.GetProperty("stars").GetInt32(), summary.GetProperty("storedStars").GetInt32());
+    }
 }
