@@ -34,6 +34,12 @@ internal sealed class SongListRig : IDisposable
         new SceneObject("GameManager").AddComponent<GameManager>();
         Jobs = new SceneObject("MainThreadJobs").AddComponent<MainThreadJobs>();
         Ui = new SceneObject("UIController").AddComponent<UIController>();
+        var panel = new SceneObject("NotEnoughPanel");
+        NotEnough = panel.AddComponent<NotEnoughCoin>();
+        NotEnough.songBtn = new SceneObject("SongOffer", panel.Transform);
+        NotEnough.songBtn.SetActive(false);
+        panel.SetActive(false);
+        Ui.notEnoughPanel = NotEnough;
         var audio = new SceneObject("AudioManager");
         Audio = audio.AddComponent<AudioManager>();
         Audio.song = new SceneObject("Song", audio.Transform).AddComponent<AudioSource>();
@@ -77,6 +83,7 @@ internal sealed class SongListRig : IDisposable
     public MainThreadJobs Jobs { get; }
     public UIController Ui { get; }
     public AudioManager Audio { get; }
+    public NotEnoughCoin NotEnough { get; }
     public SceneObject Root { get; }
     public ScrollView Scroll { get; }
     public RectTransform Content { get; }

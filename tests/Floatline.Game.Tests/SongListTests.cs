@@ -149,14 +149,19 @@ public class SongListTests
         Assert.Equal(buys ? 1 : 0, rig.PlayLoads);
         Assert.Equal(buys ? 5 : 0, store.GetInt("CurrentSong"));
         if (buys) Assert.Same(rig.Maps[5], GameManager.Instance!.curMap);
+        // Short of coins, the panel offers a video for this very song.
+        Assert.Equal(!buys, rig.NotEnough.SceneObject.ActiveSelf);
+        Assert.Equal(!buys, rig.NotEnough.songBtn!.ActiveSelf);
+        Assert.Same(buys ? null : row, rig.NotEnough.curSong);
     }
 
     [Fact]
-    public void AVideoRewardUnlocksTheSongOnTheMainThreadAndStartsTheRun()
+    public void AVideoRewardUnlocksTheSongOnTheMainThreadClosesThePanelAndStartsTheRun()
     {
         using var rig = new SongListRig(catalogue: maps => maps[3].typeOpen = TypeOpen.Video);
         var row = rig.RowOf(3);
         Assert.True(row.buyByWatchAds!.ActiveSelf);
+        rig.Ui.OpenNotEnoughPanel(0, row);
 
         // The ad networks deliver rewards on a thread of their own.
         var worker = new Thread(row.TakeSongByAds);
@@ -172,6 +177,8 @@ public class SongListTests
         Assert.False(row.buyByWatchAds.ActiveSelf);
         Assert.Equal(1, rig.PlayLoads);
         Assert.Equal(3, rig.Store.GetInt("CurrentSong"));
+        Assert.False(rig.NotEnough.SceneObject.ActiveSelf);
+        Assert.False(rig.NotEnough.songBtn!.ActiveSelf);
     }
 
     [Theory]
