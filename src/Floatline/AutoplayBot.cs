@@ -214,9 +214,8 @@ internal sealed class AutoplayBot
         var (right, left) = InputHandler.Limits(gm.isInPipe);
         SampleTrack(spline, follower.Percent);
         GatherItems(player);
-        var volume = _volume is { IsDestroyed: false } ? _volume : _volume = player.GetComponent<SphereCollider>();
-        float radius = volume?.Radius ?? 0.2f, height = volume?.Center.Y ?? 0.2f;
-        float target = ChooseLane(x, left, right, gm.isInPipe == GameState.Fly, radius, height);
+        var shape = RiderShape.Of(player.GetComponent<Collider>());
+        float target = ChooseLane(x, left, right, gm.isInPipe == GameState.Fly, shape);
         TargetOffset = target;
 
         // A moving frame goes half way to x + turnSpeed × dx / width: aim that point at twice the gap.
@@ -227,7 +226,17 @@ internal sealed class AutoplayBot
     }
 
     private InputHandler? _steering;
-    private SphereCollider? _volume;
+
+    /// <summary>The rider's volume seen in its own frame: a ball swept from Bottom to Top above its origin.</summary>
+    private readonly record struct RiderShape(float Bottom, float Top, float Radius)
+    {
+        public static RiderShape Of(Collider? volume) => volume switch
+        {
+            CapsuleCollider c => new(c.Center.Y - MathF.Max(0, c.Height * 0.5f - c.Radius), c.Center.Y + MathF.Max(0, c.Height * 0.5f - c.Radius), c.Radius),
+            SphereCollider s => new(s.Center.Y, s.Center.Y, s.Radius),
+            _ => new(0.2f, 0.2f, 0.2f),
+        };
+    }
 
     private InputHandler? InputHandlerOf(Player player)
     {
@@ -284,14 +293,22 @@ internal sealed class AutoplayBot
             var rel = centre - _framePos[best];
             float along = best * FrameStep + Vector3.Dot(rel, Vector3.Normalize(Forward(best)));
             if (along < -0.6f || along > LookAhead) continue;
+            float up = Vector3.Dot(rel, _frameUp[best]), halfHeight = HalfExtent(c, _frameUp[best]);
+            if (kind == Kind.Obstacle && up - halfHeight > -0.1f)
+            {
+                // A part above the trough may drop or swing down before the rider passes: count it down to the floor.
+                float top = up + halfHeight, bottom = -0.1f;
+                up = (top + bottom) * 0.5f;
+                halfHeight = (top - bottom) * 0.5f;
+            }
             _items[_itemCount++] = new Item
             {
                 Kind = kind,
                 Along = along,
                 Lateral = Vector3.Dot(rel, _frameRight[best]),
-                Up = Vector3.Dot(rel, _frameUp[best]),
+                Up = up,
                 HalfWidth = HalfExtent(c, _frameRight[best]),
-                HalfHeight = HalfExtent(c, _frameUp[best]),
+                HalfHeight = halfHeight,
             };
         }
     }
@@ -326,28 +343,36 @@ internal sealed class AutoplayBot
     /// most and moves least. Distances are taken in the track's cross-section, with the rider where the
     /// steering would put it: up the trough's wall and leaning on it (level, in flight).
     /// </summary>
-    private float ChooseLane(float current, float left, float right, bool flying, float radius, float height)
+    private float ChooseLane(float current, float left, float right, bool flying, in RiderShape shape)
     {
         float lo = left, hi = right;
         for (int l = 0; l < Lanes; l++)
         {
             float x = Lane(l, lo, hi);
-            float cx, cy;
-            if (flying) { cx = x; cy = -InputHandler.CentreDepth + height; }
+            // The rider's volume as a segment in the cross-section, from its base up along its lean.
+            float bx, by, ux, uy;
+            if (flying) { bx = x; by = -InputHandler.CentreDepth; ux = 0; uy = 1; }
             else
             {
                 float lean = Math.Clamp(x, -1f, 1f), upright = MathF.Sqrt(1f - lean * lean);
-                cx = x - height * lean;
-                cy = 1f - upright - InputHandler.CentreDepth + height * upright;
+                bx = x;
+                by = 1f - upright - InputHandler.CentreDepth;
+                ux = -lean;
+                uy = upright;
             }
             float cost = MathF.Abs(x - current) * 0.6f;
             for (int i = 0; i < _itemCount; i++)
             {
                 ref var item = ref _items[i];
                 float near = 1f + (LookAhead - MathF.Max(item.Along, 0f)) / LookAhead; // 1 far .. 2 close
-                float dx = MathF.Max(0f, MathF.Abs(cx - item.Lateral) - item.HalfWidth);
-                float dy = MathF.Max(0f, MathF.Abs(cy - item.Up) - item.HalfHeight);
-                float gap = MathF.Sqrt(dx * dx + dy * dy) - radius;
+                float gap = float.MaxValue;
+                for (int k = 0; k < 3; k++)
+                {
+                    float h = shape.Bottom + (shape.Top - shape.Bottom) * k * 0.5f;
+                    float dx = MathF.Max(0f, MathF.Abs(bx + ux * h - item.Lateral) - item.HalfWidth);
+                    float dy = MathF.Max(0f, MathF.Abs(by + uy * h - item.Up) - item.HalfHeight);
+                    gap = MathF.Min(gap, MathF.Sqrt(dx * dx + dy * dy) - shape.Radius);
+                }
                 switch (item.Kind)
                 {
                     case Kind.Obstacle:

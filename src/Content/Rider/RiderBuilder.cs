@@ -21,11 +21,15 @@ namespace Floatline.Content.Rider;
 public static class RiderBuilder
 {
     /// <summary>
-    /// Radius of the rider's trigger volume: well inside the ring, so a graze that the eye forgives is not
-    /// a hit, and small enough that the rider leaning on the trough's wall clears an obstacle that leaves
-    /// the outer quarter of the trough free.
+    /// The rider's trigger volume: a pill from the ring up to the character's head, well inside the ring,
+    /// so that a graze the eye forgives is not a hit and the rider leaning on the trough's wall clears an
+    /// obstacle that leaves the last few centimetres of the trough free.
     /// </summary>
-    public const float VolumeRadius = 0.18f;
+    public const float VolumeRadius = 0.09f;
+    public const float VolumeBottom = 0.05f, VolumeTop = 0.27f;
+
+    /// <summary>The models' scale on the rider: a ring about 0.6 across, so it reads as passing beside an obstacle it clears.</summary>
+    public const float ModelScale = 0.72f;
 
     public static Game.Player.Player Build(Runtime runtime)
     {
@@ -40,15 +44,16 @@ public static class RiderBuilder
         // The rider: built inactive so every reference is set before its components wake.
         var riderObj = new SceneObject("Player") { Layer = TrackLayers.Player, Tag = "Player" };
         riderObj.SetActive(false);
-        var volume = riderObj.AddComponent<SphereCollider>();
+        var volume = riderObj.AddComponent<CapsuleCollider>();
         volume.Radius = VolumeRadius;
-        volume.Center = new Vector3(0, 0.17f, 0);
+        volume.Height = VolumeTop - VolumeBottom + 2 * VolumeRadius;
+        volume.Center = new Vector3(0, (VolumeBottom + VolumeTop) * 0.5f, 0);
         var body = riderObj.AddComponent<Rigidbody>();
         body.UseGravity = false;
         var follower = riderObj.AddComponent<SplineFollower>();
         follower.UpdateMode = SplineUpdateMode.Frame;
 
-        var spinObj = new SceneObject("Spin", riderObj.Transform);
+        var spinObj = new SceneObject("Spin", riderObj.Transform) { Transform = { LocalScale = new Vector3(ModelScale) } };
         var spin = spinObj.AddComponent<RotateObject>();
         spin.speed = 1f;
         spin.dirRotation = new Vector3(0, 1, 0);
