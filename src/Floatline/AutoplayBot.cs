@@ -34,6 +34,9 @@ internal sealed class AutoplayBot
     private readonly Item[] _items = new Item[MaxItems];
     private readonly float[] _laneCost = new float[Lanes];
     private int _itemCount;
+    private readonly List<(Collider Volume, Kind Kind)> _watched = new(512);
+    private int _watchedFrom = -1;
+    private long _watchedAt;
     private Vector2 _finger;
     private bool _fingerDown;
     private int _tapFrames;
@@ -258,15 +261,20 @@ internal sealed class AutoplayBot
         }
     }
 
-    private void GatherItems(Player player)
+    /// <summary>
+    /// Refreshes the list of volumes worth watching (obstacles, pick-ups, miss boxes, flight volumes) now
+    /// and then, when the scene's components change; each frame only those are looked at.
+    /// </summary>
+    private void RefreshWatched(Player player)
     {
-        _itemCount = 0;
         var all = _runtime.AllComponents;
-        var origin = _framePos[0];
-        float reach2 = (LookAhead + 4f) * (LookAhead + 4f);
-        for (int i = 0; i < all.Count && _itemCount < MaxItems; i++)
+        if (all.Count == _watchedFrom && _runtime.Clock.FrameCount - _watchedAt < 30) return;
+        _watchedFrom = all.Count;
+        _watchedAt = _runtime.Clock.FrameCount;
+        _watched.Clear();
+        for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Collider c || !c.IsActiveAndEnabled) continue;
+            if (all[i] is not Collider c || c.IsDestroyed) continue;
             int layer = c.SceneObject.Layer;
             Kind kind;
             if (player.obsLayerMask.Contains(layer)) kind = Kind.Obstacle;
@@ -280,7 +288,20 @@ internal sealed class AutoplayBot
                 else continue;
             }
             else continue;
+            _watched.Add((c, kind));
+        }
+    }
 
+    private void GatherItems(Player player)
+    {
+        RefreshWatched(player);
+        _itemCount = 0;
+        var origin = _framePos[0];
+        float reach2 = (LookAhead + 4f) * (LookAhead + 4f);
+        for (int i = 0; i < _watched.Count && _itemCount < MaxItems; i++)
+        {
+            var (c, kind) = _watched[i];
+            if (!c.IsActiveAndEnabled) continue;
             var centre = c.Transform.TransformPoint(c.Center);
             if (Vector3.DistanceSquared(centre, origin) > reach2) continue;
             int best = 0;
