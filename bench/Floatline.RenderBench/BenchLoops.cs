@@ -44,6 +44,7 @@ internal static unsafe class BenchLoops
             timer.EndFrame();
         }
         Console.WriteLine(timer.Report(shadows ? "renderer" : "renderer (no shadows)", renderer.Triangles, renderer.DrawCalls) + $", shadow casters {renderer.ShadowCasters}");
+        // GPU objects go before the window (and its GL context) does.
         renderer.Dispose();
         textures.Dispose();
         Raylib.CloseWindow();
@@ -121,6 +122,7 @@ internal static unsafe class BenchLoops
             timer.EndFrame();
         }
         Console.WriteLine(timer.Report(lit ? "minimal lit" : "minimal", triangles, items.Count));
+        litShader?.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

@@ -19,7 +19,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private readonly int[] _latin = new int[256];
     private readonly Dictionary<int, int> _extra = new();
-    private readonly bool _owned;
+    private bool _owned;
     private readonly int _fallbackGlyph;
     private Font _font;
 
@@ -136,6 +136,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void Dispose()
     {
         if (_owned) Raylib.UnloadFont(_font);
+        _owned = false;
         _font = default;
     }
 }

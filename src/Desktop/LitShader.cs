@@ -73,5 +73,12 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Takes a row-vector matrix and uploads it for column-vector GLSL.</summary>
     public static void Set(int loc, in Matrix4x4 rowVector) => Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(rowVector));
 
-    public void Dispose() => Raylib.UnloadShader(_shader);
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.UnloadShader(_shader);
+    }
 }

@@ -106,5 +106,12 @@ internal sealed unsafe class ParticlePainter : IDisposable
         Raylib.EndMode3D();
     }
 
-    public void Dispose() => Rlgl.UnloadTexture(_dot.Id);
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Rlgl.UnloadTexture(_dot.Id);
+    }
 }

@@ -139,8 +139,12 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetCullFace(1);
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Raylib.UnloadShader(_shader);
         Rlgl.UnloadFramebuffer(_framebuffer);
         Rlgl.UnloadTexture(_depth);
