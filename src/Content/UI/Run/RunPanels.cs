@@ -174,10 +174,8 @@ public static class RunPanels
         ui.bonusImage = image;
         var card = Card("BonusCard", panel.Transform, Center, new Vector2(0, 40), new Vector2(920, 1180));
         Label("BonusTitle", card.Transform, "BONUS!", 120, Palette.GoldDeep, Top, new Vector2(0, -70), new Vector2(820, 160));
-        Label("BonusHint", card.Transform, "THREE KEYS OPEN A BOX", 50, Palette.InkSoft, Top, new Vector2(0, -200), new Vector2(820, 80));
-        // The boxes are laid out by the bonus content inside this area.
-        Rect("BonusBoxes", card.Transform, Center, new Vector2(0, -20), new Vector2(820, 620));
-        Button("BonusClose", card.Transform, Bottom, new Vector2(0, 90), new Vector2(460, 130), Palette.Slate, ui.CloseBonusPanel, "NO THANKS", fontSize: 54);
+        Label("BonusHint", card.Transform, "A KEY OPENS A BOX", 46, Palette.InkSoft, Top, new Vector2(0, -150), new Vector2(820, 70));
+        Bonus.BonusBoxes.Build(Runtime.Current, ui, panel, card.Transform);
     }
 
     private static void BuildFireworks(UIController ui)

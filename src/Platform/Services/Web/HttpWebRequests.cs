@@ -12,6 +12,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     private readonly HttpClient _client;
     private readonly WebRequestOptions _options;
     private readonly CancellationTokenSource _stop = new();
+    private bool _disposed;
 
     /// <param name="handler">The transport; the system's when none is given (tests pass their own).</param>
     public HttpWebRequests(WebRequestOptions? options = null, HttpMessageHandler? handler = null)
@@ -100,6 +101,8 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _stop.Cancel();
         _client.Dispose();
         _stop.Dispose();
