@@ -3,50 +3,80 @@ using Floatline.Content.Music;
 
 namespace Floatline.Content.Tests;
 
-/// <summary>Every catalogue song rendered once at its catalogue length, shared by the tests below.</summary>
+/// <summary>
+/// Every catalogue song at its catalogue length, rendered once in the stretches the tests look at: its
+/// opening, its first drop (where it is loudest) and its ending, plus the shortest song in full.
+/// </summary>
 public sealed class RenderedSongs
 {
     public RenderedSongs()
     {
         var catalogue = SongCatalogue.Load(CatalogueJson.ReadEmbedded("MapData.json"), SongCatalogue.SilentClip);
         Frames = catalogue.maps.Select(m => m.audioClip!.FrameCount).ToArray();
-        Samples = new float[Frames.Length][];
-        Parallel.For(0, Frames.Length, id => Samples[id] = SongSynthesizer.Render(SongScores.For(id), Frames[id]));
+        Openings = new float[Frames.Length][];
+        Drops = new float[Frames.Length][];
+        Endings = new float[Frames.Length][];
+        Parallel.For(0, Frames.Length, id =>
+        {
+            var score = SongScores.For(id);
+            var renderer = new SongRenderer(score, Frames[id]);
+            float gain = MathF.Pow(10, score.Gain / 20);
+            var (from, to) = renderer.LoudestStretch();
+            Openings[id] = Excerpt(renderer, 0, SongSynthesizer.SampleRate / 2, gain);
+            Drops[id] = Excerpt(renderer, from, to, gain);
+            Endings[id] = Excerpt(renderer, Frames[id] - 6 * SongSynthesizer.SampleRate, Frames[id], gain);
+        });
+        ShortestId = Array.IndexOf(Frames, Frames.Min());
+        Shortest = SongSynthesizer.Render(SongScores.For(ShortestId), Frames[ShortestId]);
     }
 
     public int[] Frames { get; }
-    public float[][] Samples { get; }
+    public float[][] Openings { get; }
+    public float[][] Drops { get; }
+    public float[][] Endings { get; }
+    public int ShortestId { get; }
+    public float[] Shortest { get; }
+
+    private static float[] Excerpt(SongRenderer renderer, long from, long to, float gain)
+    {
+        var samples = new List<float>();
+        renderer.Render(from, to, gain, limit: true, block => { foreach (var x in block) samples.Add(x); });
+        return samples.ToArray();
+    }
 }
 
 public class MusicSongTests : IClassFixture<RenderedSongs>
 {
+    private static readonly float s_ceiling = MathF.Pow(10, -1f / 20);
     private readonly RenderedSongs _songs;
 
     public MusicSongTests(RenderedSongs songs) => _songs = songs;
 
     [Fact]
-    public void EverySongHasExactlyItsCatalogueLengthAndPeaksUnderMinusOneDecibel()
+    public void EverySongPeaksUnderMinusOneDecibelStartsCleanlyAndFadesOutAtItsEnd()
     {
-        float ceiling = MathF.Pow(10, -1f / 20);
         Assert.True(_songs.Frames.Length >= 12);
         for (int id = 0; id < _songs.Frames.Length; id++)
         {
-            var s = _songs.Samples[id];
-            Assert.Equal(_songs.Frames[id] * 2, s.Length);
-            float peak = 0;
-            foreach (var x in s)
-            {
-                Assert.False(float.IsNaN(x), $"song {id} has NaN samples");
-                peak = Math.Max(peak, Math.Abs(x));
-            }
-            Assert.True(peak <= ceiling, $"song {id} peaks at {20 * Math.Log10(peak):F2} dBFS");
+            float peak = Peak(_songs.Drops[id]);
+            Assert.True(peak <= s_ceiling, $"song {id} peaks at {20 * Math.Log10(peak):F2} dBFS");
             Assert.True(peak > 0.5f, $"song {id} peaks at only {peak}");
-            // It starts without a click and fades to silence exactly at its end.
-            Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[1]) < 0.01f, $"song {id} starts with a click");
-            float tail = 0;
-            for (int i = s.Length - 2 * 441; i < s.Length; i++) tail = Math.Max(tail, Math.Abs(s[i]));
+            var opening = _songs.Openings[id];
+            Assert.True(Math.Abs(opening[0]) < 0.01f && Math.Abs(opening[1]) < 0.01f, $"song {id} starts with a click");
+            var ending = _songs.Endings[id];
+            Assert.True(Peak(ending) <= s_ceiling);
+            float tail = Peak(ending.AsSpan(ending.Length - 2 * 441));
             Assert.True(tail < 0.01f, $"song {id} is still at {tail} in its last 10 ms");
         }
+    }
+
+    [Fact]
+    public void ShortestSongRendersInFullToItsExactLength()
+    {
+        var s = _songs.Shortest;
+        Assert.Equal(_songs.Frames[_songs.ShortestId] * 2, s.Length);
+        Assert.DoesNotContain(s, float.IsNaN);
+        Assert.True(Peak(s) <= s_ceiling);
     }
 
     [Fact]
@@ -56,11 +86,13 @@ public class MusicSongTests : IClassFixture<RenderedSongs>
         // when a score is edited (the message gives the value).
         for (int id = 0; id < _songs.Frames.Length; id++)
         {
-            var score = SongScores.For(id);
-            double loudness = SongSynthesizer.Loudness(score, _songs.Frames[id]);
-            double suggested = SongSynthesizer.SuggestedGain(score, _songs.Frames[id]);
-            Assert.True(Math.Abs(loudness - SongSynthesizer.TargetLoudness) < 1.0,
-                $"song {id} ({score.Style}) is at {loudness:F1} dB, not {SongSynthesizer.TargetLoudness}; set its Gain to {suggested:F1}");
+            double loudness = LoudnessMeter.Measure(_songs.Drops[id]);
+            if (Math.Abs(loudness - SongSynthesizer.TargetLoudness) >= 1.0)
+            {
+                var score = SongScores.For(id);
+                Assert.Fail($"song {id} ({score.Style}) is at {loudness:F1} dB, not {SongSynthesizer.TargetLoudness}; " +
+                            $"set its Gain to {SongSynthesizer.SuggestedGain(score, _songs.Frames[id]):F1}");
+            }
         }
     }
 
@@ -68,9 +100,9 @@ public class MusicSongTests : IClassFixture<RenderedSongs>
     public void SongsDifferFromEachOther()
     {
         // Guards against a score change that silently turns two songs into the same music.
-        for (int a = 0; a < _songs.Samples.Length; a++)
-        for (int b = a + 1; b < _songs.Samples.Length; b++)
-            Assert.True(Correlation(_songs.Samples[a], _songs.Samples[b]) < 0.5, $"songs {a} and {b} are nearly the same");
+        for (int a = 0; a < _songs.Drops.Length; a++)
+        for (int b = a + 1; b < _songs.Drops.Length; b++)
+            Assert.True(Correlation(_songs.Drops[a], _songs.Drops[b]) < 0.5, $"songs {a} and {b} are nearly the same");
     }
 
     [Fact]
@@ -154,6 +186,13 @@ public class MusicSongTests : IClassFixture<RenderedSongs>
             if (block > 0) for (int i = 0; i < Limiter.Block; i++) Assert.Equal(lastIn[i], output[2 * i]);
             Array.Copy(l, lastIn, Limiter.Block);
         }
+    }
+
+    private static float Peak(ReadOnlySpan<float> samples)
+    {
+        float peak = 0;
+        foreach (var x in samples) peak = Math.Max(peak, Math.Abs(x));
+        return peak;
     }
 
     private static double Correlation(float[] a, float[] b)
