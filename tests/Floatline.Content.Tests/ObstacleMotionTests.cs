@@ -53,8 +53,9 @@ public class ObstacleMotionTests
 
     /// <summary>
     /// Steering offsets (every centimetre of the normal ±0.3) at which the rider's volume touches no hurting
-    /// volume. The rider rides the trough's arc of radius 1, 0.06 below centre, and leans with the wall, so
-    /// its volume (radius <see cref="RiderBuilder.VolumeRadius"/>, 0.17 up from the rider) moves in and up.
+    /// volume. The rider rides the trough's arc of radius 1, 0.06 below centre, and leans with the wall; its
+    /// volume is a pill of radius <see cref="RiderBuilder.VolumeRadius"/> standing from
+    /// <see cref="RiderBuilder.VolumeBottom"/> to <see cref="RiderBuilder.VolumeTop"/> along its up.
     /// </summary>
     private static HashSet<int> FreeLanes(SceneObject root)
     {
@@ -64,8 +65,13 @@ public class ObstacleMotionTests
         {
             float x = cm / 100f, across = MathF.Sqrt(1f - x * x);
             var rider = new Vector2(x, 1f - across - 0.06f);
-            var centre = rider + 0.17f * new Vector2(-x, across);
-            bool hit = blocked.Any(r => Vector2.Distance(centre, Vector2.Clamp(centre, r.min, r.max)) < RiderBuilder.VolumeRadius);
+            var up = new Vector2(-x, across);
+            bool hit = false;
+            for (int k = 0; k <= 10 && !hit; k++)
+            {
+                var p = rider + up * (RiderBuilder.VolumeBottom + (RiderBuilder.VolumeTop - RiderBuilder.VolumeBottom) * k / 10f);
+                hit = blocked.Any(r => Vector2.Distance(p, Vector2.Clamp(p, r.min, r.max)) < RiderBuilder.VolumeRadius);
+            }
             if (!hit) free.Add(cm);
         }
         return free;
@@ -73,8 +79,8 @@ public class ObstacleMotionTests
 
     /// <summary>
     /// Each of these kinds keeps one lane open the whole time it moves, for the rider's real volume. Kind 5
-    /// is tried at two of its side offsets. (Kind 1, the hammer, is a timing obstacle: its swing crosses the
-    /// whole trough. Kind 6 is left out: once its centred blocks are down they leave no lane for the rider's volume.)
+    /// is tried at three of its side offsets. (Kind 1, the hammer, is a timing obstacle: its swing crosses
+    /// the whole trough.)
     /// </summary>
     [Theory]
     [InlineData(2, 0f)]
@@ -82,6 +88,8 @@ public class ObstacleMotionTests
     [InlineData(4, 0f)]
     [InlineData(5, 0.2f)]
     [InlineData(5, -0.35f)]
+    [InlineData(5, 0f)]
+    [InlineData(6, 0f)]
     [InlineData(7, 0f)]
     [InlineData(8, 0f)]
     [InlineData(9, 0f)]
