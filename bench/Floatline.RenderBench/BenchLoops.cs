@@ -10,10 +10,13 @@ namespace Floatline.RenderBench;
 /// <summary>The two loops compared: the game's renderer, and the least Raylib needs to draw the same meshes.</summary>
 internal static unsafe class BenchLoops
 {
+    /// <summary>4× multisampling for every loop (on by default, as in the game's window).</summary>
+    public static bool Msaa { get; set; } = true;
+
     private static void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(Msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(540, 960, "Floatline render bench");
     }
 

@@ -6,7 +6,7 @@ namespace Floatline.RenderBench;
 /// <summary>
 /// Renderer checks and the comparison loop. Run under a display (xvfb-run -a):
 ///   dotnet run -c Release --project bench/Floatline.RenderBench -- [--scene test|menu|play] [--loop renderer|renderer-noshadow|minimal|minimal-lit|host]
-///       [--boxes N] [--big-ground] [--seconds S] [--screenshot FILE] [--width W --height H]
+///       [--boxes N] [--big-ground] [--no-msaa] [--seconds S] [--screenshot FILE] [--width W --height H]
 /// "renderer" draws with the game's renderer (no game logic; "renderer-noshadow" without its shadow map),
 /// "minimal" with Raylib's own DrawMesh and default material, "minimal-lit" with DrawMesh and the game's
 /// lit shader (no shadows): the same meshes each time. "host" runs the
@@ -31,6 +31,7 @@ internal static class Program
                 case "--seconds": seconds = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--screenshot": screenshot = args[++i]; break;
                 case "--big-ground": bigGround = true; break;
+                case "--no-msaa": BenchLoops.Msaa = false; break;
                 case "--width": width = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;
@@ -45,7 +46,7 @@ internal static class Program
             "renderer-noshadow" => BenchLoops.Renderer(runtime, seconds, screenshot, shadows: false),
             "minimal" => BenchLoops.Minimal(runtime, seconds, screenshot, lit: false),
             "minimal-lit" => BenchLoops.Minimal(runtime, seconds, screenshot, lit: true),
-            "host" => new DesktopHost(runtime, new DesktopOptions { Width = width, Height = height, ScreenshotFile = screenshot, ScreenshotAfter = (float)runtime.Clock.RealTime + 2, QuitAfter = (float)runtime.Clock.RealTime + seconds, ShowFps = true }, Console.Error.WriteLine).Run(),
+            "host" => new DesktopHost(runtime, new DesktopOptions { Msaa = BenchLoops.Msaa, Width = width, Height = height, ScreenshotFile = screenshot, ScreenshotAfter = (float)runtime.Clock.RealTime + 2, QuitAfter = (float)runtime.Clock.RealTime + seconds, ShowFps = true }, Console.Error.WriteLine).Run(),
             _ => 2,
         };
     }

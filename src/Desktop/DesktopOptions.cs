@@ -15,6 +15,11 @@ public sealed record DesktopOptions
     public string? FontFile { get; init; }
     public bool ShowFps { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling. Cheap on a graphics card; Mesa's software rasteriser shades every sample, which
+    /// makes lit frames about three times as expensive there.
+    /// </summary>
+    public bool Msaa { get; init; } = true;
     /// <summary>The sun's shadow map (an extra depth pass over the casters near the camera).</summary>
     public bool Shadows { get; init; } = true;
 }
