@@ -14,7 +14,7 @@ public class FrameShowTests
     }
 
     /// <summary>A pop-up template like the content's: a panel with a title, a body and two buttons.</summary>
-    private static SceneObject PopupTemplate(string name)
+    private static SceneObject PopupTemplate(string name, bool withNo = true)
     {
         var root = SceneObject.CreateTemplate(name);
         var rect = root.AddComponent<RectTransform>();
@@ -25,7 +25,7 @@ public class FrameShowTests
         panel.txtTitle = new SceneObject("title", root.Transform).AddComponent<Text>();
         panel.txtContent = new SceneObject("content", root.Transform).AddComponent<Text>();
         panel.btnYes = new SceneObject("yes", root.Transform).AddComponent<Button>();
-        panel.btnNo = new SceneObject("no", root.Transform).AddComponent<Button>();
+        if (withNo) panel.btnNo = new SceneObject("no", root.Transform).AddComponent<Button>();
         return root;
     }
 
@@ -37,7 +37,7 @@ public class FrameShowTests
         canvas.AddComponent<Canvas>().SortOrder = 100;
         runtime.Resources.Register("CanvasFrame", canvas);
         foreach (var name in new[] { "PanelConfirm", "PanelRate", "PanelNotice" })
-            runtime.Resources.Register(name, PopupTemplate(name));
+            runtime.Resources.Register(name, PopupTemplate(name, withNo: name != "PanelNotice"));
         return runtime;
     }
 
@@ -124,5 +124,19 @@ public class FrameShowTests
         FrameShow.ShowNotice("C", "D", null);
         Assert.NotSame(canvas, FrameShow.canvasFrame);
         Assert.Equal(Vector3.One, FrameShow.canvasFrame!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void EscapeClosesTheNewestPopupAsItsNoOrOkButtonWould()
+    {
+        using var rt = World();
+        var calls = new List<string>();
+        FrameShow.ShowNotice("FIRST", null, () => calls.Add("ok"));
+        FrameShow.ShowConfirm("SECOND", null, () => calls.Add("yes"), () => calls.Add("no"));
+        rt.Tick(1 / 60f);
+        Assert.True(FrameShow.CloseTop());
+        Assert.True(FrameShow.CloseTop());
+        Assert.False(FrameShow.CloseTop());
+        Assert.Equal(new[] { "no", "ok" }, calls);
     }
 }

@@ -19,6 +19,8 @@ public class PlayerOutfit : SingletonBind<PlayerOutfit>
     public BuoyOutfit[] buoys = Array.Empty<BuoyOutfit>();
     public SkinOutfit[] skins = Array.Empty<SkinOutfit>();
     public SceneObject? rotateObject;
+    /// <summary>Receives the animators of each new character and ring; may be empty.</summary>
+    public AnimationController? animatorController;
 
     protected override void OnAwake()
     {
@@ -71,6 +73,7 @@ public class PlayerOutfit : SingletonBind<PlayerOutfit>
             look.id = s;
             look.StartRoutine(look.LoadS());
         }
+        if (animatorController is not null) animatorController.skinsAnimator = obj.GetComponentInChildren<Platform.Animation.Animator>(includeInactive: true);
         yield return null;
     }
 
@@ -93,6 +96,7 @@ public class PlayerOutfit : SingletonBind<PlayerOutfit>
         obj.Transform.LocalRotation = Quaternion.Identity;
         obj.Transform.LocalPosition = Vector3.Zero;
         obj.Transform.LocalScale = Vector3.One;
+        if (animatorController is not null) animatorController.buoyAnimator = obj.GetComponentInChildren<Platform.Animation.Animator>(includeInactive: true);
         yield return null;
     }
 

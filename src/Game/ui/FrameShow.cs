@@ -99,6 +99,27 @@ public class FrameShow : Component
         return page.Uri.AbsoluteUri;
     }
 
+    /// <summary>
+    /// Closes the newest pop-up on show as its own buttons would (close, else no, else the single OK);
+    /// false when none is open. The desktop's Escape key uses it.
+    /// </summary>
+    public static bool CloseTop()
+    {
+        if (canvasFrame is not { IsDestroyed: false } canvas) return false;
+        var children = canvas.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var obj = children[i].SceneObject;
+            if (!obj.ActiveInHierarchy || obj.GetComponent<FrameBase>() is not { } frame) continue;
+            if (frame.btnClose is not null) frame.OnButtonClose();
+            else if (frame is PanelConfirm { btnNo: not null } confirm) confirm.OnButtonNo();
+            else if (frame is PanelConfirm notice) notice.OnButtonYes();
+            else frame.Hide();
+            return true;
+        }
+        return false;
+    }
+
     private static void Spawn(Func<PanelConfirm?> which, Action<PanelConfirm> show)
     {
         CheckRefr();

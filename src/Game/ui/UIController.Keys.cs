@@ -27,7 +27,9 @@ public partial class UIController
 
     private void OnEscape()
     {
-        if (settingPanel is { ActiveSelf: true } && settingRect?.AnchoredPosition == Shown) PressCloseSetting();
+        if (FrameShow.CloseTop()) return;
+        if (notEnoughPanel is { SceneObject.ActiveSelf: true }) CloseNotEnoughPanel();
+        else if (settingPanel is { ActiveSelf: true } && settingRect?.AnchoredPosition == Shown) PressCloseSetting();
         else if (isInPlay)
         {
             if (IsPlaying && playPauseBtn is { ActiveSelf: true }) Pause();
