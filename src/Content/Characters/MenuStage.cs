@@ -65,7 +65,7 @@ public static class MenuStage
         // Both views frame the character in the band the interface leaves free: above the song
         // list's first row in the menu, above the shop's card in the shop.
         component.menuCamera = Camera("MenuCamera", new Vector3(0, 0.25f, 4.3f), new Vector3(0, -0.75f, 0), 10);
-        component.shopCamera = Camera("ShopCamera", new Vector3(0, 0.26f, 2.3f), new Vector3(0, -0.27f, 0), 11);
+        component.shopCamera = Camera("ShopCamera", new Vector3(0, 0.32f, 3.0f), new Vector3(0, -0.38f, 0), 11);
         component.shopCamera.SetActive(false);
         menu.SetActive(true);
     }
