@@ -1,6 +1,7 @@
 using System.Numerics;
 using Floatline.Content.Rider;
 using Floatline.Content.Track;
+using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Platform;
 using Floatline.Platform.Physics;
@@ -125,6 +126,29 @@ public class ObstacleMotionTests
         Assert.Equal(rest + 0.42f, highest, 3);
         // Up 0.6 s, hold 0.8 s, down 0.3 s, hold 0.8 s: at 2.4 s it is down, waiting to rise again.
         Assert.Equal(rest, arms.Position.Y, 3);
+    }
+
+    [Fact]
+    public void TheCannonsBallsComeFromTheScenesPoolAndGoBackToIt()
+    {
+        var (rt, cannon) = Placed(8);
+        using var _ = rt;
+        var items = rt.Resources.Load<TrackItems>(TrackCatalogue.ItemsResource)!;
+        TrackScene.BuildPool(rt);
+        var template = ObstacleMotion.CannonBall(items);
+        var balls = Part(cannon, "Balls");
+        Assert.Equal(6, PoolManager.CountPooled(template));
+        SceneObject? rolled = null;
+        for (int i = 0; i < 3 * 60; i++)
+        {
+            rt.Tick(Frame);
+            if (balls.ChildCount > 0) rolled ??= balls.GetChild(0).SceneObject;
+        }
+        // One swing: the ball rolls out half-way through it and is back in the pool after its path.
+        Assert.NotNull(rolled);
+        Assert.Equal(0, balls.ChildCount);
+        Assert.False(rolled!.IsDestroyed);
+        Assert.Equal(6, PoolManager.CountPooled(template));
     }
 
     [Fact]

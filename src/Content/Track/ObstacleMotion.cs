@@ -26,6 +26,11 @@ internal static class ObstacleMotion
     /// <summary>Seconds a cannon ball takes to roll its lane.</summary>
     public const float BallSeconds = 1.6f;
 
+    /// <summary>The ball template the cannon (kind 8) rolls, for the scene's startup pools.</summary>
+    public static SceneObject CannonBall(TrackItems items) =>
+        items.Obstacles[8].SceneObject.GetComponentInChildren<Obstacle33>(includeInactive: true)?.wheel
+        ?? throw new InvalidOperationException("The cannon obstacle has no ball to roll.");
+
     /// <summary>Adds the behaviour of <paramref name="trap"/>'s kind, if it has one here.</summary>
     public static void Attach(TrapId trap, TrackLook look)
     {

@@ -83,6 +83,7 @@ public static class TrackScene
         pool.startupPools.Add(new StartupPool(80, items.Coin.SceneObject));
         pool.startupPools.Add(new StartupPool(6, items.Clone.SceneObject));
         pool.startupPools.Add(new StartupPool(4, items.Splash));
+        pool.startupPools.Add(new StartupPool(6, ObstacleMotion.CannonBall(items)));
         obj.SetActive(true);
         return pool;
     }
