@@ -211,11 +211,13 @@ public class ActivationWindowTests
     {
         using var rt = CreateRuntime();
         var clone = rt.Instantiate(Item("clone", 0, 0, follower: true));
+        var twin = new SceneObject("twin", clone.Transform).AddComponent<Floatline.Game.Player.Clone>();
+        twin.splineFollower = clone.followerSpline;
         var volume = new SceneObject("start") { Layer = 26 };
         volume.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
         var active = volume.AddComponent<ActiveClone>();
         active.playerLayerMask = LayerMask.Of((int)LayerIngame.Player);
-        active.clone = clone;
+        active.clone = twin;
         var rider = new SceneObject("rider") { Layer = (int)LayerIngame.Player };
         rider.Transform.Position = new Vector3(0, 0, -5);
         rider.AddComponent<SphereCollider>().Radius = 0.2f;

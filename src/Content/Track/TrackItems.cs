@@ -158,7 +158,7 @@ public sealed class TrackItems
         var start = Box(clone.SceneObject, "StartVolume", TrackLayers.CloneStart, new Vector3(0, 0.4f, -5f), new Vector3(3f, 2.5f, 6f));
         var active = start.SceneObject.AddComponent<ActiveClone>();
         active.playerLayerMask = LayerMask.Of(TrackLayers.Player);
-        active.clone = clone;
+        active.clone = behaviour;
         // Passing the twin without bumping it breaks the combo; a knocked twin hides this box.
         behaviour.missBox = Box(clone.SceneObject, "MissBox", TrackLayers.MissBox, new Vector3(0, 0.4f, 1.2f), new Vector3(2.6f, 2.5f, 0.4f)).SceneObject;
         return clone;

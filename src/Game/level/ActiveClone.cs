@@ -1,3 +1,4 @@
+using Floatline.Game.Player;
 using Floatline.Platform;
 using Floatline.Platform.Physics;
 
@@ -7,12 +8,12 @@ namespace Floatline.Game.Level;
 public class ActiveClone : Component
 {
     public LayerMask playerLayerMask;
-    /// <summary>The clone pick-up whose follower starts moving.</summary>
-    public TrapId? clone;
+    /// <summary>The clone whose follower starts moving.</summary>
+    public Clone? clone;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other is null || !playerLayerMask.Contains(other.SceneObject.Layer)) return;
-        if (clone?.followerSpline is { } follower) follower.FollowSpeed = 2f;
+        if (clone?.splineFollower is { } follower) follower.FollowSpeed = 2f;
     }
 }
