@@ -21,8 +21,10 @@ internal static class MenuPanel
         var panel = Panel("MenuPanel", canvas, Vector2.Zero);
         var t = panel.Transform;
         // The song list fills the panel; its header leaves the top clear for the stage, and the
-        // controls built after it are drawn over it and take the pointer first.
-        SongList.SongListBuilder.Build(Fill("SongArea", t), ui);
+        // controls built after it are drawn over it and take the pointer first. The title and the
+        // round buttons sit in the list's header, so they scroll away with it instead of covering rows.
+        var songs = SongList.SongListBuilder.Build(Fill("SongArea", t), ui);
+        var header = songs.topPanel!.Transform;
 
         var coins = Rect("Coins", t, TopLeft, new Vector2(36, -48), new Vector2(380, 112));
         Image(coins, UiSprites.Pill, Color.White.WithAlpha(0.94f), raycast: true).BorderScale = 112f / UiSprites.Pill.Height;
@@ -32,14 +34,14 @@ internal static class MenuPanel
 
         IconButton("Settings", t, TopRight, new Vector2(-36, -44), 120, Palette.Aqua, UiIcon.Gear, ui.PressSetting);
 
-        Title("Title", t, "FLOATLINE", 150, Top, new Vector2(0, -170), new Vector2(1000, 180));
+        Title("Title", header, "FLOATLINE", 150, Top, new Vector2(0, -170), new Vector2(1000, 180));
 
         // Two columns of round buttons either side of the character, above the list's first row.
         const float x = 36, top = -380, step = 170, size = 120;
-        RoundButton("Shop", t, TopLeft, new Vector2(x, top), size, Palette.Coral, UiIcon.Cart, ui.PressShop, "SHOP");
-        var goals = RoundButton("Achievements", t, TopLeft, new Vector2(x, top - step), size, Palette.Gold, UiIcon.Trophy, ui.PressAchievement, "GOALS");
-        RoundButton("MoreApps", t, TopRight, new Vector2(-x, top), size, Palette.Violet, UiIcon.Apps, ui.GetApp, "MORE");
-        RoundButton("CoinVideo", t, TopRight, new Vector2(-x, top - step), size, Palette.Grass, UiIcon.Video, ui.PressWatchAds, "+200");
+        RoundButton("Shop", header, TopLeft, new Vector2(x, top), size, Palette.Coral, UiIcon.Cart, ui.PressShop, "SHOP");
+        var goals = RoundButton("Achievements", header, TopLeft, new Vector2(x, top - step), size, Palette.Gold, UiIcon.Trophy, ui.PressAchievement, "GOALS");
+        RoundButton("MoreApps", header, TopRight, new Vector2(-x, top), size, Palette.Violet, UiIcon.Apps, ui.GetApp, "MORE");
+        RoundButton("CoinVideo", header, TopRight, new Vector2(-x, top - step), size, Palette.Grass, UiIcon.Video, ui.PressWatchAds, "+200");
 
         var badge = Rect("Badge", goals.Transform, TopRight, new Vector2(12, 12), new Vector2(62, 62));
         Image(badge, UiSprites.Circle, Palette.Coral);
