@@ -135,4 +135,20 @@ public class AchievementTests
         Assert.False(list.achievements[0].takeButton!.ActiveSelf);
         Assert.Equal(0, list.unClaim);
     }
+
+    [Fact]
+    public void TheHeaderHidesWhenScrolledUpPast700AndComesBackWhenScrolledDown()
+    {
+        var (rt, list) = World(new MemoryKeyValueStore(), (TypeAchievement.Score, 10, 1));
+        using var _ = rt;
+        rt.Tick(1 / 60f);
+        list.top = new SceneObject("top");
+        list.contentRect!.Place(new System.Numerics.Vector2(0.5f, 0), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+        list.contentRect.AnchoredPosition = new System.Numerics.Vector2(0, 800);
+        list.OnScrollMove();
+        Assert.False(list.top.ActiveSelf);
+        list.contentRect.AnchoredPosition = new System.Numerics.Vector2(0, 300);
+        list.OnScrollMove();
+        Assert.True(list.top.ActiveSelf);
+    }
 }

@@ -141,7 +141,12 @@ public class AchievementController : SingletonBind<AchievementController>
         yield return null;
     }
 
-    /// <summary>The list's scroll handler: hides <see cref="top"/> once the content has scrolled up past 700 units.</summary>
+    /// <summary>
+    /// The list's scroll handler: hides <see cref="top"/> once the content has scrolled up past 700 units
+    /// and shows it again when it comes back below. The reference height follows the content, so the
+    /// direction is that of the latest move (kept at 0 it would read every position as "above" and
+    /// never show <see cref="top"/> again).
+    /// </summary>
     public void OnScrollMove()
     {
         if (contentRect is null) return;
@@ -154,5 +159,6 @@ public class AchievementController : SingletonBind<AchievementController>
         {
             if (contentRect.LocalPosition.Y < 700) top?.SetActive(true);
         }
+        contentPosition = y;
     }
 }
