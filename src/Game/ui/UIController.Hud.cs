@@ -238,8 +238,7 @@ public partial class UIController
 
     public void SetFalseText()
     {
-        foreach (var caption in new[] { missText, goodText, verygoodText, greatText, excellentText, perfectText })
-            caption?.SetActive(false);
+        for (int c = 0; c <= 5; c++) Caption(c)?.SetActive(false);
     }
 
     public IEnumerator HandAnimation()

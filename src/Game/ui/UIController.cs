@@ -206,22 +206,17 @@ public partial class UIController : SingletonBindAlive<UIController>
         achievementPanel?.SetActive(false);
     }
 
-    public void TurnMusic()
-    {
-        bool on = !musicIsOn;
-        SetMixer(musicMixer, on, MusicVolumeKey);
-        SetToggle(musicButton, pmusicButton, on);
-        musicIsOn = on;
-        Runtime.Store.SetInt("Music", on ? 1 : 0);
-    }
+    public void TurnMusic() => musicIsOn = Turn(!musicIsOn, musicMixer, musicButton, pmusicButton, "Music", MusicVolumeKey);
 
-    public void TurnSound()
+    public void TurnSound() => soundIsOn = Turn(!soundIsOn, soundMixer, soundButton, psoundButton, "Sound", SoundVolumeKey);
+
+    /// <summary>Sets a mixer switch: its volume, both of its buttons' pictures and its stored value; returns the new state.</summary>
+    private bool Turn(bool on, AudioMixer? mixer, Button? button, Button? twin, string key, string volumeKey)
     {
-        bool on = !soundIsOn;
-        SetMixer(soundMixer, on, SoundVolumeKey);
-        SetToggle(soundButton, psoundButton, on);
-        soundIsOn = on;
-        Runtime.Store.SetInt("Sound", on ? 1 : 0);
+        SetMixer(mixer, on, volumeKey);
+        SetToggle(button, twin, on);
+        Runtime.Store.SetInt(key, on ? 1 : 0);
+        return on;
     }
 
     public void TurnVibration()
