@@ -24,6 +24,8 @@ internal sealed class AutoplayBot
     /// <summary>Room the bot likes to keep between the rider's volume and an obstacle's.</summary>
     private const float Clearance = 0.08f;
     private const int Lanes = 41;
+    /// <summary>How far ahead an obstacle stands in the way of crossing the trough, in distance units.</summary>
+    private const float CrossingReach = 4f;
     private const int MaxItems = 256;
 
     private readonly Runtime _runtime;
@@ -36,6 +38,8 @@ internal sealed class AutoplayBot
     private int _itemCount;
     private readonly List<(Collider Volume, Kind Kind)> _watched = new(512);
     private int _watchedFrom = -1;
+    private float[] _lastLateral = new float[512];
+    private long[] _lastSeen = new long[512];
     private long _watchedAt;
     private Vector2 _finger;
     private bool _fingerDown;
@@ -216,7 +220,7 @@ internal sealed class AutoplayBot
         float x = steering.offsetX;
         var (right, left) = InputHandler.Limits(gm.isInPipe);
         SampleTrack(spline, follower.Percent);
-        GatherItems(player);
+        GatherItems(player, spline.Length / MathF.Max(follower.FollowDuration, 0.01f));
         var shape = RiderShape.Of(player.GetComponent<Collider>());
         float target = ChooseLane(x, left, right, gm.isInPipe == GameState.Fly, shape);
         TargetOffset = target;
@@ -290,12 +294,20 @@ internal sealed class AutoplayBot
             else continue;
             _watched.Add((c, kind));
         }
+        if (_lastLateral.Length < _watched.Count)
+        {
+            _lastLateral = new float[_watched.Count * 2];
+            _lastSeen = new long[_watched.Count * 2];
+        }
+        Array.Clear(_lastSeen);
     }
 
-    private void GatherItems(Player player)
+    private void GatherItems(Player player, float riderSpeed)
     {
         RefreshWatched(player);
         _itemCount = 0;
+        long frame = _runtime.Clock.FrameCount;
+        float dt = MathF.Max(_runtime.Clock.DeltaTime, 1e-4f);
         var origin = _framePos[0];
         float reach2 = (LookAhead + 4f) * (LookAhead + 4f);
         for (int i = 0; i < _watched.Count && _itemCount < MaxItems; i++)
@@ -312,9 +324,24 @@ internal sealed class AutoplayBot
                 if (d < bestD) { bestD = d; best = k; }
             }
             var rel = centre - _framePos[best];
-            float along = best * FrameStep + Vector3.Dot(rel, Vector3.Normalize(Forward(best)));
+            var forward = Forward(best);
+            float along = best * FrameStep + (forward.LengthSquared() > 1e-10f ? Vector3.Dot(rel, Vector3.Normalize(forward)) : 0f);
             if (along < -0.6f || along > LookAhead) continue;
             float up = Vector3.Dot(rel, _frameUp[best]), halfHeight = HalfExtent(c, _frameUp[best]);
+            float lateral = Vector3.Dot(rel, _frameRight[best]), halfWidth = HalfExtent(c, _frameRight[best]);
+            if (kind == Kind.Obstacle)
+            {
+                // A moving part (a swinging hammer, a sliding wall) is counted over where it goes until the
+                // rider gets there: from where it is now to where its present speed takes it.
+                float speed = _lastSeen[i] == frame - 1 ? (lateral - _lastLateral[i]) / dt : 0f;
+                _lastSeen[i] = frame;
+                _lastLateral[i] = lateral;
+                float ahead = MathF.Min(MathF.Max(along, 0f) / MathF.Max(riderSpeed, 0.1f), 0.6f);
+                float later = lateral + speed * ahead;
+                float lo = MathF.Min(lateral, later) - halfWidth, hi = MathF.Max(lateral, later) + halfWidth;
+                lateral = (lo + hi) * 0.5f;
+                halfWidth = (hi - lo) * 0.5f;
+            }
             if (kind == Kind.Obstacle && up - halfHeight > -0.1f)
             {
                 // A part above the trough may drop or swing down before the rider passes: count it down to the floor.
@@ -326,16 +353,17 @@ internal sealed class AutoplayBot
             {
                 Kind = kind,
                 Along = along,
-                Lateral = Vector3.Dot(rel, _frameRight[best]),
+                Lateral = lateral,
                 Up = up,
-                HalfWidth = HalfExtent(c, _frameRight[best]),
+                HalfWidth = halfWidth,
                 HalfHeight = halfHeight,
             };
         }
     }
 
+    /// <summary>Direction of travel at frame k (zero past the end of the track, where the frames coincide).</summary>
     private Vector3 Forward(int k) =>
-        k + 1 < Frames ? _framePos[k + 1] - _framePos[k] : _framePos[k] - _framePos[Math.Max(0, k - 1)] + new Vector3(0, 0, 1e-6f);
+        k + 1 < Frames ? _framePos[k + 1] - _framePos[k] : _framePos[k] - _framePos[Math.Max(0, k - 1)];
 
     /// <summary>Half the volume's extent along a world direction.</summary>
     private static float HalfExtent(Collider c, Vector3 direction)
@@ -400,6 +428,16 @@ internal sealed class AutoplayBot
                     case Kind.Fall:
                         if (gap < 0) cost += 1000f * near * (1f - gap);
                         else if (gap < Clearance) cost += 40f * near * (Clearance - gap) / Clearance;
+                        // The steering needs a few frames to cross the trough: a lane beyond an obstacle
+                        // close ahead is reached only through it.
+                        if (item.Along < CrossingReach && item.Kind == Kind.Obstacle)
+                        {
+                            float reach = item.HalfWidth + shape.Radius;
+                            float from = MathF.Min(x, current), to = MathF.Max(x, current);
+                            if (item.Lateral - reach < to && item.Lateral + reach > from
+                                && MathF.Abs(current - item.Lateral) >= reach && MathF.Abs(x - item.Lateral) >= reach)
+                                cost += 600f * near;
+                        }
                         break;
                     case Kind.Miss:
                         if (gap < 0) cost += 2f * near;
