@@ -34,6 +34,7 @@ public static class InterfaceRoot
         ui.shopPanel = ShopPanel.Build(ui, t);
         ui.achievementPanel = AchievementPanel.Build(runtime, ui, t, badge);
         ui.notEnoughPanel = NotEnoughPanel.Build(ui, t);
+        Shop.ShopPages.Build(runtime, ui);
         RunPanels.Build(ui, t);
         SettingsPanel.Build(ui, t);
         var (loading, bar) = LoadingScreen.Build(t);
