@@ -224,26 +224,56 @@ public sealed class SceneObject
 
     internal void SetRootIndex(int index) => Runtime?.Scenes.MoveRoot(this, index);
 
+    [ThreadStatic] private static Stack<List<SceneObject>>? s_changeLists;
+
+    /// <summary>
+    /// Recomputes whether this object and its descendants are active. The whole subtree's state is set
+    /// first and the hooks run after, parent before child, so a hook already sees its children active
+    /// (and whatever it builds under them starts active too).
+    /// </summary>
     internal void RefreshActiveInHierarchy()
     {
-        bool now = _activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
-        if (!IsLive)
+        var lists = s_changeLists ??= new Stack<List<SceneObject>>();
+        var changed = lists.Count > 0 ? lists.Pop() : new List<SceneObject>();
+        try
         {
-            ActiveInHierarchy = now;
-            return;
+            CollectActivityChanges(changed);
+            if (!IsLive) return;
+            foreach (var obj in changed)
+                obj.RunActivityHooks();
         }
+        finally
+        {
+            changed.Clear();
+            lists.Push(changed);
+        }
+    }
+
+    private void CollectActivityChanges(List<SceneObject> changed)
+    {
+        bool now = _activeSelf && !IsDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        for (int i = 0; i < _components.Count; i++)
-        {
-            // A hook may have changed our state again; stop propagating a stale change.
-            if (ActiveInHierarchy != now) return;
-            if (now) _components[i].Activate();
-            else _components[i].Deactivate();
-        }
+        _hooksFor = now;
+        changed.Add(this);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].SceneObject.RefreshActiveInHierarchy();
+            children[i].SceneObject.CollectActivityChanges(changed);
+    }
+
+    /// <summary>The state whose hooks are owed; a later change made by a hook supersedes it.</summary>
+    private bool _hooksFor;
+
+    private void RunActivityHooks()
+    {
+        bool state = _hooksFor;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            // A hook may have changed our state again; its own refresh ran the hooks for that.
+            if (ActiveInHierarchy != state || IsDestroyed && state) return;
+            if (state) _components[i].Activate();
+            else _components[i].Deactivate();
+        }
     }
 
     /// <summary>Turns a detached copy (built by the template copier) into a live object of <paramref name="runtime"/>.</summary>

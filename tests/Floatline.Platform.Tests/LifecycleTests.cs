@@ -107,4 +107,27 @@ public class LifecycleTests
         Assert.True(copy.IsLive);
         Assert.False(template.IsLive);
     }
+
+    private sealed class ChildWatcher : Component
+    {
+        public bool SawChildActive;
+        protected internal override void OnEnable() => SawChildActive = Transform.GetChild(0).SceneObject.ActiveInHierarchy;
+    }
+
+    [Fact]
+    public void AParentsHooksAlreadySeeItsChildrenActive()
+    {
+        // A hook that builds under a child, or starts a routine on it, must not find the child still inactive.
+        using var rt = new Runtime();
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var child = new SceneObject("c", parent.Transform);
+        var watcher = parent.AddComponent<ChildWatcher>();
+        var waiter = child.AddComponent<Waiter>();
+        parent.SetActive(true);
+        Assert.True(watcher.SawChildActive);
+        waiter.StartRoutine(waiter.Real());
+        rt.Advance(1.05f);
+        Assert.Equal(1, waiter.RealSteps);
+    }
 }
