@@ -42,6 +42,9 @@ public class Song : Component
 
     private int Id => curMap?.id ?? -1;
 
+    // A row made before the audio manager still finds it once it exists.
+    private AudioManager? Audio => au ??= AudioManager.instance;
+
     protected override void Awake()
     {
         au = AudioManager.Instance;
@@ -156,9 +159,9 @@ public class Song : Component
     /// <summary>Stops the music now and starts this song a frame later, so the old song's fade cannot carry over.</summary>
     public IEnumerator PlayMusicEnumerator()
     {
-        au?.Stop();
+        Audio?.Stop();
         yield return null;
-        au?.Play(Id, 0);
+        Audio?.Play(Id, 0);
         isPlayingMusicBackground = true;
     }
 
@@ -166,7 +169,7 @@ public class Song : Component
     public void PauseMusic()
     {
         PlayClick();
-        au?.Stop();
+        Audio?.Stop();
         isPlayingMusicBackground = false;
         StopSpin();
         playMusicButton?.SetActive(true);
@@ -253,7 +256,7 @@ public class Song : Component
 
     private void CloseNotEnoughPanel() => (ui ?? UIController.Instance)?.CloseNotEnoughPanel();
 
-    private void PlayClick() => au?.SoundPlayOneShot(0);
+    private void PlayClick() => Audio?.SoundPlayOneShot(0);
 
     private static void Bind(SceneObject? obj, Action action)
     {
