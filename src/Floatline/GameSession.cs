@@ -5,6 +5,7 @@ using Floatline.Game.Level;
 using Floatline.Platform;
 using Floatline.Platform.Services.Ads;
 using Floatline.Platform.Services.Analytics;
+using Floatline.Platform.Services.Web;
 using Floatline.Platform.Storage;
 
 namespace Floatline;
@@ -30,6 +31,8 @@ internal static class GameSession
             DataFolder = dataDir,
             CacheFolder = DataFolders.DefaultCache(),
             Headless = options.Headless,
+            // Headless runs stay offline: the more-apps list then simply reports no connection.
+            Web = options.Headless ? null : new HttpWebRequests(),
         });
         runtime.App.AddQuitHook(() => runtime.Store.Save());
         if (adClock is not null)

@@ -56,7 +56,7 @@ public sealed class Runtime : IDisposable
         Ui = new UiSystem(this);
         Ads = options.Ads ?? new AdNetworks(new AdNetworksOptions { CallbackFailed = ex => Diagnostics($"An ad network callback failed: {ex}") });
         Analytics = new AnalyticsService(options.DataFolder, () => App.Now().ToUniversalTime(), Diagnostics);
-        Web = options.Web ?? new HttpWebRequests();
+        Web = options.Web ?? new ScriptedWebRequests();
         s_current = this;
     }
 
@@ -88,7 +88,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The two simulated ad networks; their results arrive on their own worker threads.</summary>
     public AdNetworks Ads { get; }
     public AnalyticsService Analytics { get; }
-    /// <summary>Web requests for text and pictures; results arrive on other threads.</summary>
+    /// <summary>Web requests for text and pictures; results may arrive on other threads.</summary>
     public IWebRequests Web { get; }
     public SceneLook Look { get; set; } = new();
 

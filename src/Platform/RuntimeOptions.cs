@@ -22,7 +22,7 @@ public sealed class RuntimeOptions
     public string? CacheFolder { get; init; }
     /// <summary>The ad networks (the runtime disposes them); wall-clock networks with a headless presenter when none is given.</summary>
     public AdNetworks? Ads { get; init; }
-    /// <summary>Web requests (the runtime disposes them); HTTP with default limits when none is given.</summary>
+    /// <summary>Web requests (the runtime disposes them); offline (every address unreachable) when none is given.</summary>
     public IWebRequests? Web { get; init; }
     /// <summary>True when no window or sound device exists.</summary>
     public bool Headless { get; init; } = true;

@@ -41,6 +41,8 @@ public partial class UIController : SingletonBindAlive<UIController>
     public GameManager? gameManager;
     public AudioManager? audioManager;
     public NotEnoughCoin? notEnoughPanel;
+    /// <summary>The more-apps promotion the menu's more-apps button opens.</summary>
+    public GetAppData? getApp;
 
     private const float SlideTime = 0.25f;
     private static readonly Vector2 Shown = Vector2.Zero;
@@ -183,7 +185,8 @@ public partial class UIController : SingletonBindAlive<UIController>
     public void GetApp()
     {
         PlayClick();
-        GetAppNoConection();
+        if (getApp is null) GetAppNoConection();
+        else getApp.ShowMoreListApp(GetAppNoConection, null);
     }
 
     public IEnumerator WaitSetFalse(SceneObject? panel, float time)
