@@ -3,6 +3,7 @@ using Floatline.Game.Audio;
 using Floatline.Game.Core;
 using Floatline.Game.UI;
 using Floatline.Platform;
+using Floatline.Platform.Services.DailyRewards;
 using Floatline.Platform.UI;
 
 namespace Floatline;
@@ -58,6 +59,12 @@ internal sealed class VisitBot
         double now = _runtime.Clock.RealTime;
 
         if (TopNoticeButton() is { } notice) { Tap(notice); return; }
+        if (DailyRewardCalendar.Instance is { panel: { ActiveInHierarchy: true } daily } calendar)
+        {
+            // Take the day's prize, then close the calendar.
+            TapNamed(daily, calendar.CanClaimToday ? "DailyClaim" : "DailyClose");
+            return;
+        }
         if (ui.bonusPanel is { ActiveSelf: true }) { TapNamed(ui.bonusPanel, "BonusClose"); return; }
         if (ActiveResult(ui) is { } result)
         {

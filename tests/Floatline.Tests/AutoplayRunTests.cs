@@ -42,7 +42,8 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True(coins > 0);
         Assert.True(root.GetProperty("score").GetInt32() >= 5 * coins);
         using var store = new SqliteKeyValueStore(_dataDir);
-        Assert.Equal(coins, store.GetInt("Coins"));
+        // The bot also takes the daily prize when the menu comes back.
+        Assert.Equal(coins + store.GetInt("MY_REWARD_KEY"), store.GetInt("Coins"));
         Assert.Equal(3, store.GetInt("SongStar0"));
     }
 }

@@ -28,8 +28,9 @@ public sealed class VisitTests : IDisposable
         var summary = Visit("--song", "0", "--seed", "7");
         string outcome = summary.GetProperty("outcome").GetString()!;
         Assert.Contains(outcome, new[] { "won", "dead" });
-        // A fresh store starts at 0 coins, so the stored total is the run's coins.
-        Assert.Equal(summary.GetProperty("coins").GetInt32(), summary.GetProperty("storedCoins").GetInt32());
+        // A fresh store starts at 0 coins, so the stored total is the run's coins plus the daily prize the bot took.
+        using (var store = new Platform.Storage.SqliteKeyValueStore(_dataDir))
+            Assert.Equal(summary.GetProperty("coins").GetInt32() + store.GetInt("MY_REWARD_KEY"), summary.GetProperty("storedCoins").GetInt32());
         Assert.Equal(summary.GetProperty("stars").GetInt32(), summary.GetProperty("storedStars").GetInt32());
         if (outcome == "won")
         {

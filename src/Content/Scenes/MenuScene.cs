@@ -13,5 +13,7 @@ public static class MenuScene
         PersistentObjects.Build(runtime);
         UI.InterfaceRoot.Ensure(runtime);
         Characters.MenuStage.Build(runtime);
+        // The menu switches the daily-reward calendar on once it is up.
+        if (runtime.FindFirst<Game.UI.Menu>() is { } menu) menu.dailyReward = UI.DailyRewardPanel.Build();
     }
 }

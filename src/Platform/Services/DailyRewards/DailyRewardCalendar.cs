@@ -1,4 +1,5 @@
 using Floatline.Platform.Storage;
+using Floatline.Platform.UI;
 
 namespace Floatline.Platform.Services.DailyRewards;
 
@@ -18,6 +19,17 @@ public sealed class DailyRewardCalendar : Component
         new("COINS", 50), new("COINS", 75), new("COINS", 100), new("COINS", 150),
         new("COINS", 200), new("COINS", 250), new("COINS", 500),
     };
+
+    /// <summary>The claim panel, shown when the calendar is switched on and today's prize is still there.</summary>
+    public SceneObject? panel;
+    public Button? claimButton, closeButton;
+    public Text? dayText, prizeText;
+
+    /// <summary>Real seconds after the calendar is switched on before its panel opens, so the menu shows first.</summary>
+    public float openDelay = 2f;
+
+    /// <summary>Raised when the panel's close button hides it.</summary>
+    public event Action? PanelClosed;
 
     public static DailyRewardCalendar? Instance =>
         Runtime.HasCurrent ? Runtime.Current.Statics.Get<DailyRewardCalendar>(typeof(DailyRewardCalendar)) : null;
@@ -46,6 +58,48 @@ public sealed class DailyRewardCalendar : Component
     }
 
     protected internal override void Awake() => Runtime.Statics.Set(typeof(DailyRewardCalendar), this);
+
+    protected internal override void Start()
+    {
+        claimButton?.AddClickListener(OnClaimPressed);
+        closeButton?.AddClickListener(ClosePanel);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (panel is null) return;
+        panel.SetActive(false);
+        if (CanClaimToday) StartRoutine(OpenPanel());
+    }
+
+    private System.Collections.IEnumerator OpenPanel()
+    {
+        if (openDelay > 0) yield return Routines.Wait.RealSeconds(openDelay);
+        if (!CanClaimToday || panel is null) yield break;
+        panel.SetActive(true);
+        ShowPrize();
+    }
+
+    private void ShowPrize()
+    {
+        int day = DayToClaim;
+        var prize = GetReward(day);
+        if (dayText is not null) dayText.Value = $"DAY {day}";
+        if (prizeText is not null) prizeText.Value = $"+{prize.reward} {prize.unit}";
+        if (claimButton is not null) claimButton.Interactable = CanClaimToday;
+    }
+
+    private void OnClaimPressed()
+    {
+        Claim();
+        ShowPrize();
+    }
+
+    public void ClosePanel()
+    {
+        panel?.SetActive(false);
+        PanelClosed?.Invoke();
+    }
 
     protected internal override void OnDestroy()
     {
