@@ -6,7 +6,9 @@ namespace Floatline.Content.Scenes;
 /// <summary>A run: the track root, the finish, the rider, the cameras, the pool and the scenery.</summary>
 public static class PlayScene
 {
-    public static IScenePreparation? Prepare(Runtime runtime) => null;
+    /// <summary>The run's song is rendered (or read from the cache) while the loading bar shows.</summary>
+    public static IScenePreparation? Prepare(Runtime runtime) =>
+        Game.Core.GameManager.instance?.curMap?.audioClip is { } clip ? new Platform.Audio.AudioClipPreparation(clip) : null;
 
     public static void Build(Runtime runtime)
     {
