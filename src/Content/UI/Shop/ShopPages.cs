@@ -34,8 +34,8 @@ public static class ShopPages
         var buoyPage = Page("BuoyPage", t, "RINGS", buoys.Length, out var buoyContent);
         shop.skinScrollSnapRext = skinPage;
         shop.buoyScrollSnapRect = buoyPage;
-        shop.buoyButton = Button("ToRings", t, TopRight, new Vector2(-120, -40), new Vector2(240, 80), Palette.Violet, shop.PressBuoyRect, "RINGS ›", fontSize: 44).SceneObject;
-        shop.skinButton = Button("ToSkins", t, TopRight, new Vector2(-120, -40), new Vector2(240, 80), Palette.Violet, shop.PressSkinRect, "SKINS ›", fontSize: 44).SceneObject;
+        shop.buoyButton = Button("ToRings", t, TopRight, new Vector2(-120, -40), new Vector2(240, 80), Palette.Violet, shop.PressBuoyRect, "RINGS", fontSize: 44).SceneObject;
+        shop.skinButton = Button("ToSkins", t, TopRight, new Vector2(-120, -40), new Vector2(240, 80), Palette.Violet, shop.PressSkinRect, "SKINS", fontSize: 44).SceneObject;
 
         for (int i = 0; i < skins.Length; i++)
         {
@@ -140,7 +140,7 @@ public static class ShopPages
 
     private static SceneObject CoinButton(string name, Transform parent, Action onClick, out Text? price)
     {
-        var button = Button(name, parent, Bottom, new Vector2(0, 70), new Vector2(440, 130), Palette.Gold, onClick, "0", UiIcon.Coin, fontSize: 60);
+        var button = Button(name, parent, Bottom, new Vector2(0, 8), new Vector2(440, 130), Palette.Gold, onClick, "0", UiIcon.Coin, fontSize: 60);
         price = button.Transform.Find(name + " Caption")?.SceneObject.GetComponent<Text>();
         button.SceneObject.SetActive(false);
         return button.SceneObject;
@@ -148,7 +148,7 @@ public static class ShopPages
 
     private static SceneObject VideoButton(string name, Transform parent, Action onClick)
     {
-        var button = Button(name, parent, Bottom, new Vector2(0, 70), new Vector2(440, 130), Palette.Grass, onClick, "FREE", UiIcon.Video, fontSize: 60);
+        var button = Button(name, parent, Bottom, new Vector2(0, 8), new Vector2(440, 130), Palette.Grass, onClick, "FREE", UiIcon.Video, fontSize: 60);
         button.SceneObject.SetActive(false);
         return button.SceneObject;
     }
