@@ -86,7 +86,8 @@ public static class UiKit
         if (caption is not null)
         {
             var offset = icon is null ? 0 : size.Y * 0.35f;
-            Label(name + " Caption", rect.Transform, caption, fontSize, Color.White, Center, new Vector2(offset, 0), new Vector2(size.X - offset * 2 - 40, size.Y - 16));
+            // One line that shrinks to fit: a caption must never break inside a word.
+            Label(name + " Caption", rect.Transform, caption, fontSize, Color.White, Center, new Vector2(offset, 0), new Vector2(size.X - offset * 2 - 40, size.Y - 16)).Wrap = false;
         }
         return button;
     }

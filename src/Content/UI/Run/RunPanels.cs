@@ -158,7 +158,7 @@ public static class RunPanels
             var star = Image($"{name}BigStar{i}", card.Transform, ui.bigGrayStar, Color.White, Top, new Vector2((i - 1) * 250, -330 + lift), new Vector2(i == 1 ? 240 : 200));
             bigStars[i] = star;
         }
-        var coins = Rect(name + "Coins", card.Transform, Center, new Vector2(0, -40), new Vector2(420, 120));
+        var coins = Rect(name + "Coins", card.Transform, Center, new Vector2(0, -110), new Vector2(420, 120));
         Image(coins, UiSprites.Pill, Palette.CardEdge);
         Image(name + "CoinIcon", coins.Transform, UiSprites.Icon(UiIcon.Coin), Palette.Gold, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(90));
         coinText = Label(name + "CoinText", coins.Transform, "0", 64, Palette.Ink, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(270, 110), TextAlignment.MiddleLeft);
