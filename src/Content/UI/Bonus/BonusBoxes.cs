@@ -31,16 +31,16 @@ public static class BonusBoxes
 
         bonus.keyImage = new Image[3];
         for (int i = 0; i < 3; i++)
-            bonus.keyImage[i] = Image($"BonusKey{i}", card, bonus.grayKey, Color.White, Top, new Vector2((i - 1) * 130, -215), new Vector2(110));
+            bonus.keyImage[i] = Image($"BonusKey{i}", card, bonus.grayKey, Color.White, Top, new Vector2((i - 1) * 130, -235), new Vector2(100));
 
-        var area = Rect("BonusBoxes", card, Center, new Vector2(0, -20), new Vector2(820, 640));
+        var area = Rect("BonusBoxes", card, Center, new Vector2(0, -60), new Vector2(820, 640));
         var light = Image("BonusLight", area.Transform, BonusSprites.LightBurst, Palette.Gold.WithAlpha(0.55f), Center, Vector2.Zero, new Vector2(900));
         bonus.lightBonus = light.SceneObject;
         for (int i = 0; i < BonusController.MaxBoxes; i++) Box(bonus, area.Transform, i);
 
-        bonus.moreKeyButton = Button("BonusMoreKeys", card, Bottom, new Vector2(-200, 90), new Vector2(420, 130), Palette.Grass, bonus.MoreKey, "+3 KEYS", UiIcon.Video, fontSize: 54).SceneObject;
-        bonus.noThanksButton = Button("BonusNoThanks", card, Bottom, new Vector2(220, 90), new Vector2(360, 130), Palette.Slate, bonus.NoThanks, "NO THANKS", fontSize: 50).SceneObject;
-        bonus.closeButton = Button("BonusClose", card, Bottom, new Vector2(0, 90), new Vector2(460, 130), Palette.Aqua, ui.CloseBonusPanel, "CLOSE", fontSize: 54).SceneObject;
+        bonus.moreKeyButton = Button("BonusMoreKeys", card, Bottom, new Vector2(-200, 40), new Vector2(420, 130), Palette.Grass, bonus.MoreKey, "+3 KEYS", UiIcon.Video, fontSize: 54).SceneObject;
+        bonus.noThanksButton = Button("BonusNoThanks", card, Bottom, new Vector2(220, 40), new Vector2(360, 130), Palette.Slate, bonus.NoThanks, "NO THANKS", fontSize: 50).SceneObject;
+        bonus.closeButton = Button("BonusClose", card, Bottom, new Vector2(0, 40), new Vector2(460, 130), Palette.Aqua, ui.CloseBonusPanel, "CLOSE", fontSize: 54).SceneObject;
         foreach (var b in new[] { bonus.moreKeyButton, bonus.noThanksButton, bonus.closeButton }) b.SetActive(false);
         return bonus;
     }
@@ -59,12 +59,12 @@ public static class BonusBoxes
 
         var t = rect.Transform;
         box.boxImage = Image("Closed", t, UiSprites.Icon(UiIcon.Gift, 128, Palette.Coral), Color.White, Center, Vector2.Zero, new Vector2(150)).SceneObject;
-        box.coinImage = Image("Coin", t, UiSprites.Icon(UiIcon.Coin, 128, Palette.Gold), Color.White, Center, new Vector2(0, 22), new Vector2(100)).SceneObject;
+        box.coinImage = Image("Coin", t, UiSprites.Icon(UiIcon.Coin, 128, Palette.Gold), Color.White, Center, new Vector2(0, 30), new Vector2(96)).SceneObject;
         var reward = Image("Reward", t, UiSprites.Ring, Palette.Gold, Center, Vector2.Zero, new Vector2(180));
         box.rewardImage = reward.SceneObject;
         box.image = Image("Prize", reward.Transform, null, Color.White, Center, Vector2.Zero, new Vector2(140));
         box.image.PreserveAspect = true;
-        box.coinText = Label("CoinText", t, "0", 56, Palette.Ink, Bottom, new Vector2(0, 26), new Vector2(200, 60));
+        box.coinText = Label("CoinText", t, "0", 52, Palette.Ink, Bottom, new Vector2(0, 8), new Vector2(200, 56));
 
         // The boxes pop in one after another each time the panel opens.
         var animator = rect.SceneObject.AddComponent<Animator>();

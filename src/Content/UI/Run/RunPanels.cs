@@ -174,7 +174,6 @@ public static class RunPanels
         ui.bonusImage = image;
         var card = Card("BonusCard", panel.Transform, Center, new Vector2(0, 40), new Vector2(920, 1180));
         Label("BonusTitle", card.Transform, "BONUS!", 120, Palette.GoldDeep, Top, new Vector2(0, -70), new Vector2(820, 160));
-        Label("BonusHint", card.Transform, "A KEY OPENS A BOX", 46, Palette.InkSoft, Top, new Vector2(0, -150), new Vector2(820, 70));
         Bonus.BonusBoxes.Build(Runtime.Current, ui, panel, card.Transform);
     }
 
