@@ -27,7 +27,12 @@ public sealed class AdWorker : IDisposable
         _name = name;
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _onCallbackError = onCallbackError ?? (ex => Console.Error.WriteLine($"{name}: a callback failed: {ex}"));
-        _wake = () => { lock (_gate) Monitor.PulseAll(_gate); };
+        // A clock driven by frames moves every frame: wake the thread only when work has fallen due.
+        _wake = () =>
+        {
+            lock (_gate)
+                if (HasDueWork()) Monitor.PulseAll(_gate);
+        };
         _clock.Subscribe(_wake);
     }
 
