@@ -7,7 +7,7 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: Floatline [--data-dir DIR] [--seed N] [--song N] [--autoplay] [--screenshot FILE [--after SECONDS]] " +
-        "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] | --export-song ID FILE";
+        "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] [--no-msaa] [--no-shadows] | --export-song ID FILE";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -39,6 +39,8 @@ internal static class CommandLine
                 case "--headless": options = options with { Headless = true }; break;
                 case "--summary": options = options with { Summary = true }; break;
                 case "--benchmark": options = options with { Benchmark = true }; break;
+                case "--no-msaa": options = options with { NoMsaa = true }; break;
+                case "--no-shadows": options = options with { NoShadows = true }; break;
                 case "--screenshot":
                     if (Next() is not { Length: > 0 } file) return Fail(out error, "--screenshot needs a file name");
                     options = options with { ScreenshotFile = file };

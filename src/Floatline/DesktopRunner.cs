@@ -21,6 +21,8 @@ internal static class DesktopRunner
             QuitAfter = options.QuitAfter,
             // Measured frames must not wait for the display refresh.
             VSync = !options.Benchmark,
+            Msaa = !options.NoMsaa,
+            Shadows = !options.NoShadows,
         };
         using var host = new DesktopHost(runtime, desktop, stderr.WriteLine)
         {

@@ -15,6 +15,8 @@ internal sealed record GameOptions
     public bool Summary { get; init; }
     public bool Benchmark { get; init; }
     public (int Id, string File)? ExportSong { get; init; }
+    public bool NoMsaa { get; init; }
+    public bool NoShadows { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 }
