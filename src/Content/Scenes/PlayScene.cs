@@ -16,8 +16,8 @@ public static class PlayScene
         UI.InterfaceRoot.Ensure(runtime);
         Rider.RiderBuilder.Build(runtime);
         // Last: enabling the track builder makes the track and hands it to the rider.
-        Track.TrackScene.Build(runtime);
-        BuildInitialization(UI.Run.ReviveCamera.Build(), FindInScene(runtime, "Pool"));
+        var map = Track.TrackScene.Build(runtime);
+        BuildInitialization(UI.Run.ReviveCamera.Build(), map.target?.Find("Pool")?.SceneObject);
     }
 
     /// <summary>Hands the persistent interface this scene's revive camera and pool, and re-registers it and the audio.</summary>
@@ -29,19 +29,5 @@ public static class PlayScene
         init.saveMeCamera = saveMeCamera;
         init.swimmingPool = swimmingPool;
         obj.SetActive(true);
-    }
-
-    private static SceneObject? FindInScene(Runtime runtime, string name)
-    {
-        static SceneObject? Find(Transform t, string name)
-        {
-            if (t.SceneObject.Name == name) return t.SceneObject;
-            foreach (var child in t.Children)
-                if (Find(child, name) is { } found) return found;
-            return null;
-        }
-        foreach (var root in runtime.Scenes.Roots)
-            if (!root.IsPersistent && Find(root.Transform, name) is { } found) return found;
-        return null;
     }
 }
