@@ -59,9 +59,10 @@ public static class MoreAppsPanel
     {
         var frame = Frame("MoreAppsPanel", canvas, new Vector2(1000, 1500), "MORE GAMES", out var card);
         var view = Fill("MoreAppsView", card.Transform);
-        view.OffsetMin = new Vector2(30, 30);
-        view.OffsetMax = new Vector2(-30, -140);
+        // Pivot first: offsets are kept relative to it.
         view.Pivot = new Vector2(0.5f, 1f);
+        view.OffsetMin = new Vector2(30, 30);
+        view.OffsetMax = new Vector2(-30, -150);
         Image(view, UiSprites.White, Color.Clear, raycast: true); // takes drags between the entries
         view.SceneObject.AddComponent<Mask>();
         var scroll = view.SceneObject.AddComponent<ScrollView>();
@@ -94,18 +95,18 @@ public static class MoreAppsPanel
         entry.listReview1 = MoreAppsSprites.Stars.Reverse().ToList();
 
         var left = new Vector2(0, 0.5f);
-        entry.logo = Image("Logo", t, MoreAppsSprites.Placeholder, Color.White, left, new Vector2(130, 0), new Vector2(200));
-        entry.txtName = Label("Name", t, "", 54, Palette.Ink, TopLeft, new Vector2(480, -50), new Vector2(440, 70), TextAlignment.MiddleLeft);
-        entry.txtDes = Label("Description", t, "", 36, Palette.InkSoft, TopLeft, new Vector2(480, -120), new Vector2(440, 70), TextAlignment.MiddleLeft, bold: false);
+        entry.logo = Image("Logo", t, MoreAppsSprites.Placeholder, Color.White, left, new Vector2(30, 0), new Vector2(200));
+        entry.txtName = Label("Name", t, "", 52, Palette.Ink, TopLeft, new Vector2(260, -34), new Vector2(400, 70), TextAlignment.MiddleLeft);
+        entry.txtDes = Label("Description", t, "", 34, Palette.InkSoft, TopLeft, new Vector2(260, -108), new Vector2(400, 80), TextAlignment.MiddleLeft, bold: false);
         entry.txtDes.Wrap = true;
-        entry.review = Image("Review", t, MoreAppsSprites.Stars[0], Color.White, TopLeft, new Vector2(360, -195), new Vector2(200, 40));
-        entry.review1 = Image("Review1", t, MoreAppsSprites.Stars[0], Palette.Card.WithAlpha(0.7f), TopLeft, new Vector2(570, -195), new Vector2(150, 30));
-        var ad = Image("AdMark", t, UiSprites.Pill, Palette.GoldDeep, TopRight, new Vector2(-60, -36), new Vector2(80, 44));
+        entry.review = Image("Review", t, MoreAppsSprites.Stars[0], Color.White, TopLeft, new Vector2(260, -200), new Vector2(200, 40));
+        entry.review1 = Image("Review1", t, MoreAppsSprites.Stars[0], Palette.Card.WithAlpha(0.7f), TopLeft, new Vector2(475, -205), new Vector2(150, 30));
+        var ad = Image("AdMark", t, UiSprites.Pill, Palette.GoldDeep, TopRight, new Vector2(-30, -24), new Vector2(80, 44));
         Label("AdMarkText", ad.Transform, "AD", 30, Color.White, Center, Vector2.Zero, new Vector2(70, 40));
         entry.adsAndroid = ad.SceneObject;
         entry.adsAndroid.SetActive(false);
         // The entry adds its own click handler on its first frame (click listeners are not copied).
-        entry.btnInstall = Button("Install", t, new Vector2(1, 0), new Vector2(-130, 70), new Vector2(220, 100), Palette.Grass, () => { }, "GET", fontSize: 50);
+        entry.btnInstall = Button("Install", t, new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 100), Palette.Grass, () => { }, "GET", fontSize: 50);
         entry.btnInstall.RemoveAllClickListeners();
         rect.SceneObject.SetActive(false);
         return entry;
