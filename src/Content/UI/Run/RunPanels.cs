@@ -136,7 +136,9 @@ public static class RunPanels
         ring.FillAmount = 1f;
         ui.countDownImage = ring;
         IconButton("ReviveButton", t, Center, new Vector2(0, 160), 330, Palette.Grass, UiIcon.Video, ui.Revive);
-        Label("ReviveText", t, "WATCH A VIDEO TO KEEP GOING", 48, Color.White, Center, new Vector2(0, -170), new Vector2(900, 80));
+        var hint = Rect("ReviveHint", t, Center, new Vector2(0, -170), new Vector2(880, 96));
+        Image(hint, UiSprites.Pill, Palette.Shadow);
+        Label("ReviveText", hint.Transform, "WATCH A VIDEO TO KEEP GOING", 46, Color.White, Center, Vector2.Zero, new Vector2(840, 80));
         var noThanks = Button("NoThanksBtn", t, Center, new Vector2(0, -420), new Vector2(460, 120), Palette.Slate, ui.NoThanks, "NO THANKS", fontSize: 54);
         noThanks.SceneObject.SetActive(false);
         ui.noThanksBtn = noThanks.SceneObject;
