@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private GpuTextureCache? _textures;
     private SceneRenderer? _scene;
     private DesktopText? _text;
+    private AdOverlay? _adOverlay;
     private UiPainter? _ui;
     private ParticlePainter? _particles;
     private AudioOutput? _audio;
@@ -91,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         _text = new DesktopText(_options.FontFile, _report);
         _runtime.Ui.TextMeasurer = _text;
         _ui = new UiPainter(_textures, _text);
+        _adOverlay = new AdOverlay(_text);
         _particles = new ParticlePainter();
         // This machine has no vibration motor: a buzz becomes a short camera shake.
         _runtime.Audio.Vibration = new CountingVibration(() => _runtime.Cameras.Shake(VibrationShakeStrength, VibrationShakeSeconds));
@@ -106,6 +108,7 @@ public sealed class DesktopHost : IDisposable
         var textures = _textures!;
         var particles = _particles!;
         bool screenshotPending = _options.ScreenshotFile is not null;
+        double windowSeconds = 0;
         bool focused = Raylib.IsWindowFocused();
         int code = 0;
         long drawStart;
@@ -125,8 +128,13 @@ public sealed class DesktopHost : IDisposable
             InputBridge.Feed(_runtime.Input, width, height);
             BeforeTick?.Invoke();
             float frameSeconds = Raylib.GetFrameTime();
+            // The window's own time (the game's clock stands still under a full-screen ad), capped like the game's.
+            windowSeconds += Math.Min(frameSeconds, Platform.Clock.MaxFrameTime);
             long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            _runtime.Tick(frameSeconds);
+            // Under a full-screen ad the game stands still, as an app does under a phone's ad.
+            var screenAd = _runtime.Ads.Presenter as Platform.Services.Ads.ScreenAdPresenter;
+            bool adShowing = screenAd is not null && AdOverlay.Update(screenAd, frameSeconds, width, height);
+            if (!adShowing) _runtime.Tick(frameSeconds);
             LastTickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
             _audio?.Pump();
 
@@ -138,8 +146,9 @@ public sealed class DesktopHost : IDisposable
             particles.Draw(_runtime, scene.View, scene.Projection, _runtime.Cameras.Output.Rotation);
             ui.Draw(_runtime.Ui.BuildDrawList());
             if (textures.Frame % 600 == 0) textures.Sweep(600);
+            if (adShowing && screenAd!.Current is { } ad) _adOverlay!.Draw(ad, width, height, frameSeconds);
             _overlay.Draw(font, frameSeconds, LastTickMilliseconds, LastDrawMilliseconds, scene.Triangles, scene.DrawCalls);
-            if (screenshotPending && _runtime.Clock.RealTime >= _options.ScreenshotAfter - 1e-6)
+            if (screenshotPending && windowSeconds >= _options.ScreenshotAfter - 1e-6)
             {
                 screenshotPending = false;
                 if (ScreenCapture.Save(_options.ScreenshotFile!) is { } error)
@@ -152,7 +161,7 @@ public sealed class DesktopHost : IDisposable
             LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
             FrameEnded?.Invoke();
 
-            if (_options.QuitAfter is { } limit && _runtime.Clock.RealTime >= limit - 1e-6) break;
+            if (_options.QuitAfter is { } limit && windowSeconds >= limit - 1e-6) break;
         }
         if (screenshotPending)
         {

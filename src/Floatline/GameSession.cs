@@ -24,7 +24,13 @@ internal static class GameSession
         var adClock = options.Headless ? new ManualAdClock() : null;
         var runtime = new Runtime(new RuntimeOptions
         {
-            Ads = new AdNetworks(new AdNetworksOptions { Clock = adClock, CallbackFailed = ex => Report($"An ad network callback failed: {ex.Message}") }),
+            // A window shows rewarded videos full screen; headless runs complete them at once.
+            Ads = new AdNetworks(new AdNetworksOptions
+            {
+                Clock = adClock,
+                Presenter = options.Headless ? null : new ScreenAdPresenter(),
+                CallbackFailed = ex => Report($"An ad network callback failed: {ex.Message}"),
+            }),
             Seed = options.Seed,
             Store = store,
             Diagnostics = Report,

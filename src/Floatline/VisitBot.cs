@@ -50,6 +50,17 @@ internal sealed class VisitBot
             else input.SetPointer(true, _tapAt);
             return;
         }
+        // A full-screen video: watch it to the end, then press its close button.
+        if (_runtime.Ads.Presenter is Platform.Services.Ads.ScreenAdPresenter { Current: { } video } screenAds)
+        {
+            var screen = input.ScreenSize;
+            if (video.Ended)
+            {
+                var close = Platform.Services.Ads.ScreenAdPresenter.CloseButtonRect(screen.X, screen.Y);
+                screenAds.PressAt(close.X + close.Width / 2, close.Y + close.Height / 2, screen.X, screen.Y);
+            }
+            return;
+        }
         var ui = UIController.instance;
         if (ui is null || ui.IsDestroyed || ui.loadingPanel is { ActiveSelf: true })
         {
