@@ -26,7 +26,6 @@ internal sealed class VisitBot
     private double _offerSince = double.NaN;
     private bool _offerDecided, _offerRevive;
     private bool _runOver;
-    private int _menuTaps;
 
     public VisitBot(Runtime runtime, int seed, float reviveChance = 0.75f)
     {
@@ -137,9 +136,7 @@ internal sealed class VisitBot
         foreach (var row in _runtime.FindAll<Song>())
         {
             if (row.curMap?.id != current || row.playButton is not { ActiveInHierarchy: true } play) continue;
-            var at = Centre(play);
-            var screen = _runtime.Input.ScreenSize;
-            if (at.Y > 0 && at.Y < screen.Y && at.X > 0 && at.X < screen.X)
+            if (OnScreen(play))
             {
                 Tap(play);
                 return;
@@ -147,7 +144,7 @@ internal sealed class VisitBot
         }
         // The row is not on screen (or not unlocked): start the first unlocked song that is.
         foreach (var row in _runtime.FindAll<Song>())
-            if (row.playButton is { ActiveInHierarchy: true } play && OnScreen(play) && ++_menuTaps > 0)
+            if (row.playButton is { ActiveInHierarchy: true } play && OnScreen(play))
             {
                 Tap(play);
                 return;
