@@ -104,10 +104,10 @@ internal static class ShaderSources
             float sun = diffuse > 0.0 ? sunVisible(n, l) : 0.0;
             vec3 h = normalize(l + v);
             float shininess = mix(8.0, 96.0, uGloss);
-            float spec = sun > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * uGloss * sun : 0.0;
+            float specular = sun > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * uGloss * sun : 0.0;
             diffuse *= sun;
             vec3 ambient = uAmbient * (0.8 + 0.2 * n.y);
-            vec3 rgb = base.rgb * (ambient + uSunColor * diffuse) + uSunColor * spec + uEmission;
+            vec3 rgb = base.rgb * (ambient + uSunColor * diffuse) + uSunColor * specular + uEmission;
             float fog = clamp((dist - uFogRange.x) / max(uFogRange.y - uFogRange.x, 1e-3), 0.0, 1.0);
             finalColor = vec4(mix(rgb, uFogColor, fog), base.a);
         }
