@@ -17,7 +17,7 @@ namespace Floatline.Game.UI;
 /// <summary>
 /// The one interface controller: every panel of the menu and of a run, kept across scene loads. This
 /// file holds its frame (registration, sliding menu panels, settings, scene loading, coin videos);
-/// the in-run display and the ends of a run are in the other two parts of the class.
+/// the in-run display, the ends of a run and the keyboard are in the class's other parts.
 /// </summary>
 public partial class UIController : SingletonBindAlive<UIController>
 {
