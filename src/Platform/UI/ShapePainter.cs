@@ -31,16 +31,30 @@ public sealed class ShapePainter
     /// <summary>Lays a shape over the picture with a colour that may vary by point (gradients, shading).</summary>
     public ShapePainter Fill(Func<Vector2, float> distance, Func<Vector2, Color> color)
     {
-        for (int row = 0; row < Height; row++)
-        for (int x = 0; x < Width; x++)
+        // Rows are independent (each pixel blends only into itself), so large pictures paint in parallel;
+        // the shape functions are pure.
+        ForEachRow(row =>
         {
-            var p = new Vector2(x + 0.5f, Height - row - 0.5f);
-            float coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
-            if (coverage <= 0) continue;
-            var c = color(p);
-            Blend((row * Width + x) * 4, c, c.A * coverage);
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                var p = new Vector2(x + 0.5f, Height - row - 0.5f);
+                float coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
+                if (coverage <= 0) continue;
+                var c = color(p);
+                Blend((row * Width + x) * 4, c, c.A * coverage);
+            }
+        });
         return this;
+    }
+
+    private void ForEachRow(Action<int> paintRow)
+    {
+        if (Width * Height < 64 * 64)
+        {
+            for (int row = 0; row < Height; row++) paintRow(row);
+            return;
+        }
+        Parallel.For(0, Height, paintRow);
     }
 
     /// <summary>Removes a shape (makes it transparent), anti-aliased at its edge.</summary>
