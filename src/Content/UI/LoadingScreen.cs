@@ -8,8 +8,21 @@ namespace Floatline.Content.UI;
 /// <summary>The full-screen loading picture with the game's name and a loading bar.</summary>
 public static class LoadingScreen
 {
-    private static readonly Lazy<Platform.Rendering.Sprite> s_backdrop = new(() =>
-        IconSprites.GradientPanel(64, 256, 1, Color.FromHex("#2fc6ee"), Color.FromHex("#0b6fb0"), "loading"));
+    private static readonly Lazy<Platform.Rendering.Sprite> s_backdrop = new(() => VerticalGradient(Color.FromHex("#2fc6ee"), Color.FromHex("#0b6fb0")));
+
+    /// <summary>A full-bleed gradient, top to bottom, with no rounded or soft edges to show when stretched.</summary>
+    private static Platform.Rendering.Sprite VerticalGradient(Color top, Color bottom)
+    {
+        const int height = 256;
+        var texture = new Platform.Rendering.Texture(2, height) { Name = "loading" };
+        for (int row = 0; row < height; row++)
+        {
+            var c = Color.Lerp(top, bottom, row / (height - 1f));
+            texture.SetPixel(0, row, c);
+            texture.SetPixel(1, row, c);
+        }
+        return new Platform.Rendering.Sprite(texture, "loading");
+    }
 
     /// <summary>Builds the screen under <paramref name="parent"/>; returns the panel and its bar.</summary>
     public static (SceneObject Panel, Slider Bar) Build(Transform parent)
