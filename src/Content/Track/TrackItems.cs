@@ -135,6 +135,8 @@ public sealed class TrackItems
         var buoyParent = new SceneObject("BuoyParent", twin.Transform);
         var skinParent = new SceneObject("SkinParent", twin.Transform);
         skinParent.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        // The twin wears the rider's models at the rider's size.
+        buoyParent.Transform.LocalScale = skinParent.Transform.LocalScale = new Vector3(Rider.RiderBuilder.ModelScale);
         var behaviour = twin.AddComponent<Clone>();
         behaviour.buoyParent = buoyParent;
         behaviour.skinParent = skinParent;
