@@ -95,7 +95,7 @@ public static class RiderBuilder
         outfit.rotateObject = spinObj;
         outfit.skins = runtime.Resources.Load<SkinOutfit[]>(OutfitCatalogue.SkinsResource) ?? Array.Empty<SkinOutfit>();
         outfit.buoys = runtime.Resources.Load<BuoyOutfit[]>(OutfitCatalogue.BuoysResource) ?? Array.Empty<BuoyOutfit>();
-        _ = animation;
+        outfit.animatorController = animation;
 
         // Finish: both paths start where the track ends and run over the edge into the pool's middle
         // (the pool lies 7 ahead of the finish target, its water 1.2 below).
