@@ -28,6 +28,8 @@ public partial class UIController
     private void OnEscape()
     {
         if (FrameShow.CloseTop()) return;
+        if (getApp is { moreAppFull: { SceneObject.ActiveInHierarchy: true } full }) { full.OnButtonClose(); return; }
+        if (getApp is { moreApp: { SceneObject.ActiveInHierarchy: true } list }) { list.OnButtonClose(); return; }
         if (notEnoughPanel is { SceneObject.ActiveSelf: true }) CloseNotEnoughPanel();
         else if (settingPanel is { ActiveSelf: true } && settingRect?.AnchoredPosition == Shown) PressCloseSetting();
         else if (isInPlay)
