@@ -25,13 +25,14 @@ public static class DailyRewardPanel
 
         var panel = Fill("DailyRewardPanel", root.Transform);
         Image(panel, UiSprites.White, Palette.Shadow, raycast: true);
-        var card = Card("DailyCard", panel.Transform, Center, new Vector2(0, 60), new Vector2(820, 900));
+        var card = Card("DailyCard", panel.Transform, Center, new Vector2(0, 60), new Vector2(820, 980));
         var t = card.Transform;
-        Label("DailyTitle", t, "DAILY REWARD", 92, Palette.Ink, Top, new Vector2(0, -70), new Vector2(760, 130));
-        calendar.dayText = Label("DailyDay", t, "DAY 1", 64, Palette.AquaDeep, Top, new Vector2(0, -200), new Vector2(600, 90));
-        Image("DailyGift", t, UiSprites.Icon(UiIcon.Gift, 256), Palette.Coral, Center, new Vector2(0, 40), new Vector2(250));
-        calendar.prizeText = Label("DailyPrize", t, "+50 COINS", 72, Palette.GoldDeep, Center, new Vector2(0, -160), new Vector2(700, 110));
-        calendar.claimButton = Button("DailyClaim", t, Bottom, new Vector2(0, 110), new Vector2(480, 150), Palette.Grass, UiClick.Play, "CLAIM", UiIcon.Check, fontSize: 64);
+        // Narrow enough to clear the close button in the corner.
+        Label("DailyTitle", t, "DAILY REWARD", 84, Palette.Ink, Top, new Vector2(0, -80), new Vector2(560, 120));
+        calendar.dayText = Label("DailyDay", t, "DAY 1", 64, Palette.AquaDeep, Top, new Vector2(0, -205), new Vector2(600, 90));
+        Image("DailyGift", t, UiSprites.Icon(UiIcon.Gift, 256), Palette.Coral, Center, new Vector2(0, 70), new Vector2(250));
+        calendar.prizeText = Label("DailyPrize", t, "+50 COINS", 72, Palette.GoldDeep, Center, new Vector2(0, -125), new Vector2(700, 110));
+        calendar.claimButton = Button("DailyClaim", t, Bottom, new Vector2(0, 90), new Vector2(480, 150), Palette.Grass, UiClick.Play, "CLAIM", UiIcon.Check, fontSize: 64);
         calendar.closeButton = IconButton("DailyClose", t, TopRight, new Vector2(-30, -30), 110, Palette.Coral, UiIcon.Close, UiClick.Play);
         calendar.PanelClosed += () => calendar.PostEvent(EventID.OnCoinChanged);
         calendar.panel = panel.SceneObject;
