@@ -30,8 +30,8 @@ public static class SettingsPanel
         ui.musicButton = Row(t, 0, "MUSIC", UiIcon.Music, ui.TurnMusic, ui.musicIsOn);
         ui.soundButton = Row(t, 1, "SOUND", UiIcon.Sound, ui.TurnSound, ui.soundIsOn);
         ui.vibrationButton = Row(t, 2, "VIBRATION", UiIcon.Vibration, ui.TurnVibration, ui.vibrationIsOn);
-        ui.musicVolumeSlider = VolumeSlider(t, "MusicVolume", -650);
-        ui.soundVolumeSlider = VolumeSlider(t, "SoundVolume", -790);
+        ui.musicVolumeSlider = VolumeSlider(t, "MusicVolume", -690);
+        ui.soundVolumeSlider = VolumeSlider(t, "SoundVolume", -850);
 
         ui.settingHomeButton = Button("SettingHome", t, Bottom, new Vector2(0, 100), new Vector2(480, 140), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 60).SceneObject;
         ui.settingQuitButton = Button("SettingQuit", t, Bottom, new Vector2(0, 100), new Vector2(480, 140), Palette.Slate, ui.QuitGame, "QUIT", UiIcon.Close, fontSize: 60).SceneObject;
