@@ -219,13 +219,7 @@ public class Song : Component
     /// </summary>
     public void TakeSongByAds()
     {
-        var jobs = MainThreadJobs.instance;
-        if (jobs is null)
-        {
-            Runtime.Current.Log.Error("Song unlock reward arrived with no main-thread job queue; the song stays locked.");
-            return;
-        }
-        jobs.AddJob(() =>
+        bool queued = MainThreadJobs.TryAddJob(() =>
         {
             if (curMap is null || IsDestroyed) return;
             curMap.isBought = true;
@@ -234,6 +228,8 @@ public class Song : Component
             CloseNotEnoughPanel();
             Play(false);
         });
+        // Only reachable when a scene lacks the queue; losing a reward silently would be worse.
+        if (!queued) Runtime.Current.Log.Error("Song unlock reward arrived with no main-thread job queue; the song stays locked.");
     }
 
     private void StartSpin()

@@ -110,13 +110,7 @@ public class BonusController : Component
     /// <summary>The video's reward; safe from any thread, the refill runs on the main thread's next frame.</summary>
     public void TakeKey()
     {
-        var jobs = MainThreadJobs.instance;
-        if (jobs is null)
-        {
-            Runtime.Current.Log.Error("Key refill arrived with no main-thread job queue; the keys stay spent.");
-            return;
-        }
-        jobs.AddJob(() =>
+        bool queued = MainThreadJobs.TryAddJob(() =>
         {
             if (IsDestroyed) return;
             Runtime.Store.SetInt("Key", 3);
@@ -124,6 +118,8 @@ public class BonusController : Component
             Show(noThanksButton, false);
             ChangeKeyImage();
         });
+        // Only reachable when a scene lacks the queue; losing a reward silently would be worse.
+        if (!queued) Runtime.Current.Log.Error("Key refill arrived with no main-thread job queue; the keys stay spent.");
     }
 
     public void NoThanks() => UIController.Instance?.CloseBonusPanel();

@@ -197,17 +197,12 @@ public class ShopController : SingletonBind<ShopController>
 
     private void OnMainThread(Action job)
     {
-        var jobs = MainThreadJobs.instance;
-        if (jobs is null)
-        {
-            // Only reachable when a scene lacks the queue; losing a grant silently would be worse.
-            Runtime.Current.Log.Error("Shop grant arrived with no main-thread job queue; the item stays locked.");
-            return;
-        }
-        jobs.AddJob(() =>
+        bool queued = MainThreadJobs.TryAddJob(() =>
         {
             if (!IsDestroyed) job();
         });
+        // Only reachable when a scene lacks the queue; losing a reward silently would be worse.
+        if (!queued) Runtime.Current.Log.Error("Shop grant arrived with no main-thread job queue; the item stays locked.");
     }
 
     private static void Show(SceneObject? obj, bool on) => obj?.SetActive(on);

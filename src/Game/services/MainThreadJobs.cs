@@ -17,6 +17,15 @@ public class MainThreadJobs : Component
         private set => Runtime.Current.Statics.Set(typeof(MainThreadJobs), value);
     }
 
+    /// <summary>Queues <paramref name="job"/> on this session's queue; false when the scene has none (the job is not run).</summary>
+    public static bool TryAddJob(Action job)
+    {
+        var queue = instance;
+        if (queue is null) return false;
+        queue.AddJob(job);
+        return true;
+    }
+
     /// <summary>Jobs waiting for the next frame.</summary>
     public int PendingJobs
     {

@@ -348,9 +348,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     /// <summary>Queues work for the main thread's next frame; reward actions may arrive on the ads' own threads.</summary>
     private static void RunOnMainThread(Action job)
     {
-        var jobs = MainThreadJobs.instance;
-        if (jobs is null) throw new InvalidOperationException("No MainThreadJobs in the scene to run a reward on.");
-        jobs.AddJob(job);
+        if (!MainThreadJobs.TryAddJob(job)) throw new InvalidOperationException("No MainThreadJobs in the scene to run a reward on.");
     }
 
     private void ShowLoading(float progress)
