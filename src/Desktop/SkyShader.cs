@@ -43,17 +43,7 @@ internal sealed class SkyShader : IDisposable
                 _colors[i] = new Raylib_cs.Color(ToByte(colour.X), ToByte(colour.Y), ToByte(colour.Z), (byte)255);
             }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMath.ToGl(projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(ViewMath.ToGl(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        ImmediateView.Begin(view, projection);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Columns; c++)
