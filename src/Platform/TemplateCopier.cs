@@ -5,7 +5,7 @@ using System.Reflection;
 namespace Floatline.Platform;
 
 /// <summary>
-/// Deep-copies a scene object tree. Value fields are copied; lists and arrays become new collections;
+/// Deep-copies a scene object tree. Value fields are copied; lists, arrays, dictionaries and sets become new collections;
 /// references to objects, transforms and components inside the tree point at their copies; everything
 /// else (assets, records, materials, meshes, outside objects) is shared. The copy plan of each component
 /// type is worked out once.
@@ -72,9 +72,28 @@ internal static class TemplateCopier
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }
+            case IDictionary dictionary when IsGeneric(value, typeof(Dictionary<,>)):
+            {
+                // A dictionary is a collection too: shared, one copy's state (an animator's flags) would be every copy's.
+                var comparer = value.GetType().GetProperty("Comparer")!.GetValue(value);
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType(), comparer)!;
+                foreach (DictionaryEntry entry in dictionary) copy[CopyValue(entry.Key, map)!] = CopyValue(entry.Value, map);
+                return copy;
+            }
+            case IEnumerable set when IsGeneric(value, typeof(HashSet<>)):
+            {
+                var comparer = value.GetType().GetProperty("Comparer")!.GetValue(value);
+                var copy = Activator.CreateInstance(value.GetType(), comparer)!;
+                var add = value.GetType().GetMethod("Add")!;
+                foreach (var item in set) add.Invoke(copy, new[] { CopyValue(item, map) });
+                return copy;
+            }
             default: return value;
         }
     }
+
+    private static bool IsGeneric(object value, Type definition) =>
+        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
 
     private static FieldInfo[] Plan(Type type) => s_plans.GetOrAdd(type, static t =>
     {

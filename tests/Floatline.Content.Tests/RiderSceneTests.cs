@@ -78,3 +78,67 @@ public class RiderSceneTests
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(upright, pivot.LocalRotation)) > 0.95f);
     }
 }
+
+public class LostRunTests
+{
+    // A run lost to an obstacle ends with the hit pose on the shown models; the next scene's character and
+    // ring are fresh copies of their templates and must not inherit it.
+    [Fact]
+    public void AfterALostRunHomeAndReplayShowTheCharacterWholeAndUpright()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 3 });
+        GameContent.Install(rt);
+        rt.Scenes.LoadImmediately((int)SceneIndex.Intro);
+        rt.Scenes.LoadImmediately((int)SceneIndex.Play);
+        rt.Advance(0.3f);
+        LoseTheRun(rt);
+        Game.UI.UIController.instance!.PressHome();
+        AdvanceUntil(rt, () => rt.Scenes.ActiveIndex == (int)SceneIndex.Menu);
+        rt.Advance(1f);
+        AssertWholeAndUpright("menu");
+
+        rt.Scenes.LoadImmediately((int)SceneIndex.Play);
+        rt.Advance(0.3f);
+        LoseTheRun(rt);
+        // Replay prepares the song on a worker thread before it swaps to a fresh play scene; make that swap here.
+        int loads = rt.Scenes.LoadCount;
+        rt.Scenes.LoadImmediately((int)SceneIndex.Play);
+        Assert.Equal(loads + 1, rt.Scenes.LoadCount);
+        rt.Advance(1f);
+        AssertWholeAndUpright("replay");
+    }
+
+    private static void LoseTheRun(Runtime rt)
+    {
+        EventDispatcher.Instance.PostEvent(EventID.OnPlayerHit);
+        rt.Advance(6f);
+        Assert.Equal(GameState.Dead, GameManager.instance!.gameState);
+        var shown = PlayerOutfit.instance!.skin!;
+        Assert.True(shown.GetComponent<Animator>()!.GetBool(AnimationController.HitObs));
+    }
+
+    private static void AdvanceUntil(Runtime rt, Func<bool> done)
+    {
+        for (int i = 0; i < 1200 && !done(); i++) rt.Tick(1f / 60f);
+        Assert.True(done(), "the scene did not load");
+    }
+
+    private static void AssertWholeAndUpright(string where)
+    {
+        var outfit = PlayerOutfit.instance!;
+        var character = Assert.Single(outfit.skinParent!.Transform.Children).SceneObject;
+        var ring = Assert.Single(outfit.buoyParent!.Transform.Children).SceneObject;
+        foreach (var model in new[] { character, ring })
+        {
+            var animator = model.GetComponent<Animator>()!;
+            Assert.False(animator.GetBool(AnimationController.HitObs), $"{where}: {model.Name} keeps the hit flag");
+            Assert.False(animator.GetBool(AnimationController.CloneHitted), $"{where}: {model.Name} keeps the knock flag");
+            Assert.True(model.ActiveInHierarchy, $"{where}: {model.Name} is hidden");
+            var pivot = model.Transform.Find("Pivot")!;
+            float upright = MathF.Abs(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, pivot.LocalRotation), System.Numerics.Vector3.UnitY));
+            Assert.True(upright > 0.97f, $"{where}: {model.Name} tilts ({upright})");
+        }
+        var look = character.GetComponent<LoadSkin>()!;
+        Assert.True(look.body!.SceneObject.ActiveInHierarchy && look.body.Enabled, $"{where}: the body is not drawn");
+    }
+}

@@ -82,6 +82,8 @@ public class LifecycleTests
         public List<Transform> Items = new();
         public int[] Numbers = { 1, 2 };
         public SceneObject? Outside;
+        public Dictionary<string, Transform> Named = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<int> Seen = new();
     }
 
     [Fact]
@@ -105,6 +107,16 @@ public class LifecycleTests
         Assert.Equal(h.Numbers, hc.Numbers);
         Assert.Same(outside, hc.Outside);
         Assert.True(copy.IsLive);
+
+        // Dictionaries and sets are state of their own too: a copy's changes stay in the copy.
+        h.Named["c"] = child.Transform; h.Seen.Add(7);
+        var second = rt.Instantiate(template).GetComponent<Holder>()!;
+        Assert.NotSame(h.Named, second.Named);
+        Assert.Same(second.Transform.GetChild(0), second.Named["C"]);
+        second.Seen.Add(8);
+        second.Named.Clear();
+        Assert.Equal(new[] { 7 }, h.Seen);
+        Assert.Single(h.Named);
         Assert.False(template.IsLive);
     }
 
