@@ -7,9 +7,27 @@ namespace Floatline.Platform;
 /// Behaviour attached to a scene object. Hooks: <see cref="Awake"/> once, the first time the object is
 /// active; <see cref="OnEnable"/>/<see cref="OnDisable"/> each time it becomes / stops being active and
 /// enabled; <see cref="Start"/> once, just before its first Update or FixedUpdate; <see cref="OnDestroy"/>
-/// once, if Awake ran. Routines started by a component stop for good when its object is deactivated
-/// or destroyed (disabling the component alone does not stop them).
+/// once, if Awake ran.
 /// </summary>
+/// <remarks>
+/// Traps:
+/// <list type="bullet">
+/// <item>Routines stop for good when the object is deactivated or destroyed, not when the component is
+/// disabled (<see cref="Enabled"/> false): a disabled component's routines keep running. A routine started
+/// while the object is inactive never runs.</item>
+/// <item>Tweens are not routines: they go on while the object is inactive or the component disabled, and end
+/// (silently) only when their target is destroyed or they are killed.</item>
+/// <item>Adding a component to an active live object runs Awake and OnEnable before AddComponent returns, so
+/// fields set afterwards are seen by Start but not by Awake. Configure on an inactive object, then activate it.</item>
+/// <item>A template's component has no <see cref="Runtime"/> (reading it throws); its hooks never run.</item>
+/// <item>A copy made by Instantiate takes every instance field of its template (lists and arrays as new
+/// collections), runtime state included, except delegates and fields marked <see cref="NotCopiedAttribute"/>.
+/// Mark caches and runtime-only state so a copy of a live object does not inherit them.</item>
+/// <item>Destroying marks the component destroyed at once (no more updates, look-ups skip it), but OnDisable
+/// and OnDestroy run, and it leaves its object, only at the end of the step.</item>
+/// <item>OnDestroy runs only if Awake ran: an object that was never active gets no OnDestroy.</item>
+/// </list>
+/// </remarks>
 public abstract class Component
 {
     private bool _enabled = true;

@@ -5,6 +5,20 @@ namespace Floatline.Platform;
 /// of components. A live object belongs to the runtime's loaded scene (or to the persistent objects);
 /// a template is kept outside every scene and only serves as the source of <see cref="Runtime.Instantiate"/>.
 /// </summary>
+/// <remarks>
+/// Traps:
+/// <list type="bullet">
+/// <item><c>new SceneObject(name)</c> joins <see cref="Runtime.Current"/>, the runtime made last, not the one
+/// the calling code belongs to; a child made under a template parent is itself a template.</item>
+/// <item><see cref="Destroy"/> marks the object and its whole subtree destroyed at once, but they stay in the
+/// graph (parent, children, components) until the end of the step; test <see cref="IsDestroyed"/>, not null.</item>
+/// <item><see cref="SetActive"/>(false) stops every routine of the subtree's components for good; reactivating
+/// does not resume them. Tweens on the subtree go on.</item>
+/// <item>Persistence belongs to the root: <see cref="Runtime.DontDestroyOnLoad"/> on a child makes its whole
+/// root persistent, and a persistent object moved under a scene object stops being persistent.</item>
+/// <item>Look-ups in children skip inactive objects unless asked to include them.</item>
+/// </list>
+/// </remarks>
 public sealed class SceneObject
 {
     private readonly List<Component> _components = new();

@@ -7,6 +7,19 @@ namespace Floatline.Game.Core;
 /// a later copy logs a warning and destroys its whole object without running <see cref="OnAwake"/>.
 /// The instance is kept per runtime, so a fresh runtime starts without one.
 /// </summary>
+/// <remarks>
+/// Traps:
+/// <list type="bullet">
+/// <item>A losing copy destroys its whole object, with every other component on it and its children.</item>
+/// <item>The instance is set in Awake, so a singleton on an object that was never active is not reachable.</item>
+/// <item><see cref="instance"/> reads the current runtime's slot: with no runtime it is null, and with two
+/// runtimes it is the one made last.</item>
+/// <item>A destroyed instance stays in the slot until its OnDestroy runs at the end of the step; check
+/// <c>IsDestroyed</c> where that matters (a new copy's Awake treats it as gone).</item>
+/// <item>Subclasses put their start-up in <see cref="OnAwake"/>, not Awake; an override of OnDestroy must call
+/// the base, or the slot keeps pointing at the dead instance.</item>
+/// </list>
+/// </remarks>
 public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
 {
     public static T? instance
