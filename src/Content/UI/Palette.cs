@@ -16,6 +16,8 @@ public static class Palette
     public static readonly Color Gold = Color.FromHex("#ffc531");
     public static readonly Color GoldDeep = Color.FromHex("#e79a00");
     public static readonly Color Violet = Color.FromHex("#8c5cf5");
+    /// <summary>Strong red for leaving the game: clearly a live button, not a greyed-out one.</summary>
+    public static readonly Color Berry = Color.FromHex("#e0445a");
     public static readonly Color Slate = Color.FromHex("#aab6c8");
     public static readonly Color Shadow = Color.FromHex("#0b1a33").WithAlpha(0.35f);
 }
