@@ -223,4 +223,33 @@ public class HudTests
         f.Runtime.App.ReportFocus(false);
         Assert.Contains(EventID.OnPlayerPause, f.Posted);
     }
+
+    // Space used to pause but not resume: a player toggling with the same key was left on the pause card.
+    [Theory]
+    [InlineData(Platform.Input.Key.Space)]
+    [InlineData(Platform.Input.Key.PadStart)]
+    public void SpaceTogglesPauseAndResumesTheRun(Platform.Input.Key key)
+    {
+        using var f = new HudFixture();
+        f.Ui.isInPlay = true;
+        f.Ui.playPauseBtn = new SceneObject("pause");
+        f.Ui.pausePanel = new SceneObject("pausePanel");
+        f.Ui.pausePanel.SetActive(false);
+        GameManager.Instance!.gameState = GameState.Playing;
+        f.Ui.OnPlayerStart();
+
+        f.Runtime.Input.PressKey(key);
+        f.Frames();
+        Assert.True(f.Ui.pausePanel.ActiveSelf);
+        Assert.Equal(0, f.Runtime.Clock.TimeScale);
+        // The rider sets the state on the pause event; this fixture has none.
+        GameManager.Instance.gameState = GameState.Pausing;
+
+        f.Posted.Clear();
+        f.Runtime.Input.PressKey(key);
+        f.Frames();
+        Assert.False(f.Ui.pausePanel.ActiveSelf);
+        Assert.Contains(EventID.OnPlayerResume, f.Posted);
+        Assert.False(f.Ui.handButton!.ActiveSelf);
+    }
 }

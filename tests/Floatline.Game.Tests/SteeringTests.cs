@@ -119,4 +119,95 @@ public class SteeringTests
             Assert.Equal(new Vector2(0, -0.06f), follower.Offset);
         }
     }
+
+    private static void Run(Runtime rt, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds * 60); i < n; i++) rt.Tick(1 / 60f);
+    }
+
+    /// <summary>Where many full-width drag frames in one direction leave the rider: the drag's own limit.</summary>
+    private static float DragLimit(InputHandler input, GameState where, float direction)
+    {
+        input.offsetX = 0;
+        for (int i = 0; i < 60; i++) input.Drag(direction * W, W, where);
+        float reached = input.offsetX;
+        input.offsetX = 0;
+        return reached;
+    }
+
+    // Keys and the stick stand in for the finger on the desktop: they must reach the same side limits a
+    // drag reaches (and never pass them), in the trough, in a pipe and in flight.
+    [Theory]
+    [InlineData(GameState.None, Platform.Input.Key.Right, 1f)]
+    [InlineData(GameState.None, Platform.Input.Key.A, -1f)]
+    [InlineData(GameState.InPipe, Platform.Input.Key.D, 1f)]
+    [InlineData(GameState.InPipe, Platform.Input.Key.Left, -1f)]
+    [InlineData(GameState.Fly, Platform.Input.Key.PadRight, 1f)]
+    [InlineData(GameState.Fly, Platform.Input.Key.PadLeft, -1f)]
+    public void AHeldKeyReachesTheDragLimitInATravelTimeAndGlidesBackWhenReleased(GameState where, Platform.Input.Key key, float direction)
+    {
+        var (rt, gm, input, follower) = Make();
+        using (rt)
+        {
+            gm.isInPipe = where;
+            float limit = DragLimit(input, where, direction);
+            Assert.Equal(direction > 0 ? InputHandler.Limits(where).right : InputHandler.Limits(where).left, limit, 3);
+
+            rt.Input.SetKeyHeld(key, true);
+            Run(rt, InputHandler.KeyTravelTime / 2);
+            Assert.Equal(limit / 2, input.offsetX, 3);
+            Run(rt, InputHandler.KeyTravelTime / 2);
+            Assert.Equal(limit, input.offsetX, 4);
+            Run(rt, 1f);
+            Assert.Equal(limit, input.offsetX, 4);
+            Assert.Equal(limit, follower.Offset.X, 4);
+
+            rt.Input.SetKeyHeld(key, false);
+            Run(rt, InputHandler.KeyTravelTime);
+            Assert.Equal(0f, input.offsetX, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.15f)]
+    [InlineData(-1f, -0.3f)]
+    [InlineData(-0.25f, -0.075f)]
+    public void TheStickAimsAtItsShareOfTheLimit(float stick, float expected)
+    {
+        var (rt, _, input, _) = Make();
+        using (rt)
+        {
+            rt.Input.SetStick(stick);
+            Run(rt, 1f);
+            Assert.Equal(expected, input.offsetX, 4);
+            rt.Input.SetStick(0);
+            Run(rt, 1f);
+            Assert.Equal(0f, input.offsetX, 4);
+        }
+    }
+
+    [Fact]
+    public void KeysDoNothingOutsideARunAndADragKeepsItsPlace()
+    {
+        var (rt, gm, input, _) = Make();
+        using (rt)
+        {
+            gm.gameState = GameState.Pausing;
+            rt.Input.SetKeyHeld(Platform.Input.Key.Right, true);
+            Run(rt, 1f);
+            Assert.Equal(0f, input.offsetX);
+
+            gm.gameState = GameState.Playing;
+            rt.Input.SetKeyHeld(Platform.Input.Key.Right, false);
+            rt.Input.SetPointer(true, new Vector2(100, 100));
+            rt.Tick(1 / 60f);
+            rt.Input.SetPointer(true, new Vector2(300, 100));
+            rt.Tick(1 / 60f);
+            float dragged = input.offsetX;
+            Assert.True(dragged > 0);
+            rt.Input.SetPointer(false, new Vector2(300, 100));
+            Run(rt, 1f);
+            Assert.Equal(dragged, input.offsetX);
+        }
+    }
 }

@@ -120,6 +120,18 @@ public class FrameShow : Component
         return false;
     }
 
+    /// <summary>True while a pop-up is on show over the game.</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            if (canvasFrame is not { IsDestroyed: false } canvas) return false;
+            foreach (var child in canvas.Transform.Children)
+                if (child.SceneObject.ActiveInHierarchy && child.SceneObject.GetComponent<FrameBase>() is not null) return true;
+            return false;
+        }
+    }
+
     private static void Spawn(Func<PanelConfirm?> which, Action<PanelConfirm> show)
     {
         CheckRefr();

@@ -3,8 +3,9 @@ using Floatline.Platform.Input;
 
 namespace Floatline.Game.UI;
 
-// Keyboard and window focus on the desktop: Esc closes the top panel or pauses, Space taps to play or
-// pauses, and losing the window's focus pauses a run, all through the same operations as the buttons.
+// Keyboard, gamepad and window focus on the desktop: Esc (pad east) closes the top panel or pauses,
+// Space (pad start) taps to play and toggles pause, Enter (pad south) taps to play on the ready screen,
+// and losing the window's focus pauses a run, all through the same operations as the buttons.
 public partial class UIController
 {
     protected override void OnEnable() => Runtime.App.FocusLost += OnFocusLost;
@@ -14,8 +15,9 @@ public partial class UIController
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (input.WasPressed(Key.Escape)) OnEscape();
-        else if (input.WasPressed(Key.Space)) OnSpace();
+        if (input.WasPressed(Key.Escape) || input.WasPressed(Key.PadEast)) OnEscape();
+        else if (input.WasPressed(Key.Space) || input.WasPressed(Key.PadStart)) OnSpace();
+        else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.PadSouth)) OnConfirm();
     }
 
     private bool IsPlaying => isInPlay && GameManager.instance?.gameState == GameState.Playing;
@@ -43,8 +45,22 @@ public partial class UIController
 
     private void OnSpace()
     {
-        if (!isInPlay) return;
-        if (handButton is { ActiveInHierarchy: true }) StartPlay();
+        if (!isInPlay || FrameShow.AnyOpen) return;
+        if (settingPanel is { ActiveSelf: true }) return;
+        if (pausePanel is { ActiveSelf: true })
+        {
+            Resume();
+            StartPlay();
+        }
+        else if (handButton is { ActiveInHierarchy: true }) StartPlay();
         else if (IsPlaying && playPauseBtn is { ActiveSelf: true }) Pause();
+    }
+
+    // Enter on the ready screen is the tap that starts; on panels the focused button takes it.
+    private void OnConfirm()
+    {
+        if (!isInPlay || FrameShow.AnyOpen || settingPanel is { ActiveSelf: true }) return;
+        if (pausePanel is { ActiveSelf: true }) return;
+        if (handButton is { ActiveInHierarchy: true }) StartPlay();
     }
 }

@@ -13,6 +13,9 @@ public sealed class InputState
     private Vector2 _pointer, _lastPointer;
     private readonly HashSet<Key> _pendingKeys = new();
     private readonly HashSet<Key> _keysThisFrame = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _heldThisFrame = new();
+    private float _pendingStick;
     private float _pendingWheel;
     private Touch _touch;
     private bool _hasTouch;
@@ -35,6 +38,22 @@ public sealed class InputState
 
     public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
 
+    /// <summary>True while <paramref name="key"/> is held down this frame.</summary>
+    public bool IsHeld(Key key) => _heldThisFrame.Contains(key);
+
+    /// <summary>The gamepad's left stick across, −1 (left) .. 1 (right), dead zone already removed; 0 without a pad.</summary>
+    public float StickX { get; private set; }
+
+    /// <summary>Host side: whether a key is held for the coming frame (a key going down should also be <see cref="PressKey"/>ed).</summary>
+    public void SetKeyHeld(Key key, bool held)
+    {
+        if (held) _held.Add(key);
+        else _held.Remove(key);
+    }
+
+    /// <summary>Host side: the left stick's sideways position for the coming frame, −1 .. 1.</summary>
+    public void SetStick(float x) => _pendingStick = float.IsFinite(x) ? Math.Clamp(x, -1f, 1f) : 0f;
+
     /// <summary>Host side: the primary pointer's state for the coming frame.</summary>
     public void SetPointer(bool down, Vector2 position)
     {
@@ -52,6 +71,9 @@ public sealed class InputState
         _keysThisFrame.Clear();
         foreach (var k in _pendingKeys) _keysThisFrame.Add(k);
         _pendingKeys.Clear();
+        _heldThisFrame.Clear();
+        foreach (var k in _held) _heldThisFrame.Add(k);
+        StickX = _pendingStick;
         Wheel = _pendingWheel;
         _pendingWheel = 0;
 
