@@ -29,7 +29,7 @@ public class RiderSceneTests
         };
         // Volumes that speak to something else: the pieces' bounds (scenery), the arming and clone-start
         // triggers and the splash surfaces (they hear the rider or obstacles), the flight volumes (their own component).
-        var elsewhere = new[] { TrackLayers.Road, TrackLayers.CheckHitTrap, TrackLayers.CloneStart, TrackLayers.Splash, TrackLayers.Fly, TrackLayers.Player };
+        var elsewhere = new[] { TrackLayers.Road, TrackLayers.CheckHitTrap, TrackLayers.CloneStart, TrackLayers.Splash, TrackLayers.Fly, TrackLayers.Player, TrackLayers.Scenery };
         var layers = new HashSet<int>();
         foreach (var road in PrefabsCache.Instance!.roads)
             foreach (var c in road.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) layers.Add(c.SceneObject.Layer);

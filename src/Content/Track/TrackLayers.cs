@@ -31,4 +31,6 @@ public static class TrackLayers
     public const int CloneStart = 26;
     /// <summary>Road surface volumes that splash when an obstacle part drops in.</summary>
     public const int Splash = 27;
+    /// <summary>The islands around the track; a road piece shown over one hides it.</summary>
+    public const int Scenery = 28;
 }

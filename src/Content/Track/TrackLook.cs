@@ -15,8 +15,13 @@ public sealed class TrackLook
     public Material Skin { get; } = Make("clone skin", "#ffd3b0", 0.3f);
     public Material CloneSuit { get; } = Make("clone suit", "#5b8cff", 0.4f);
     public Material CloneRing { get; } = Make("clone ring", "#ff6f91", 0.7f);
-    public Material Water { get; } = Make("pool water", "#38c6f4", 0.95f, alpha: 0.8f);
+    public Material Water { get; } = Make("pool water", "#1fb0ea", 0.95f, alpha: 0.85f);
     public Material PoolTile { get; } = Make("pool tile", "#e9fbff", 0.6f);
+    public Material PoolWall { get; } = Make("pool wall", "#7fd6f0", 0.5f);
+    public Material PoolDeck { get; } = Make("pool deck", "#ffd9a8", 0.3f);
+    public Material WaterSurface { get; } = Make("pool surface", "#4fd2ff", 0.95f, alpha: 0.3f);
+    public Material Ripple { get; } = Make("pool ripple", "#ffffff", 0.9f, alpha: 0.35f);
+    public Material Chrome { get; } = Make("chrome", "#dfe6f2", 0.95f);
 
     private static Material Make(string name, string colour, float gloss, string? emission = null, float alpha = 1f) => new()
     {
