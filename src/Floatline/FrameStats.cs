@@ -10,6 +10,10 @@ internal sealed class FrameStats
     private long _startBytes = GC.GetAllocatedBytesForCurrentThread();
     private long _lastTimestamp = Stopwatch.GetTimestamp();
     private int _warmup = 60;
+    private string? _menuReady;
+
+    /// <summary>Tells when the menu first takes input; the report then says how long the launch took.</summary>
+    public Func<bool>? MenuInteractive { get; init; }
 
     /// <summary>Call once per frame, after the frame's work.</summary>
     public void EndFrame()
@@ -17,6 +21,13 @@ internal sealed class FrameStats
         long now = Stopwatch.GetTimestamp();
         double ms = (now - _lastTimestamp) * 1000.0 / Stopwatch.Frequency;
         _lastTimestamp = now;
+        if (_menuReady is null && MenuInteractive?.Invoke() == true)
+        {
+            // From the process's own start: the runtime's start-up is part of the launch.
+            using var self = Process.GetCurrentProcess();
+            double wall = (DateTime.Now - self.StartTime).TotalSeconds;
+            _menuReady = FormattableString.Invariant($"menu interactive after {wall:F3} s wall, {self.TotalProcessorTime.TotalSeconds:F3} s CPU");
+        }
         // The first second loads scenes and JITs code; leave it out of the steady-state figures.
         if (_warmup > 0)
         {
@@ -28,13 +39,14 @@ internal sealed class FrameStats
 
     public string Report(string label)
     {
-        if (_frameMs.Count == 0) return $"{label}: no frames measured";
+        string launch = _menuReady is null ? "" : $"{label}: {_menuReady}\n";
+        if (_frameMs.Count == 0) return $"{launch}{label}: no frames measured";
         var sorted = _frameMs.ToArray();
         Array.Sort(sorted);
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         double seconds = _total.Elapsed.TotalSeconds;
-        return FormattableString.Invariant(
+        return launch + FormattableString.Invariant(
             $"{label}: frames {sorted.Length}, fps {sorted.Length / Math.Max(seconds, 1e-9):F1}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3}, bytes allocated per frame {bytes / (double)sorted.Length:F0}");
     }
 }

@@ -38,7 +38,14 @@ internal static class GameHost
                 stderr.WriteLine($"Floatline: there is no song {song} (songs are 0..{Game.Level.MapData.Instance!.maps.Count - 1}).");
                 return 2;
             }
-            var stats = options.Benchmark ? new FrameStats() : null;
+            var stats = options.Benchmark
+                ? new FrameStats
+                {
+                    MenuInteractive = () => runtime.Scenes.ActiveName == "Menu"
+                        && Game.UI.UIController.instance is { menuPanel.ActiveInHierarchy: true } ui
+                        && ui.loadingPanel is not { ActiveInHierarchy: true },
+                }
+                : null;
             GameSession.Start(runtime, options);
             int code = 0;
             var bot = options.Autoplay ? new VisitBot(runtime, options.Seed) : null;

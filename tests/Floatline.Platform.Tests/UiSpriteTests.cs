@@ -35,4 +35,21 @@ public class UiSpriteTests
         Assert.Equal((21, 21, 21, 21), sprite.Border);
         Assert.Equal(44, sprite.Width);
     }
+
+    [Fact]
+    public void PicturesPaintOnFirstUseFromTheLayersLaidBeforeThen()
+    {
+        int evaluated = 0;
+        var painter = new ShapePainter(8, 8).Fill(p => { evaluated++; return ShapePainter.Circle(p, new(4, 4), 3); }, Color.White);
+        var tex = painter.ToTexture("lazy");
+        // A layer laid after the picture was taken is not part of it.
+        painter.Fill(_ => -1, Color.Black);
+        Assert.False(tex.IsPainted);
+        Assert.Equal(0, evaluated);
+        Assert.Equal(255, tex.Pixels[(4 * 8 + 4) * 4]);
+        Assert.True(tex.IsPainted);
+        int once = evaluated;
+        _ = tex.Pixels;
+        Assert.Equal(once, evaluated);
+    }
 }

@@ -6,11 +6,15 @@ namespace Floatline.Platform.UI;
 /// <summary>
 /// Paints pictures from signed-distance shapes (negative inside, in pixels) with one pixel of
 /// anti-aliasing, layer over layer. Coordinates are pixels from the bottom-left corner, y up; the
-/// static helpers give the distances of common shapes and how to combine them.
+/// static helpers give the distances of common shapes and how to combine them. The layers are recorded
+/// and painted only when the picture's pixels are first asked for (a window draws it; a headless run never
+/// does), so shape functions must not depend on variables changed after they are laid.
 /// </summary>
 public sealed class ShapePainter
 {
-    private readonly float[] _rgba;
+    private readonly List<Layer> _layers = new();
+
+    private readonly record struct Layer(Func<Vector2, float> Distance, Func<Vector2, Color>? Color);
 
     public ShapePainter(int width, int height)
     {
@@ -18,7 +22,6 @@ public sealed class ShapePainter
             throw new ArgumentOutOfRangeException(nameof(width), "Pictures are 1..4096 pixels on each side.");
         Width = width;
         Height = height;
-        _rgba = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -31,62 +34,80 @@ public sealed class ShapePainter
     /// <summary>Lays a shape over the picture with a colour that may vary by point (gradients, shading).</summary>
     public ShapePainter Fill(Func<Vector2, float> distance, Func<Vector2, Color> color)
     {
-        // Rows are independent (each pixel blends only into itself), so large pictures paint in parallel;
-        // the shape functions are pure.
-        ForEachRow(row =>
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                var p = new Vector2(x + 0.5f, Height - row - 0.5f);
-                float coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
-                if (coverage <= 0) continue;
-                var c = color(p);
-                Blend((row * Width + x) * 4, c, c.A * coverage);
-            }
-        });
+        _layers.Add(new Layer(distance, color));
         return this;
-    }
-
-    private void ForEachRow(Action<int> paintRow)
-    {
-        if (Width * Height < 64 * 64)
-        {
-            for (int row = 0; row < Height; row++) paintRow(row);
-            return;
-        }
-        Parallel.For(0, Height, paintRow);
     }
 
     /// <summary>Removes a shape (makes it transparent), anti-aliased at its edge.</summary>
     public ShapePainter Erase(Func<Vector2, float> distance)
     {
-        for (int row = 0; row < Height; row++)
-        for (int x = 0; x < Width; x++)
-        {
-            var p = new Vector2(x + 0.5f, Height - row - 0.5f);
-            float coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
-            _rgba[(row * Width + x) * 4 + 3] *= 1 - coverage;
-        }
+        _layers.Add(new Layer(distance, null));
         return this;
     }
 
-    private void Blend(int i, Color c, float a)
-    {
-        float da = _rgba[i + 3];
-        float oa = a + da * (1 - a);
-        if (oa <= 0) return;
-        _rgba[i] = (c.R * a + _rgba[i] * da * (1 - a)) / oa;
-        _rgba[i + 1] = (c.G * a + _rgba[i + 1] * da * (1 - a)) / oa;
-        _rgba[i + 2] = (c.B * a + _rgba[i + 2] * da * (1 - a)) / oa;
-        _rgba[i + 3] = oa;
-    }
-
+    /// <summary>The picture, painted on first use from the layers laid so far.</summary>
     public Texture ToTexture(string name)
     {
-        var tex = new Texture(Width, Height) { Name = name };
-        for (int i = 0; i < _rgba.Length; i++)
-            tex.Pixels[i] = (byte)Math.Clamp((int)MathF.Round(_rgba[i] * 255f), 0, 255);
-        return tex;
+        var layers = _layers.ToArray();
+        int width = Width, height = Height;
+        return new Texture(width, height, () => Paint(width, height, layers)) { Name = name };
+    }
+
+    private static byte[] Paint(int width, int height, Layer[] layers)
+    {
+        var rgba = new float[width * height * 4];
+        foreach (var layer in layers)
+        {
+            if (layer.Color is { } color) FillRows(rgba, width, height, layer.Distance, color);
+            else EraseRows(rgba, width, height, layer.Distance);
+        }
+        var pixels = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i++)
+            pixels[i] = (byte)Math.Clamp((int)MathF.Round(rgba[i] * 255f), 0, 255);
+        return pixels;
+    }
+
+    private static void FillRows(float[] rgba, int width, int height, Func<Vector2, float> distance, Func<Vector2, Color> color)
+    {
+        // Rows are independent (each pixel blends only into itself), so large pictures paint in parallel;
+        // the shape functions are pure.
+        void Row(int row)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var p = new Vector2(x + 0.5f, height - row - 0.5f);
+                float coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
+                if (coverage <= 0) continue;
+                var c = color(p);
+                Blend(rgba, (row * width + x) * 4, c, c.A * coverage);
+            }
+        }
+        if (width * height < 64 * 64)
+            for (int row = 0; row < height; row++) Row(row);
+        else
+            Parallel.For(0, height, Row);
+    }
+
+    private static void EraseRows(float[] rgba, int width, int height, Func<Vector2, float> distance)
+    {
+        for (int row = 0; row < height; row++)
+        for (int x = 0; x < width; x++)
+        {
+            var p = new Vector2(x + 0.5f, height - row - 0.5f);
+            float coverage = Math.Clamp(0.5f - distance(p), 0f, 1f);
+            rgba[(row * width + x) * 4 + 3] *= 1 - coverage;
+        }
+    }
+
+    private static void Blend(float[] rgba, int i, Color c, float a)
+    {
+        float da = rgba[i + 3];
+        float oa = a + da * (1 - a);
+        if (oa <= 0) return;
+        rgba[i] = (c.R * a + rgba[i] * da * (1 - a)) / oa;
+        rgba[i + 1] = (c.G * a + rgba[i + 1] * da * (1 - a)) / oa;
+        rgba[i + 2] = (c.B * a + rgba[i + 2] * da * (1 - a)) / oa;
+        rgba[i + 3] = oa;
     }
 
     /// <summary>The picture as a sprite, optionally with nine-slice borders in pixels.</summary>

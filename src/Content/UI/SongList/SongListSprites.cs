@@ -60,7 +60,10 @@ internal sealed class SongListSprites
         var labelB = Color.FromHex("#FFD166");
         var painter = new ShapePainter(size, size).Fill(p => Circle(p, c, r), vinyl);
         for (int i = 0; i < 5; i++)
-            painter.Fill(p => Ring(p, c, r * (0.5f + 0.09f * i), 1.6f), groove);
+        {
+            float grooveRadius = r * (0.5f + 0.09f * i);
+            painter.Fill(p => Ring(p, c, grooveRadius, 1.6f), groove);
+        }
         // A light sweep across one side of the vinyl, like a reflection.
         painter.Fill(p => Intersect(Ring(p, c, r * 0.74f, r * 0.36f), (p.X - c.X) + (p.Y - c.Y) * 0.4f), new Color(1, 1, 1, 0.10f));
         painter.Fill(p => Circle(p, c, r * 0.36f), labelA);
