@@ -6,7 +6,7 @@ namespace Floatline;
 internal static class CommandLine
 {
     public const string Usage =
-        "usage: Floatline [--data-dir DIR] [--seed N] [--song N] [--autoplay] [--screenshot FILE [--after SECONDS]] " +
+        "usage: Floatline [--data-dir DIR] [--seed N] [--song N] [--date YYYY-MM-DD] [--autoplay] [--screenshot FILE [--after SECONDS]] " +
         "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] [--no-msaa] [--no-shadows] | --export-song ID FILE";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
@@ -34,6 +34,11 @@ internal static class CommandLine
                 case "--song":
                     if (!TryInt(Next(), out var song) || song < 0) return Fail(out error, "--song needs a song number (0 or more)");
                     options = options with { Song = song };
+                    break;
+                case "--date":
+                    if (!DateOnly.TryParseExact(Next(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                        return Fail(out error, "--date needs a date as YYYY-MM-DD");
+                    options = options with { Date = date };
                     break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--headless": options = options with { Headless = true }; break;

@@ -5,7 +5,8 @@ namespace Floatline;
 /// <summary>Parses the command line and runs the game headless or in a window.</summary>
 internal static class GameHost
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <param name="cacheDir">Where rendered songs are kept; the user's cache folder when none (tests give their own).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, string? cacheDir = null)
     {
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
@@ -13,14 +14,16 @@ internal static class GameHost
             stderr.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cacheDir is not null) options = options with { CacheDir = cacheDir };
         if (options.ExportSong is { } export)
-            return ExportSongCommand.Run(export.Id, export.File, Platform.Storage.DataFolders.DefaultCache(), stdout, stderr);
+            return ExportSongCommand.Run(export.Id, export.File, options.CacheDir ?? Platform.Storage.DataFolders.DefaultCache(), stdout, stderr);
         if (!options.Headless && DesktopRunner.DisplayProblem() is { } noDisplay)
         {
             stderr.WriteLine(noDisplay);
             return 1;
         }
 
+        if (!options.SeedGiven) stderr.WriteLine($"Floatline: seed {options.Seed} (--seed {options.Seed} replays this run)");
         Platform.Runtime runtime;
         try
         {
@@ -49,7 +52,7 @@ internal static class GameHost
             GameSession.Start(runtime, options);
             int code = 0;
             var bot = options.Autoplay ? new VisitBot(runtime, options.Seed) : null;
-            if (options.Headless) HeadlessRunner.Run(runtime, options, stats, bot);
+            if (options.Headless) HeadlessRunner.Run(runtime, options, stats, bot, stderr);
             else code = DesktopRunner.Run(runtime, options, stats, stderr, bot);
             runtime.App.Quit();
             if (stats is not null) stderr.WriteLine(stats.Report(options.Headless ? "headless" : "window"));

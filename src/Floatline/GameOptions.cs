@@ -4,9 +4,14 @@ namespace Floatline;
 internal sealed record GameOptions
 {
     public string? DataDir { get; init; }
-    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>The song cache's folder; the user's cache folder when none.</summary>
+    public string? CacheDir { get; init; }
+    /// <summary>The run's seed: given by --seed, else drawn (and reported, so the run can be replayed).</summary>
+    public int Seed { get; init; } = Random.Shared.Next();
     public bool SeedGiven { get; init; }
     public int? Song { get; init; }
+    /// <summary>The local date the game plays on (the daily prize); headless runs use a fixed one without it.</summary>
+    public DateOnly? Date { get; init; }
     public bool Autoplay { get; init; }
     public string? ScreenshotFile { get; init; }
     public float ScreenshotAfter { get; init; } = 2f;

@@ -20,8 +20,10 @@ internal static class GameSession
         void Report(string message) => stderr.WriteLine(message);
         CrashReporter.Install(dataDir);
         var store = new SqliteKeyValueStore(dataDir, Report);
-        // Headless runs go faster than the wall clock; their ad loads follow the game's frames instead.
-        var adClock = options.Headless ? new ManualAdClock() : null;
+        // Headless runs go faster than the wall clock; their ad loads follow the game's frames instead, and
+        // the headless runner moves that clock between frames so every ad result lands on a fixed frame.
+        var adClock = options.Headless ? new ManualAdClock { HoldsWorkUntilAdvance = true } : null;
+        Runtime? created = null;
         var runtime = new Runtime(new RuntimeOptions
         {
             // A window shows rewarded videos full screen; headless runs complete them at once.
@@ -32,21 +34,19 @@ internal static class GameSession
                 CallbackFailed = ex => Report($"An ad network callback failed: {ex.Message}"),
             }),
             Seed = options.Seed,
+            App = new AppServices(now: LocalClock(options, () => created?.Clock.RealTime ?? 0)),
             Store = store,
             Diagnostics = Report,
             DataFolder = dataDir,
-            CacheFolder = DataFolders.DefaultCache(),
+            CacheFolder = options.CacheDir ?? DataFolders.DefaultCache(),
             Headless = options.Headless,
             // Headless runs stay offline: the more-apps list then simply reports no connection.
             Web = options.Headless ? null : new HttpWebRequests(),
         });
+        created = runtime;
         runtime.App.AddQuitHook(() => runtime.Store.Save());
-        if (adClock is not null)
-        {
-            var driver = new SceneObject("AdClock");
-            driver.AddComponent<AdClockDriver>().Clock = adClock;
-            runtime.DontDestroyOnLoad(driver);
-        }
+        // A frame's music is the same on any machine: the mixer waits for the song's renderer.
+        runtime.Audio.WaitsForRenders = options.Headless;
         try
         {
             GameContent.Install(runtime);
@@ -58,6 +58,24 @@ internal static class GameSession
             throw;
         }
         return runtime;
+    }
+
+    /// <summary>The date headless runs play on unless --date gives one, so a summary does not change from one day to the next.</summary>
+    public static readonly DateOnly HeadlessDate = new(2026, 1, 1);
+
+    /// <summary>
+    /// The local clock: headless, the given (or fixed) date at noon plus the run's own time; in a window the
+    /// wall clock, moved to the given date when there is one.
+    /// </summary>
+    private static Func<DateTime> LocalClock(GameOptions options, Func<double> runSeconds)
+    {
+        if (options.Headless)
+        {
+            var start = (options.Date ?? HeadlessDate).ToDateTime(new TimeOnly(12, 0), DateTimeKind.Local);
+            return () => start.AddSeconds(runSeconds());
+        }
+        if (options.Date is { } date) return () => date.ToDateTime(TimeOnly.FromDateTime(DateTime.Now), DateTimeKind.Local);
+        return () => DateTime.Now;
     }
 
     /// <summary>Loads the first scene: the intro, or with --song the play scene on that song.</summary>

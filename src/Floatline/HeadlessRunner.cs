@@ -1,17 +1,36 @@
 using Floatline.Platform;
+using Floatline.Platform.Services.Ads;
 
 namespace Floatline;
 
-/// <summary>Runs the game without a window or sound device: fixed 60 Hz frames, as fast as it can.</summary>
+/// <summary>
+/// Runs the game without a window or sound device: fixed 60 Hz frames, as fast as it can, as a deterministic
+/// simulation. Between frames it waits for the work other threads do that the next frame depends on (a
+/// scene's preparation, ad results due on the ad clock; the mixer waits for the song's renderer itself), so
+/// the same flags and seed give the same frames on a fast or a loaded machine, cold cache or warm.
+/// </summary>
 internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static void Run(Runtime runtime, GameOptions options, FrameStats? stats, VisitBot? bot = null)
+    /// <summary>Longest the runner waits for one piece of work before it lets the frame run anyway.</summary>
+    private static readonly TimeSpan WorkTimeout = TimeSpan.FromMinutes(5);
+
+    public static void Run(Runtime runtime, GameOptions options, FrameStats? stats, VisitBot? bot = null, TextWriter? stderr = null)
     {
+        var adClock = runtime.Ads.Clock as ManualAdClock;
+        bool warned = false;
         while (!runtime.App.QuitRequested)
         {
             if (options.QuitAfter is { } limit && runtime.Clock.RealTime >= limit - 1e-6) break;
+            bool settled = runtime.Scenes.WaitForPreparation(WorkTimeout);
+            adClock?.Advance(FrameTime);
+            settled &= runtime.Ads.WaitIdle(WorkTimeout);
+            if (!settled && !warned)
+            {
+                warned = true;
+                stderr?.WriteLine($"Floatline: background work took longer than {WorkTimeout.TotalMinutes:0} minutes; this run may not replay exactly.");
+            }
             bot?.BeforeFrame();
             runtime.Tick(FrameTime);
             stats?.EndFrame();

@@ -17,6 +17,8 @@ internal static class RunSummary
         }
         int? song = report.Song ?? GameManager.instance?.curMap?.id;
         Add("song", song);
+        // Given or drawn: with it the run replays exactly.
+        Add("seed", runtime.Options.Seed);
         Add("songLength", report.SongLength ?? GameManager.instance?.curMap?.audioClip?.Length);
         Add("trackSamples", report.TrackSamples);
         Add("startPercent", report.StartPercent);

@@ -78,6 +78,16 @@ public sealed class Runtime : IDisposable
     public AppServices App { get; }
     /// <summary>Draws that decide the game (track, traps); seeded so runs replay.</summary>
     public GameRandom Random { get; }
+    /// <summary>
+    /// A new stream of draws for work that nothing else may shift (a run's track): the n-th stream asked
+    /// for in this runtime is seeded from the seed and n, so it is the same however many draws other code
+    /// made before. Tests that script draws set <see cref="RuntimeOptions.StreamRandom"/>, which every stream then is.
+    /// </summary>
+    public GameRandom NewStream() =>
+        Options.StreamRandom ?? new GameRandom(unchecked(Options.Seed * 486187739 + ++_streams * 16777619));
+
+    private int _streams;
+
     /// <summary>Draws for looks only (particles, sparkle), kept apart so they never change a run.</summary>
     public GameRandom CosmeticRandom { get; }
     public PhysicsWorld Physics { get; }
@@ -102,6 +112,7 @@ public sealed class Runtime : IDisposable
     public void Tick(float realDeltaSeconds)
     {
         float gameDelta = Clock.Advance(realDeltaSeconds);
+        Scenes.BeginFrame();
         Input.BeginFrame();
         Ui.ProcessInput();
 

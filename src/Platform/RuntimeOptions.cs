@@ -10,6 +10,8 @@ public sealed class RuntimeOptions
     public int Seed { get; init; } = 1;
     /// <summary>The draws that decide the game; a seeded one from <see cref="Seed"/> when none is given (tests script their own).</summary>
     public GameRandom? Random { get; init; }
+    /// <summary>Stands in for every stream <see cref="Runtime.NewStream"/> makes (tests script the track's draws); none seeds them from <see cref="Seed"/>.</summary>
+    public GameRandom? StreamRandom { get; init; }
     /// <summary>The persistent store; an in-memory store when none is given.</summary>
     public IKeyValueStore? Store { get; init; }
     public Action<LogLevel, string>? LogSink { get; init; }

@@ -41,7 +41,7 @@ internal static class RoadFixtures
 {
     public static Runtime CreateRuntime(GameRandom? random = null, List<string>? log = null, float songSeconds = 60)
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 5, Random = random });
+        var runtime = new Runtime(new RuntimeOptions { Seed = 5, Random = random, StreamRandom = random });
         if (log is not null) runtime.Log.MessageLogged += (_, m) => log.Add(m);
         runtime.Resources.Register("MapData", () => new MapData
         {

@@ -24,6 +24,18 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(1, store.GetInt("IsStart"));
     }
 
+    // A run without --seed draws one; the summary and the log say which, so the run can be replayed.
+    [Fact]
+    public void AnUnseededRunReportsTheSeedItDrew()
+    {
+        var output = new StringWriter();
+        var err = new StringWriter();
+        int code = GameHost.Run(new[] { "--headless", "--quit-after", "0.5", "--data-dir", _dataDir, "--summary" }, output, err);
+        Assert.True(code == 0, err.ToString());
+        int seed = System.Text.Json.JsonDocument.Parse(output.ToString()).RootElement.GetProperty("seed").GetInt32();
+        Assert.Contains($"--seed {seed}", err.ToString());
+    }
+
     [Fact]
     public void AValueWrittenBeforeTheProcessIsKilledIsReadBackByTheNext()
     {

@@ -47,7 +47,12 @@ public class MapManager : SingletonBind<MapManager>
 
     [NotCopied] private readonly List<SplinePoint> _followPoints = new();
 
-    private GameRandom Random => Runtime.Random;
+    [NotCopied] private GameRandom? _trackRandom;
+
+    /// <summary>The draws that build this run's track: a stream of the run's own, so motion, bonus or effects drawing cannot shift it.</summary>
+    public GameRandom TrackRandom => _trackRandom ??= Runtime.NewStream();
+
+    private GameRandom Random => TrackRandom;
 
     protected override void OnEnable()
     {
@@ -63,6 +68,7 @@ public class MapManager : SingletonBind<MapManager>
     public void StartLoadMap(AudioClip sound)
     {
         float length = sound.Length;
+        _trackRandom = Runtime.NewStream();
         var report = RunReport.Current;
         report.SongLength = length;
         CreatMapByTime(length);
@@ -275,7 +281,7 @@ public class MapManager : SingletonBind<MapManager>
     /// <summary>Prepares the track for the run: theme, traps, the key, piece end fractions, arming triggers.</summary>
     public void SetupListPercentRoad()
     {
-        var theme = PrefabsCache.Instance!.RandomThemeRoad();
+        var theme = PrefabsCache.Instance!.RandomThemeRoad(Random);
         firstRoad = true;
         startIndex = 0;
         endIndex = 0;

@@ -12,9 +12,9 @@ public sealed class PrefabsCache
     public static PrefabsCache? Instance => CatalogueCache.Get<PrefabsCache>("PrefabsCache");
 
     /// <summary>A theme drawn uniformly from <see cref="roadThemes"/>; the content always holds at least one.</summary>
-    public RoadTheme RandomThemeRoad()
+    public RoadTheme RandomThemeRoad(GameRandom random)
     {
         if (roadThemes.Count == 0) throw new InvalidOperationException("PrefabsCache has no road themes.");
-        return roadThemes[Runtime.Current.Random.Range(0, roadThemes.Count)];
+        return roadThemes[random.Range(0, roadThemes.Count)];
     }
 }

@@ -40,7 +40,8 @@ public class Road : Component
     /// <summary>Distance, in units, within which the start area's items are cleared around the rider.</summary>
     private const float FirstRoadClearRadius = 5f;
 
-    private GameRandom Random => Runtime.Random;
+    // The run's track stream when a track is being built, so the pieces' draws follow the track's.
+    private GameRandom Random => MapManager.instance is { IsDestroyed: false } map ? map.TrackRandom : Runtime.Random;
 
     /// <summary>The piece's own sample count (n): one sample per control point of its spline.</summary>
     public int SampleCount => computer?.SampleCount ?? 0;

@@ -149,6 +149,24 @@ public sealed class AudioSource : Component
         else Runtime.Audio.RemoveSource(this);
     }
 
+    /// <summary>
+    /// Waits until the clips this source sounds have rendered the music the next <paramref name="outputFrames"/>
+    /// output frames read (or their renderers ended), each wait at most <paramref name="timeoutMs"/>.
+    /// </summary>
+    internal void WaitForRenders(int outputFrames, int outputRate, int timeoutMs)
+    {
+        if (_paused) return;
+        if (_playing && _clip is not null) Await(_clip, _position, Loop);
+        for (int i = 0; i < _oneShots.Count; i++) Await(_oneShots[i].Clip, _oneShots[i].Position, false);
+
+        void Await(AudioClip clip, double position, bool loop)
+        {
+            double end = position + (double)_pitch * clip.SampleRate / outputRate * outputFrames + 1;
+            int needed = loop || end >= clip.FrameCount ? clip.FrameCount : (int)Math.Ceiling(end);
+            clip.WaitForFrames(needed, timeoutMs);
+        }
+    }
+
     /// <summary>Adds this source's sound for the next frames to <paramref name="output"/> (interleaved stereo) and moves its play heads.</summary>
     internal void MixInto(Span<float> output, int outputRate)
     {

@@ -35,6 +35,16 @@ public sealed class AudioSystem
     /// <summary>Sources that are active and enabled, in the order they became so.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 
+    /// <summary>
+    /// When set (headless hosts), the mixer waits for a song renderer that is behind the play head, however
+    /// long it takes, so every frame mixes the same music on a fast or a slow machine, cold cache or warm.
+    /// Unset (a window), it waits a few milliseconds at most and plays silence where the music is not there yet.
+    /// </summary>
+    public bool WaitsForRenders { get; set; }
+
+    /// <summary>Longest one wait of <see cref="WaitsForRenders"/> lasts, so a renderer that hangs cannot hang the game.</summary>
+    public const int RenderWaitLimitMs = 60_000;
+
     /// <summary>Frames mixed by <see cref="Update"/> since the runtime started.</summary>
     public long FramesMixed { get; private set; }
 
@@ -53,6 +63,8 @@ public sealed class AudioSystem
     {
         if (frames.Length % 2 != 0) throw new ArgumentException("Frames are interleaved stereo: the length must be even.", nameof(frames));
         frames.Clear();
+        if (WaitsForRenders)
+            for (int i = 0; i < _sources.Count; i++) _sources[i].WaitForRenders(frames.Length / 2, SampleRate, RenderWaitLimitMs);
         for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(frames, SampleRate);
     }
 

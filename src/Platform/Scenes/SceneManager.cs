@@ -48,6 +48,12 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Blocks until the preparation of a background load in progress is done, or the timeout passes (false).
+    /// The headless host calls it between frames.
+    /// </summary>
+    public bool WaitForPreparation(TimeSpan timeout) => _background?.Preparation is not { } prep || prep.WaitUntilDone(timeout);
+
     /// <summary>Loads a scene right now (start-up and tests).</summary>
     public void LoadImmediately(int index) => Swap(Get(index));
 
@@ -58,6 +64,9 @@ public sealed class SceneManager
     {
         if (op.Progress >= 0.9f && op.ReadyFrame < 0) op.ReadyFrame = _runtime.Clock.FrameCount;
     }
+
+    /// <summary>Start of a frame: a background load reads its preparation's progress once for the frame.</summary>
+    internal void BeginFrame() => _background?.Sample();
 
     internal void EndOfFrame()
     {

@@ -7,6 +7,19 @@ namespace Floatline.Platform.Scenes;
 public interface IScenePreparation
 {
     float Progress { get; }
+
+    /// <summary>
+    /// Blocks until the work is done (<see cref="Progress"/> reaches 1, or it failed) or the timeout passes;
+    /// true when it is done. A host that must not let frames run ahead of the work (headless) calls it
+    /// between frames. The default looks at <see cref="Progress"/> with a spinning back-off.
+    /// </summary>
+    bool WaitUntilDone(TimeSpan timeout) => SpinWait.SpinUntil(IsDone, timeout);
+
+    private bool IsDone()
+    {
+        try { return Progress >= 1f; }
+        catch (Exception) { return true; } // a failed preparation is done; the load reports it
+    }
 }
 
 /// <summary>A preparation that runs one job on the thread pool.</summary>
@@ -27,5 +40,11 @@ public sealed class TaskPreparation : IScenePreparation
             if (_task.IsFaulted) throw _task.Exception!.GetBaseException();
             return _progress;
         }
+    }
+
+    public bool WaitUntilDone(TimeSpan timeout)
+    {
+        try { return _task.Wait(timeout); }
+        catch (AggregateException) { return true; }
     }
 }

@@ -14,6 +14,12 @@ public abstract class AdClock
     /// <summary>Seconds since the clock started.</summary>
     public abstract double Now { get; }
 
+    /// <summary>How many times the clock has moved; work is stamped with it when posted.</summary>
+    internal virtual long Generation => 0;
+
+    /// <summary>Whether work posted at <paramref name="postedGeneration"/> may run now (its due time reached).</summary>
+    internal virtual bool Releases(long postedGeneration) => true;
+
     /// <summary>How long a worker waiting for <paramref name="due"/> may sleep before it looks again.</summary>
     internal abstract int MillisecondsUntil(double due);
 

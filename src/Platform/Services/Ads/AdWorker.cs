@@ -11,7 +11,7 @@ public sealed class AdWorker : IDisposable
     private const double DueMargin = 1e-9;
 
     private readonly object _gate = new();
-    private readonly PriorityQueue<Action, (double Due, long Order)> _queue = new();
+    private readonly PriorityQueue<(Action Work, long Generation), (double Due, long Order)> _queue = new();
     private readonly string _name;
     private readonly AdClock _clock;
     private readonly Action<Exception> _onCallbackError;
@@ -54,7 +54,7 @@ public sealed class AdWorker : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
-            _queue.Enqueue(work, (_clock.Now + seconds, _order++));
+            _queue.Enqueue((work, _clock.Generation), (_clock.Now + seconds, _order++));
             if (_thread is null)
             {
                 _thread = new Thread(Run) { IsBackground = true, Name = _name };
@@ -96,7 +96,9 @@ public sealed class AdWorker : IDisposable
         get { lock (_gate) return _queue.Count + (_busy ? 1 : 0); }
     }
 
-    private bool HasDueWork() => _queue.TryPeek(out _, out var p) && p.Due <= _clock.Now + DueMargin;
+    private bool HasDueWork() => _queue.TryPeek(out var next, out var p) && IsDue(next.Generation, p.Due);
+
+    private bool IsDue(long generation, double due) => due <= _clock.Now + DueMargin && _clock.Releases(generation);
 
     private void Run()
     {
@@ -109,11 +111,11 @@ public sealed class AdWorker : IDisposable
                 while (true)
                 {
                     if (_disposed) return;
-                    if (_queue.TryPeek(out _, out var next))
+                    if (_queue.TryPeek(out var item, out var next))
                     {
-                        if (next.Due <= _clock.Now + DueMargin)
+                        if (IsDue(item.Generation, next.Due))
                         {
-                            work = _queue.Dequeue();
+                            work = _queue.Dequeue().Work;
                             _busy = true;
                             break;
                         }
