@@ -41,7 +41,7 @@ public class TrackSceneTests
     // The world around the track is the drawn theme's: its sky and fog, a sea below the whole track, and
     // islands that keep clear of the track, each one scenery that a road piece over it would hide.
     [Theory]
-    [InlineData(0, 1)]
+    [InlineData(0, 3)]
     [InlineData(4, 6)]
     [InlineData(9, 9)]
     public void TheWorldWearsTheTracksThemeWithTheSeaBelowAndIslandsClearOfTheTrack(int song, int seed)
