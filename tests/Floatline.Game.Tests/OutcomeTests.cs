@@ -140,4 +140,57 @@ public class OutcomeTests
         Assert.Equal(new[] { GameCommon.GameAdvertisment.TypeAds.Admob, GameCommon.GameAdvertisment.TypeAds.OrbisAds, GameCommon.GameAdvertisment.TypeAds.Admob, GameCommon.GameAdvertisment.TypeAds.OrbisAds }, chosen);
         Assert.Equal(4, f.Store.GetInt("TypeAds"));
     }
+
+    private static UI.ResultCard Card(HudFixture f, string name)
+    {
+        var card = new Platform.SceneObject(name, f.Ui.Transform).AddComponent<UI.ResultCard>();
+        card.scoreText = new Platform.SceneObject("score", card.Transform).AddComponent<Platform.UI.Text>();
+        card.bestText = new Platform.SceneObject("best", card.Transform).AddComponent<Platform.UI.Text>();
+        card.newBest = new Platform.SceneObject("newBest", card.Transform);
+        card.progressText = new Platform.SceneObject("progress", card.Transform).AddComponent<Platform.UI.Text>();
+        card.earnedText = new Platform.SceneObject("earned", card.Transform).AddComponent<Platform.UI.Text>();
+        return card;
+    }
+
+    // The cards used to show only the balance: the run's score, the best it is measured against, how far
+    // it got and what it earned must come from this run and the stored best, not from the balance.
+    [Theory]
+    [InlineData(40, 25, false)]
+    [InlineData(40, 60, true)]
+    [InlineData(0, 0, false)]
+    public void TheGameOverCardShowsTheRunsScoreBestProgressAndEarnings(int storedBest, int runScore, bool newBest)
+    {
+        using var f = new HudFixture();
+        var map = GameManager.Instance!.curMap!;
+        f.Store.SetInt("SongHighSore" + map.id, storedBest);
+        f.Store.SetInt("Coins", 100);
+        f.Ui.ShowReadyHud();
+        f.Ui.gameOverCard = Card(f, "lost");
+        for (int i = 0; i < 7; i++) f.Post(EventID.OnPlayerHitCoin);
+        f.Ui.score = runScore;
+        f.Ui.starSlider!.Value = 0.426f;
+        f.Ui.GameOver();
+
+        var shown = f.Ui.gameOverCard.Shown;
+        Assert.Equal(new UI.RunResult(runScore, Math.Max(storedBest, runScore), newBest, 0.426f, 7, 107), shown);
+        Assert.Equal(runScore.ToString(), f.Ui.gameOverCard.scoreText!.Value);
+        Assert.Equal(newBest, f.Ui.gameOverCard.newBest!.ActiveSelf);
+        Assert.Equal(!newBest, f.Ui.gameOverCard.bestText!.SceneObject.ActiveSelf);
+        Assert.Equal("42% OF THE SLIDE", f.Ui.gameOverCard.progressText!.Value);
+        Assert.Equal("+7", f.Ui.gameOverCard.earnedText!.Value);
+        Assert.Equal(Math.Max(storedBest, runScore), f.Store.GetInt("SongHighSore" + map.id));
+    }
+
+    [Fact]
+    public void TheWinCardShowsTheWholeSlideAndANewBest()
+    {
+        using var f = new HudFixture();
+        f.Ui.winCard = Card(f, "won");
+        f.Ui.score = 1234;
+        f.Post(EventID.OnPlayerWin);
+        f.Seconds(3.1f);
+        Assert.True(f.Ui.winCard.Shown.NewBest);
+        Assert.Equal("1,234", f.Ui.winCard.scoreText!.Value);
+        Assert.Equal("REACHED THE POOL", f.Ui.winCard.progressText!.Value);
+    }
 }

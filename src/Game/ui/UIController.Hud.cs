@@ -106,6 +106,7 @@ public partial class UIController
         SetColor(pauseImage, whiteTransparent);
         Show(handButton, true);
         playCoin = Runtime.Store.GetInt("Coins");
+        runStartCoins = playCoin;
         SetText(playCoinsText, playCoin);
         score = 0;
         SetText(scoreText, score);

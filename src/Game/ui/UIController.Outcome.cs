@@ -24,6 +24,10 @@ public partial class UIController
     public SceneObject? winPanel;
     public Image? winImage;
     public Text? winCoinText;
+    /// <summary>The figures of the result cards; either may be missing.</summary>
+    public ResultCard? winCard, gameOverCard;
+    /// <summary>The balance when the run started, so the cards can say what this run earned.</summary>
+    public int runStartCoins;
     public Image[] bigStarsWin = Array.Empty<Image>();
     public Image[] bigStarsGameOver = Array.Empty<Image>();
     public Sprite? bigYellowStar, bigGrayStar;
@@ -122,7 +126,8 @@ public partial class UIController
         Show(saveMePanel, false);
         Show(saveMeCamera, false);
         Show(gameOverPanel, true);
-        CheckHighScore();
+        int best = CheckHighScore();
+        gameOverCard?.Show(Result(best, starSlider?.Value ?? 0f));
         FadeTo(gameOverImage, grayTransparent, 1f);
         SetText(gameOverCoinText, playCoin);
         Show(noThanksBtn, false);
@@ -139,7 +144,8 @@ public partial class UIController
         Runtime.Store.SetInt("Coins", playCoin);
         Show(playPanel, false);
         Show(winPanel, true);
-        CheckHighScore();
+        int best = CheckHighScore();
+        winCard?.Show(Result(best, 1f));
         FadeTo(winImage, grayTransparent, 1f);
         SetText(winCoinText, playCoin);
         BigStar(bigStarsWin);
@@ -150,15 +156,24 @@ public partial class UIController
         RateRule();
     }
 
-    public void CheckHighScore()
+    /// <summary>Stores the run's score as the song's best when it beats it; returns the best before this run.</summary>
+    public int CheckHighScore()
     {
         var map = GameManager.Instance!.curMap!;
         string key = "SongHighSore" + map.id;
-        if (Runtime.Store.GetInt(key) < score)
+        int before = Runtime.Store.GetInt(key);
+        if (before < score)
         {
             map.highScore = score;
             Runtime.Store.SetInt(key, score);
         }
+        return before;
+    }
+
+    private RunResult Result(int bestBefore, float progress)
+    {
+        bool newBest = score > bestBefore && score > 0;
+        return new RunResult(score, Math.Max(score, bestBefore), newBest, progress, playCoin - runStartCoins, playCoin);
     }
 
     public void BigStar(Image[] bigStars)
@@ -224,7 +239,12 @@ public partial class UIController
     private void RateRule()
     {
         countRate++;
-        if (countRate == 2) FrameShow.ShowRatePopup(null, null);
+        if (countRate != 2) return;
+        // The result panel would show around the pop-up's edges: it steps aside until the pop-up closes.
+        var result = winPanel is { ActiveSelf: true } ? winPanel : gameOverPanel is { ActiveSelf: true } ? gameOverPanel : null;
+        void Back() => result?.SetActive(true);
+        FrameShow.ShowRatePopup(Back, Back);
+        if (FrameShow.AnyOpen) result?.SetActive(false);
     }
 
     private void FadeTo(Image? image, Color color, float seconds)

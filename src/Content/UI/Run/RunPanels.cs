@@ -15,8 +15,10 @@ public static class RunPanels
         BuildPlayPanel(ui, canvas);
         BuildPausePanel(ui, canvas);
         BuildSaveMePanel(ui, canvas);
-        ui.gameOverPanel = BuildResultPanel(ui, canvas, "GameOverPanel", "GAME OVER", Palette.Coral, out ui.gameOverImage, out ui.gameOverCoinText, out ui.bigStarsGameOver);
-        ui.winPanel = BuildResultPanel(ui, canvas, "WinPanel", "COMPLETE!", Palette.GoldDeep, out ui.winImage, out ui.winCoinText, out ui.bigStarsWin);
+        ui.gameOverPanel = BuildResultPanel(ui, canvas, "GameOverPanel", "GAME OVER", Palette.Coral, out ui.gameOverImage, out ui.gameOverCoinText, out ui.bigStarsGameOver, out var lost);
+        ui.gameOverCard = lost;
+        ui.winPanel = BuildResultPanel(ui, canvas, "WinPanel", "COMPLETE!", Palette.GoldDeep, out ui.winImage, out ui.winCoinText, out ui.bigStarsWin, out var won);
+        ui.winCard = won;
         BuildBonusPanel(ui, canvas);
         BuildFireworks(ui);
     }
@@ -145,29 +147,52 @@ public static class RunPanels
     }
 
     private static SceneObject BuildResultPanel(UIController ui, Transform canvas, string name, string title, Color titleColor,
-        out Image? backdrop, out Text? coinText, out Image[] bigStars)
+        out Image? backdrop, out Text? coinText, out Image[] bigStars, out ResultCard card)
     {
         var panel = Backdrop(name, canvas, out var image, blocks: true);
         backdrop = image;
-        var card = Card(name + "Card", panel.Transform, Center, new Vector2(0, 40), new Vector2(880, 1060));
-        Label(name + "Title", card.Transform, title, 120, titleColor, Top, new Vector2(0, -70), new Vector2(820, 160));
+        var cardRect = Card(name + "Card", panel.Transform, Center, new Vector2(0, 20), new Vector2(880, ResultCardHeight));
+        var t = cardRect.Transform;
+        card = cardRect.SceneObject.AddComponent<ResultCard>();
+        Label(name + "Title", t, title, 120, titleColor, Top, new Vector2(0, -50), new Vector2(820, 150));
         ui.bigYellowStar = UiSprites.Icon(UiIcon.Star, 256, Palette.Gold);
         ui.bigGrayStar = UiSprites.Icon(UiIcon.Star, 256, Palette.CardEdge);
         bigStars = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            float lift = i == 1 ? 40 : 0;
-            var star = Image($"{name}BigStar{i}", card.Transform, ui.bigGrayStar, Color.White, Top, new Vector2((i - 1) * 250, -330 + lift), new Vector2(i == 1 ? 240 : 200));
+            float lift = i == 1 ? 30 : 0;
+            var star = Image($"{name}BigStar{i}", t, ui.bigGrayStar, Color.White, Top, new Vector2((i - 1) * 230, -210 + lift), new Vector2(i == 1 ? 210 : 170));
             bigStars[i] = star;
         }
-        var coins = Rect(name + "Coins", card.Transform, Center, new Vector2(0, -110), new Vector2(420, 120));
-        Image(coins, UiSprites.Pill, Palette.CardEdge);
-        Image(name + "CoinIcon", coins.Transform, UiSprites.Icon(UiIcon.Coin), Palette.Gold, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(90));
-        coinText = Label(name + "CoinText", coins.Transform, "0", 64, Palette.Ink, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(270, 110), TextAlignment.MiddleLeft);
-        Button(name + "Home", card.Transform, Bottom, new Vector2(-200, 90), new Vector2(340, 150), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 56);
-        Button(name + "Replay", card.Transform, Bottom, new Vector2(200, 90), new Vector2(340, 150), Palette.Grass, ui.PressReplay, "REPLAY", UiIcon.Replay, fontSize: 56);
+
+        // This run's score, big, with the best (or the new-best badge) under it.
+        Label(name + "ScoreCaption", t, "SCORE", 44, Palette.InkSoft, Top, new Vector2(0, -430), new Vector2(400, 56));
+        card.scoreText = Label(name + "Score", t, "0", 120, Palette.Ink, Top, new Vector2(0, -484), new Vector2(760, 136));
+        card.bestText = Label(name + "Best", t, "BEST 0", 50, Palette.InkSoft, Top, new Vector2(0, -630), new Vector2(700, 70));
+        var badge = Rect(name + "NewBest", t, Top, new Vector2(0, -624), new Vector2(420, 86));
+        Image(badge, UiSprites.Pill, Palette.Coral);
+        Label(name + "NewBestText", badge.Transform, "NEW BEST!", 54, Color.White, Center, Vector2.Zero, new Vector2(380, 76));
+        badge.SceneObject.SetActive(false);
+        card.newBest = badge.SceneObject;
+
+        // How far down the slide the run got.
+        card.progressBar = MenuKit.Bar(name + "Progress", t, Top, new Vector2(0, -742), new Vector2(700, 30), Palette.Aqua);
+        card.progressText = Label(name + "ProgressText", t, "0% OF THE SLIDE", 42, Palette.InkSoft, Top, new Vector2(0, -784), new Vector2(700, 56), bold: false);
+
+        // Coins: what this run earned, and the balance now.
+        var coins = Rect(name + "Coins", t, Top, new Vector2(0, -870), new Vector2(700, 120));
+        Image(coins, UiSprites.Pill, Palette.CardEdge).BorderScale = 120f / UiSprites.Pill.Height;
+        Image(name + "CoinIcon", coins.Transform, UiSprites.Icon(UiIcon.Coin), Palette.Gold, MenuKit.Left, new Vector2(16, 0), new Vector2(90));
+        card.earnedText = Label(name + "Earned", coins.Transform, "+0", 64, Palette.GoldDeep, MenuKit.Left, new Vector2(120, 0), new Vector2(250, 100), TextAlignment.MiddleLeft);
+        Label(name + "TotalCaption", coins.Transform, "TOTAL", 32, Palette.InkSoft, MenuKit.Right, new Vector2(-40, 26), new Vector2(260, 40), TextAlignment.MiddleRight, bold: false);
+        coinText = Label(name + "CoinText", coins.Transform, "0", 50, Palette.Ink, MenuKit.Right, new Vector2(-40, -16), new Vector2(260, 60), TextAlignment.MiddleRight);
+
+        Button(name + "Home", t, Bottom, new Vector2(-210, 80), new Vector2(330, 140), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 56);
+        Button(name + "Replay", t, Bottom, new Vector2(190, 80), new Vector2(370, 140), Palette.Grass, ui.PressReplay, "REPLAY", UiIcon.Replay, fontSize: 56);
         return panel;
     }
+
+    public const float ResultCardHeight = 1240;
 
     private static void BuildBonusPanel(UIController ui, Transform canvas)
     {
@@ -192,18 +217,18 @@ public static class RunPanels
             effect.PlayOnEnable = false;
             effect.Bursts.Add(new ParticleBurst
             {
-                Count = count, Lifetime = 1.3f, Speed = 3.2f, SpeedJitter = 1.2f, Spread = 180f, Gravity = -2.5f,
-                StartColor = color, EndColor = color.WithAlpha(0f), StartSize = 0.16f, EndSize = 0.04f,
+                Count = count, Lifetime = 1.6f, Speed = 3.6f, SpeedJitter = 1.4f, Spread = 180f, Gravity = -2.2f,
+                StartColor = color, EndColor = color.WithAlpha(0f), StartSize = 0.3f, EndSize = 0.1f,
             });
             return effect;
         }
-        ui.firework1 = Burst("Firework1", new Vector3(-2.2f, 2.4f, 0), Palette.Coral, 70);
-        ui.firework2 = Burst("Firework2", new Vector3(2.2f, 2.6f, 0), Palette.Aqua, 70);
+        ui.firework1 = Burst("Firework1", new Vector3(-2.2f, 2.4f, 0), Palette.Coral, 140);
+        ui.firework2 = Burst("Firework2", new Vector3(2.2f, 2.6f, 0), Palette.Aqua, 140);
         ui.starFirework = new[]
         {
-            Burst("StarBurst0", new Vector3(-1.3f, 1.9f, 0), Palette.Gold, 28),
-            Burst("StarBurst1", new Vector3(0f, 2.2f, 0), Palette.Gold, 28),
-            Burst("StarBurst2", new Vector3(1.3f, 1.9f, 0), Palette.Gold, 28),
+            Burst("StarBurst0", new Vector3(-1.3f, 1.9f, 0), Palette.Gold, 60),
+            Burst("StarBurst1", new Vector3(0f, 2.2f, 0), Palette.Gold, 60),
+            Burst("StarBurst2", new Vector3(1.3f, 1.9f, 0), Palette.Gold, 60),
         };
     }
 }
