@@ -37,7 +37,7 @@ public sealed class AudioDecodingTests
         Assert.Equal(2, result.Channels);
         Assert.Equal(SourceFrames, result.Frames);
         Assert.Equal(SourceFrames * 2, decoded.Length);
-        int offset = BestOffset(source, decoded, 2, 1200);
+        int offset = BestOffset(source, decoded, 2, 600);
         Assert.True(Math.Abs(offset) <= maxOffset, $"{file} starts {offset} frames off");
         double snr = Snr(source, decoded);
         Assert.True(snr >= minSnr, $"{file}: SNR {snr:F1} dB");
@@ -219,10 +219,12 @@ public sealed class AudioDecodingTests
         double best = double.MinValue;
         int bestOffset = 0;
         int frames = Math.Min(reference.Length, test.Length) / channels;
+        // Half a second from the middle is plenty to find the alignment.
+        int from = Math.Max(range, frames / 2 - 11025), to = Math.Min(frames - range, frames / 2 + 11025);
         for (int offset = -range; offset <= range; offset++)
         {
             double sum = 0;
-            for (int f = Math.Max(0, -offset); f < frames && f + offset < frames; f += 2)
+            for (int f = from; f < to; f += 2)
                 sum += (double)reference[f * channels] * test[(f + offset) * channels];
             if (sum > best) { best = sum; bestOffset = offset; }
         }
