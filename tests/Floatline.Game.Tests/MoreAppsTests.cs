@@ -222,6 +222,8 @@ public class MoreAppsTests
     [InlineData("{}")]
     [InlineData("{\"data\": {\"name\": \"x\"}}")]
     [InlineData("[1, 2]")]
+    [InlineData("""{"data":[{"name":"Sneaky \ud800 app","link_download":"com.a.b"}]}""")]
+    [InlineData("""{"data":[{"name":"x","description":"\udc00"}]}""")]
     public void AnAnswerThatCannotBeReadCountsAsNoConnectionAndIsFetchedAgain(string answer)
     {
         using var rig = new Rig(answer);
@@ -249,5 +251,34 @@ public class MoreAppsTests
         Assert.True(rig.Apps.isLoadedData);
         Assert.Equal(0, rig.Content.SizeDelta.Y);
         Assert.Equal(0, rig.Apps.btnInstallAppFull!.ClickListenerCount);
+    }
+
+    [Fact]
+    public void AClippedNameNeverEndsInHalfASurrogatePair()
+    {
+        var name = new string('a', AppListParser.MaxNameLength - 1) + "\U0001F600";
+        var app = Assert.Single(AppListParser.Parse(Answer(App(name))));
+        Assert.Equal(AppListParser.MaxNameLength - 1, app.name.Length);
+    }
+
+    [Fact]
+    public void AFetchThatFailsNeverBlocksTheNextOne()
+    {
+        using var rig = new Rig(answer: null); // its first fetch has failed
+        int Fetches() => rig.Web.Requested.Count(a => a == Service);
+        rig.Web.Hold = true;
+        rig.Apps.LoadData();
+        rig.Apps.LoadData(); // one fetch is on its way: no second one
+        Assert.Equal(2, Fetches());
+        rig.Web.CompleteAll();
+        rig.Frame();
+        rig.Apps.LoadData();
+        Assert.Equal(3, Fetches());
+        // Even when the routine waiting for it is gone, a completed fetch lets the next one start.
+        rig.Apps.SceneObject.SetActive(false);
+        rig.Web.CompleteAll();
+        rig.Apps.SceneObject.SetActive(true);
+        rig.Apps.LoadData();
+        Assert.True(Fetches() >= 4);
     }
 }

@@ -17,16 +17,30 @@ public static class AppListParser
     public const int MaxDescriptionLength = 240;
     public const int MaxLinkLength = 2000;
 
-    /// <exception cref="FormatException">Not JSON, or no "data" array.</exception>
+    /// <exception cref="FormatException">Not JSON, no "data" array, or anything in it that cannot be read. No other exception leaves it.</exception>
     public static List<AppData> Parse(string json, string? ignoreName = null) => Parse(json, ignoreName, out _);
 
     /// <inheritdoc cref="Parse(string, string?)"/>
     public static List<AppData> Parse(string json, string? ignoreName, out JsonElement document)
     {
-        JsonDocument parsed;
-        try { parsed = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 }); }
+        // The answer is the network's: whatever goes wrong while reading it (bad JSON, a text that
+        // cannot be decoded such as a lone surrogate escape, a shape the reader refuses) means the
+        // same, an answer that cannot be read. Nothing else leaves this method.
+        try { return ParseChecked(json, ignoreName, out document); }
+        catch (FormatException) { throw; }
         catch (JsonException ex) { throw new FormatException("the answer is not JSON: " + ex.Message, ex); }
-        using (parsed)
+#pragma warning disable CA1031 // the boundary for text from outside: every failure is an unreadable answer
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+#pragma warning restore CA1031
+        {
+            throw new FormatException("the answer could not be read: " + ex.Message, ex);
+        }
+    }
+
+    private static List<AppData> ParseChecked(string json, string? ignoreName, out JsonElement document)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        using (var parsed = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 }))
         {
             var root = parsed.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Array)
@@ -74,6 +88,8 @@ public static class AppListParser
         if (!element.TryGetProperty(member, out var value) || value.ValueKind != JsonValueKind.String) return "";
         var text = value.GetString() ?? "";
         var clean = new string(text.Where(c => !char.IsControl(c)).Take(maxLength).ToArray());
+        // Clipping may cut a surrogate pair in two: drop the half left at the end.
+        if (clean.Length > 0 && char.IsHighSurrogate(clean[^1])) clean = clean[..^1];
         return clean.Trim();
     }
 }

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Floatline.Game.UI;
 using Floatline.Platform;
 using Floatline.Platform.Rendering;
+using Floatline.Platform.Services.Web;
 using Floatline.Platform.UI;
 
 namespace Floatline.Game.Services;
@@ -35,14 +36,15 @@ public class GetAppData : Component
     public string ignoreName = "";
     public bool isLoadedData;
 
-    private bool _fetching;
+    // The fetch on its way, if any. Every fetch completes, so a lost or failed one never blocks the next.
+    private WebFetch? _request;
 
     protected override void Awake() => StartRoutine(GetData());
 
     /// <summary>Starts a fetch unless the list is loaded (or a fetch is already on its way).</summary>
     public void LoadData()
     {
-        if (!isLoadedData && !_fetching) StartRoutine(GetData());
+        if (!isLoadedData && _request is not { IsComplete: false }) StartRoutine(GetData());
     }
 
     /// <summary>Opens the list panel, or runs <paramref name="error"/> while the list is not loaded.</summary>
@@ -73,10 +75,8 @@ public class GetAppData : Component
 
     private IEnumerator GetData()
     {
-        _fetching = true;
-        var request = Runtime.Web.Get(urlAndroid);
+        var request = _request = Runtime.Web.Get(urlAndroid);
         yield return request;
-        _fetching = false;
         if (!request.Succeeded)
         {
             isLoadedData = false;
