@@ -15,24 +15,19 @@ public sealed class AutoplayRunTests : IDisposable
     // The whole game headless: the menu, the play scene, the track, the rider paced by the song, the bot
     // tapping to start and steering, the pool and the win panel storing the run. The rider must reach the
     // pool when the song ends (the run's clock is the song's), and what the win stores must be what the
-    // run collected. The bot may lose a track now and then; of three seeded tracks it must win one.
-    [Fact]
-    public void TheBotRidesASongToThePoolAndTheWinIsStored()
+    // run collected. Headless runs replay exactly, so these seeds are wins every time: a bot or track
+    // change that loses one of them is a regression to look at, not bad luck.
+    [Theory]
+    [InlineData("3")]
+    [InlineData("8")]
+    public void TheBotRidesASongToThePoolAndTheWinIsStored(string seed)
     {
-        JsonElement root = default;
-        var outcomes = new List<string?>();
-        foreach (var seed in new[] { "3", "5", "8" })
-        {
-            if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, true);
-            var output = new StringWriter();
-            var err = new StringWriter();
-            int code = GameHost.Run(new[] { "--headless", "--autoplay", "--song", "0", "--summary", "--seed", seed, "--data-dir", _dataDir }, output, err);
-            Assert.True(code == 0, err.ToString());
-            root = JsonDocument.Parse(output.ToString().Trim().Split('\n')[^1]).RootElement;
-            outcomes.Add(root.GetProperty("outcome").GetString());
-            if (outcomes[^1] == "won") break;
-        }
-        Assert.True(outcomes[^1] == "won", "outcomes: " + string.Join(", ", outcomes));
+        var output = new StringWriter();
+        var err = new StringWriter();
+        int code = GameHost.Run(new[] { "--headless", "--autoplay", "--song", "0", "--summary", "--seed", seed, "--data-dir", _dataDir }, output, err);
+        Assert.True(code == 0, err.ToString());
+        var root = JsonDocument.Parse(output.ToString().Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal("won", root.GetProperty("outcome").GetString());
         float songLength = root.GetProperty("songLength").GetSingle();
         // One frame and one physics step of slack around the song's end.
         Assert.InRange(root.GetProperty("poolTime").GetDouble(), songLength - 0.04, songLength + 0.04);
