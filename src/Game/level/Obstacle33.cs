@@ -1,3 +1,4 @@
+using System.Numerics;
 using Floatline.Game.Core;
 using Floatline.Game.Motion;
 using Floatline.Platform;
@@ -20,18 +21,24 @@ public class Obstacle33 : RotationToAngle
     /// <summary>One swing out (with a wheel) and back; with <see cref="isLoop"/> the next swing follows after <see cref="delayLoop"/>.</summary>
     public override void Rotate()
     {
-        var turned = objectRotation ??= Transform;
-        startRot = turned.EulerAngles;
-        if (targetRotation is not null) target = targetRotation.EulerAngles;
-        var back = startRot;
         var tweens = Runtime.Tweens;
-        MotionTiming.After(this, speed * 0.5f, CreatWheel);
-        tweens.Rotate(turned, target, speed).WithEase(eas).OnComplete(() =>
-            MotionTiming.After(this, timeDelay, () =>
-                tweens.Rotate(turned, back, speed).WithEase(eas).OnComplete(() =>
-                {
-                    if (isLoop) MotionTiming.After(this, delayLoop, Rotate);
-                })));
+        Transform turned = Transform;
+        Vector3 back = default;
+        MotionTiming.Chain(this)
+            .Call(() =>
+            {
+                turned = objectRotation ??= Transform;
+                startRot = turned.EulerAngles;
+                if (targetRotation is not null) target = targetRotation.EulerAngles;
+                back = startRot;
+                MotionTiming.After(this, speed * 0.5f, CreatWheel);
+            })
+            .Then(() => tweens.Rotate(turned, target, speed).WithEase(eas))
+            .Delay(timeDelay)
+            .Then(() => tweens.Rotate(turned, back, speed).WithEase(eas))
+            .Require(() => isLoop)
+            .Loop(pause: delayLoop)
+            .Play();
     }
 
     /// <summary>Takes a wheel from the pool under <see cref="parentWheel"/> and rolls it along its path; the path gives it back at the end.</summary>
@@ -42,7 +49,7 @@ public class Obstacle33 : RotationToAngle
             Runtime.Log.Error($"Obstacle33 on '{Name}' has no wheel.");
             return;
         }
-        var copy = wheel.Spawn(parentWheel, System.Numerics.Vector3.Zero);
+        var copy = wheel.Spawn(parentWheel, Vector3.Zero);
         var mover = copy.Transform.ChildCount > 0 ? copy.Transform.GetChild(0).SceneObject.GetComponent<MovePath>() : null;
         if (mover is null)
         {

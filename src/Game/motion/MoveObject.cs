@@ -28,14 +28,19 @@ public class MoveObject : Component
     /// <summary>One cycle out by <see cref="distanceMove"/> and back; with <paramref name="isLoop"/> it starts the next one.</summary>
     public void Move(bool isLoop)
     {
+        var tweens = Runtime.Tweens;
+        MotionTiming.Chain(this)
+            .Call(ReadEnds)
+            .Then(() => tweens.MoveLocal(Transform, moveEnd, speed).WithEase(ease))
+            .Delay(timeDelay)
+            .Then(() => tweens.MoveLocal(Transform, moveStart, speedBack).WithEase(ease))
+            .Loop(isLoop ? -1 : 1, pause: timeDelay)
+            .Play();
+    }
+
+    private void ReadEnds()
+    {
         moveStart = Transform.LocalPosition;
         moveEnd = Transform.LocalPosition + distanceMove;
-        var tweens = Runtime.Tweens;
-        tweens.MoveLocal(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
-            MotionTiming.After(this, timeDelay, () =>
-                tweens.MoveLocal(Transform, moveStart, speedBack).WithEase(ease).OnComplete(() =>
-                {
-                    if (isLoop) MotionTiming.After(this, timeDelay, () => Move(isLoop));
-                })));
     }
 }

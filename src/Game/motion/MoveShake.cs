@@ -28,18 +28,26 @@ public class MoveShake : Component
         if (isStart) MotionTiming.After(this, delayStart, Move);
     }
 
+    /// <summary>Out to the target, a shake there, back after <see cref="timeDelayBack"/>; while <see cref="isLoop"/>, again after <see cref="delayLoop"/>.</summary>
     public void Move()
     {
-        if (pointTarget is null) { Runtime.Log.Error($"MoveShake on '{Name}' has no pointTarget."); return; }
+        var tweens = Runtime.Tweens;
+        MotionTiming.Chain(this)
+            .Require(ReadEnds)
+            .Then(() => tweens.Move(Transform, moveEnd, speed).WithEase(ease))
+            .Then(() => tweens.ShakePosition(Transform, timeShake, strengShake, vibrato: 10, randomness: 90f, fadeOut: true).WithEase(easeShake))
+            .Delay(timeDelayBack)
+            .Then(() => tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack))
+            .Require(() => isLoop)
+            .Loop(pause: delayLoop)
+            .Play();
+    }
+
+    private bool ReadEnds()
+    {
+        if (pointTarget is null) { Runtime.Log.Error($"MoveShake on '{Name}' has no pointTarget."); return false; }
         moveStart = Transform.Position;
         moveEnd = pointTarget.Position;
-        var tweens = Runtime.Tweens;
-        tweens.Move(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
-            tweens.ShakePosition(Transform, timeShake, strengShake, vibrato: 10, randomness: 90f, fadeOut: true).WithEase(easeShake).OnComplete(() =>
-                MotionTiming.After(this, timeDelayBack, () =>
-                    tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack).OnComplete(() =>
-                    {
-                        if (isLoop) MotionTiming.After(this, delayLoop, Move);
-                    }))));
+        return true;
     }
 }

@@ -37,26 +37,30 @@ public class MoveToPoint : TrapBase
     /// <summary>One leg out and one back (the return leg also takes <see cref="speed"/> seconds); with <paramref name="isLoop"/> it starts the next cycle.</summary>
     public void Move(bool isLoop)
     {
-        if (pointTarget is null) { Runtime.Log.Error($"MoveToPoint on '{Name}' has no pointTarget."); return; }
-        moveStart = (pointStart ?? Transform).Position;
-        moveEnd = pointTarget.Position;
-        if (isRotate) Spin(vectorRotateLeft);
         var tweens = Runtime.Tweens;
-        tweens.Move(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
-            MotionTiming.After(this, timeDelay, () =>
-            {
-                if (isRotate) Spin(vectorRotateRight);
-                tweens.Move(Transform, moveStart, speed).WithEase(ease).OnComplete(() =>
-                {
-                    if (isLoop) MotionTiming.After(this, timeDelay, () => Move(isLoop));
-                });
-            }));
+        MotionTiming.Chain(this)
+            .Require(ReadEnds)
+            .Call(() => Spin(vectorRotateLeft))
+            .Then(() => tweens.Move(Transform, moveEnd, speed).WithEase(ease))
+            .Delay(timeDelay)
+            .Call(() => Spin(vectorRotateRight))
+            .Then(() => tweens.Move(Transform, moveStart, speed).WithEase(ease))
+            .Loop(isLoop ? -1 : 1, pause: timeDelay)
+            .Play();
     }
 
-    /// <summary>An endless spin of <see cref="objRotate"/> adding <paramref name="angles"/> per loop; earlier spins are left running.</summary>
+    private bool ReadEnds()
+    {
+        if (pointTarget is null) { Runtime.Log.Error($"MoveToPoint on '{Name}' has no pointTarget."); return false; }
+        moveStart = (pointStart ?? Transform).Position;
+        moveEnd = pointTarget.Position;
+        return true;
+    }
+
+    /// <summary>With <see cref="isRotate"/>, an endless spin of <see cref="objRotate"/> adding <paramref name="angles"/> per loop; earlier spins are left running.</summary>
     private void Spin(Vector3 angles)
     {
-        if (objRotate is null) return;
+        if (!isRotate || objRotate is null) return;
         Runtime.Tweens.RotateBy(objRotate, angles, speed).WithEase(ease).WithLoops(-1, LoopType.Restart);
     }
 }

@@ -27,15 +27,21 @@ public class MoveToPoint2 : Component
 
     public void Move(bool isLoop)
     {
-        if (pointTarget is null) { Runtime.Log.Error($"MoveToPoint2 on '{Name}' has no pointTarget."); return; }
+        var tweens = Runtime.Tweens;
+        MotionTiming.Chain(this)
+            .Require(ReadEnds)
+            .Then(() => tweens.Move(Transform, moveEnd, speed).WithEase(ease))
+            .Delay(timeDelayBack)
+            .Then(() => tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack))
+            .Loop(isLoop ? -1 : 1, pause: delayLoop)
+            .Play();
+    }
+
+    private bool ReadEnds()
+    {
+        if (pointTarget is null) { Runtime.Log.Error($"MoveToPoint2 on '{Name}' has no pointTarget."); return false; }
         moveStart = Transform.Position;
         moveEnd = pointTarget.Position;
-        var tweens = Runtime.Tweens;
-        tweens.Move(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
-            MotionTiming.After(this, timeDelayBack, () =>
-                tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack).OnComplete(() =>
-                {
-                    if (isLoop) MotionTiming.After(this, delayLoop, () => Move(isLoop));
-                })));
+        return true;
     }
 }

@@ -40,14 +40,21 @@ public class RoationOnject : TrapBase
     /// <summary>One swing to the target the shortest way and back; it then starts the next.</summary>
     public void Rotate()
     {
-        var turned = objectRotation ??= Transform;
-        startRot = turned.LocalEulerAngles;
-        target = startRot + anglesRotation;
-        var back = startRot;
         var tweens = Runtime.Tweens;
-        tweens.RotateLocal(turned, target, speed).WithEase(ease).OnComplete(() =>
-            MotionTiming.After(this, timeDelay, () =>
-                tweens.RotateLocal(turned, back, speed).OnComplete(() =>
-                    MotionTiming.After(this, timeDelay, Rotate))));
+        Transform turned = Transform;
+        Vector3 back = default;
+        MotionTiming.Chain(this)
+            .Call(() =>
+            {
+                turned = objectRotation ??= Transform;
+                startRot = turned.LocalEulerAngles;
+                target = startRot + anglesRotation;
+                back = startRot; // this swing's own start, whatever a later SetupValue writes
+            })
+            .Then(() => tweens.RotateLocal(turned, target, speed).WithEase(ease))
+            .Delay(timeDelay)
+            .Then(() => tweens.RotateLocal(turned, back, speed))
+            .Loop(pause: timeDelay)
+            .Play();
     }
 }

@@ -35,28 +35,15 @@ public class RotateCircleY : Component
             return;
         }
         float y = _baseYaw ??= Transform.EulerAngles.Y;
-        int i = index;
-        Runtime.Tweens.TweenFloat(angleY[i - 1] + y, angleY[i] + y, MotionTiming.At(timeRotates, i, 0f),
-                v => Transform.EulerAngles = new System.Numerics.Vector3(0, v, 0), Transform)
-            .WithEase(MotionTiming.At(eases, i, Ease.Default))
-            .OnComplete(() =>
-            {
-                if (index < angleY.Length - 1)
-                {
-                    MotionTiming.After(this, MotionTiming.At(timeDelays, index, 0f), () =>
-                    {
-                        index++;
-                        RotateY();
-                    });
-                }
-                else
-                {
-                    MotionTiming.After(this, delayLoop, () =>
-                    {
-                        index = 1;
-                        RotateY();
-                    });
-                }
-            });
+        MotionTiming.Chain(this)
+            .Then(() => Runtime.Tweens.TweenFloat(angleY[index - 1] + y, angleY[index] + y, MotionTiming.At(timeRotates, index, 0f),
+                    v => Transform.EulerAngles = new System.Numerics.Vector3(0, v, 0), Transform)
+                .WithEase(MotionTiming.At(eases, index, Ease.Default)))
+            .Delay(() => IsLastSwing ? delayLoop : MotionTiming.At(timeDelays, index, 0f))
+            .Call(() => index = IsLastSwing ? 1 : index + 1)
+            .Loop()
+            .Play();
     }
+
+    private bool IsLastSwing => index >= angleY.Length - 1;
 }

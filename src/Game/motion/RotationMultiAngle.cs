@@ -28,15 +28,20 @@ public class RotationMultiAngle : TrapBase
     {
         if (isRotation || indexPoint >= angles.Count) return;
         isRotation = true;
-        int step = indexPoint;
-        var ease = MotionTiming.At(eases, step, MotionTiming.At(eases, 0, Ease.Default));
-        Runtime.Tweens.Rotate(Transform, angles[step].EulerAngles, MotionTiming.At(durations, step, 0f)).WithEase(ease).OnComplete(() =>
-            MotionTiming.After(this, MotionTiming.At(timeDelay, indexPoint, 0f), () =>
-            {
-                isRotation = false;
-                indexPoint += 1;
-                if (loop && indexPoint >= angles.Count) MotionTiming.After(this, delayLoop, () => indexPoint = 0);
-            }));
+        // A fresh chain per step: a step started early (StartAttack while turning) runs beside the one in progress.
+        MotionTiming.Chain(this)
+            .Then(() => Runtime.Tweens.Rotate(Transform, angles[indexPoint].EulerAngles, MotionTiming.At(durations, indexPoint, 0f))
+                .WithEase(MotionTiming.At(eases, indexPoint, MotionTiming.At(eases, 0, Ease.Default))))
+            .Delay(() => MotionTiming.At(timeDelay, indexPoint, 0f))
+            .Call(NextAngle)
+            .Play();
+    }
+
+    private void NextAngle()
+    {
+        isRotation = false;
+        indexPoint += 1;
+        if (loop && indexPoint >= angles.Count) MotionTiming.After(this, delayLoop, () => indexPoint = 0);
     }
 
     public override void StartAttack() => isRotation = false;

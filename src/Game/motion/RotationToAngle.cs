@@ -30,9 +30,11 @@ public class RotationToAngle : Component
     {
         var turned = objectRotation ?? Transform;
         var tweens = Runtime.Tweens;
-        tweens.Rotate(turned, target, speed).WithEase(eas).OnComplete(() =>
-            MotionTiming.After(this, timeDelay, () =>
-                tweens.Rotate(turned, startRot, speed).WithEase(eas).OnComplete(() =>
-                    MotionTiming.After(this, timeDelay, Rotate))));
+        MotionTiming.Chain(this)
+            .Then(() => tweens.Rotate(turned, target, speed).WithEase(eas))
+            .Delay(timeDelay)
+            .Then(() => tweens.Rotate(turned, startRot, speed).WithEase(eas))
+            .Loop(pause: timeDelay)
+            .Play();
     }
 }

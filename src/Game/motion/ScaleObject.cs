@@ -32,11 +32,11 @@ public class ScaleObject : Component
     public void Move(bool isLoop)
     {
         var tweens = Runtime.Tweens;
-        tweens.Scale(Transform, scaleEnd, speed).WithEase(ease).OnComplete(() =>
-            MotionTiming.After(this, timeDelay, () =>
-                tweens.Scale(Transform, scaleStart, speedBack).WithEase(ease).OnComplete(() =>
-                {
-                    if (isLoop) MotionTiming.After(this, timeDelay, () => Move(isLoop));
-                })));
+        MotionTiming.Chain(this)
+            .Then(() => tweens.Scale(Transform, scaleEnd, speed).WithEase(ease))
+            .Delay(timeDelay)
+            .Then(() => tweens.Scale(Transform, scaleStart, speedBack).WithEase(ease))
+            .Loop(isLoop ? -1 : 1, pause: timeDelay)
+            .Play();
     }
 }

@@ -30,27 +30,38 @@ public class ScaleObject2 : TrapBase
     /// <summary>Scales to entry <see cref="index"/>, then moves on to the next entry (or starts over when looping).</summary>
     public void ScaleObject()
     {
-        if (index < 0 || index >= listScale.Count)
+        float pause = 0f;
+        MotionTiming.Chain(this)
+            .Require(HasScale)
+            .Then(() => Runtime.Tweens.Scale(Transform, listScale[index], MotionTiming.At(listTimeScale, index, 0f))
+                .WithEase(MotionTiming.At(easeScale, index, Ease.Default)))
+            .Require(() => NextScale(out pause))
+            .Delay(() => pause)
+            .Loop()
+            .Play();
+    }
+
+    private bool HasScale()
+    {
+        if (index >= 0 && index < listScale.Count) return true;
+        Runtime.Log.Error($"ScaleObject2 on '{Name}' has no scale {index}.");
+        return false;
+    }
+
+    /// <summary>Moves on to the next entry, launching the mover after the second; false at the end of a list that does not loop.</summary>
+    private bool NextScale(out float pause)
+    {
+        index += 1;
+        if (index == 2) ActionEnd();
+        if (index < listScale.Count)
         {
-            Runtime.Log.Error($"ScaleObject2 on '{Name}' has no scale {index}.");
-            return;
+            pause = MotionTiming.At(listTimeDelay, index - 1, 0f);
+            return true;
         }
-        Runtime.Tweens.Scale(Transform, listScale[index], MotionTiming.At(listTimeScale, index, 0f))
-            .WithEase(MotionTiming.At(easeScale, index, Ease.Default))
-            .OnComplete(() =>
-            {
-                index += 1;
-                if (index == 2) ActionEnd();
-                if (index < listScale.Count)
-                {
-                    MotionTiming.After(this, MotionTiming.At(listTimeDelay, index - 1, 0f), ScaleObject);
-                }
-                else if (isLoop)
-                {
-                    index = 0;
-                    MotionTiming.After(this, timeDelayLoop, ScaleObject);
-                }
-            });
+        pause = timeDelayLoop;
+        if (!isLoop) return false;
+        index = 0;
+        return true;
     }
 
     /// <summary>Launches a copy of <see cref="objMove"/> from the pool under <see cref="ballParent"/>; its first child runs its path once and recycles it.</summary>

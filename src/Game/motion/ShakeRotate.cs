@@ -36,13 +36,20 @@ public class ShakeRotate : Component
     public void ShakeRotation(bool isLoop, Action? actionComplete = null)
     {
         this.isLoop = isLoop;
-        Runtime.Tweens.ShakeRotation(Transform, timeShake, strengtShake, vibrato: 10, randomness: 90f, fadeOut: false).OnComplete(() =>
+        if (!isLoop)
         {
-            if (isLoop)
-                Rotate(() => MotionTiming.After(this, Runtime.Random.Range(2.3f, 4.5f), () => ShakeRotation(isLoop, null)));
-            else
-                actionComplete?.Invoke();
-        });
+            MotionTiming.Chain(this).Then(Shake).Call(() => actionComplete?.Invoke()).Play();
+            return;
+        }
+        var turned = objectRotation ?? Transform;
+        var tweens = Runtime.Tweens;
+        MotionTiming.Chain(this)
+            .Then(Shake)
+            .Then(() => tweens.Rotate(turned, target, timeRote).WithEase(eas))
+            .Delay(timeDelayRoteBack)
+            .Then(() => tweens.Rotate(turned, startRot, timeRoteBack).WithEase(eas))
+            .Loop(-1, pause: () => Runtime.Random.Range(2.3f, 4.5f))
+            .Play();
     }
 
     /// <summary>Turns <see cref="objectRotation"/> to <see cref="target"/> and back to <see cref="startRot"/>, then calls <paramref name="complete"/>.</summary>
@@ -50,8 +57,13 @@ public class ShakeRotate : Component
     {
         var turned = objectRotation ?? Transform;
         var tweens = Runtime.Tweens;
-        tweens.Rotate(turned, target, timeRote).WithEase(eas).OnComplete(() =>
-            MotionTiming.After(this, timeDelayRoteBack, () =>
-                tweens.Rotate(turned, startRot, timeRoteBack).WithEase(eas).OnComplete(() => complete?.Invoke())));
+        MotionTiming.Chain(this)
+            .Then(() => tweens.Rotate(turned, target, timeRote).WithEase(eas))
+            .Delay(timeDelayRoteBack)
+            .Then(() => tweens.Rotate(turned, startRot, timeRoteBack).WithEase(eas))
+            .Call(() => complete?.Invoke())
+            .Play();
     }
+
+    private Tween Shake() => Runtime.Tweens.ShakeRotation(Transform, timeShake, strengtShake, vibrato: 10, randomness: 90f, fadeOut: false);
 }

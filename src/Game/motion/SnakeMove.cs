@@ -28,20 +28,32 @@ public class SnakeMove : Component
         MotionTiming.After(this, delayStart, ShakeMove);
     }
 
-    public void ShakeMove() =>
-        Runtime.Tweens.ShakePosition(Transform, timeShake, strengShake, vibrato: 10, randomness: 90f, fadeOut: true).OnComplete(Move);
+    /// <summary>A shake in place, then <see cref="Move"/>.</summary>
+    public void ShakeMove() => MotionTiming.Chain(this).Then(Shake).Call(Move).Play();
 
+    /// <summary>The lunge out and back; while <see cref="isLoop"/>, after a random 2.3 to 5 s, a shake and the next lunge.</summary>
     public void Move()
     {
-        if (pointTarget is null) { Runtime.Log.Error($"SnakeMove on '{Name}' has no pointTarget."); return; }
+        var tweens = Runtime.Tweens;
+        MotionTiming.Chain(this)
+            .Require(ReadEnds)
+            .Then(() => tweens.Move(Transform, moveEnd, speed).WithEase(ease))
+            .Delay(timeDelayBack)
+            .Then(() => tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack))
+            .Require(() => isLoop)
+            .Delay(() => Runtime.Random.Range(2.3f, 5f))
+            .Then(Shake)
+            .Loop()
+            .Play();
+    }
+
+    private Tween Shake() => Runtime.Tweens.ShakePosition(Transform, timeShake, strengShake, vibrato: 10, randomness: 90f, fadeOut: true);
+
+    private bool ReadEnds()
+    {
+        if (pointTarget is null) { Runtime.Log.Error($"SnakeMove on '{Name}' has no pointTarget."); return false; }
         moveStart = Transform.Position;
         moveEnd = pointTarget.Position;
-        var tweens = Runtime.Tweens;
-        tweens.Move(Transform, moveEnd, speed).WithEase(ease).OnComplete(() =>
-            MotionTiming.After(this, timeDelayBack, () =>
-                tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack).OnComplete(() =>
-                {
-                    if (isLoop) MotionTiming.After(this, Runtime.Random.Range(2.3f, 5f), ShakeMove);
-                })));
+        return true;
     }
 }

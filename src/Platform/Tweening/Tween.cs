@@ -29,14 +29,19 @@ public abstract class Tween : IWaitable
 
     internal TweenEngine Engine { get; }
 
-    /// <summary>Kept in the engine's list (running, paused, or ended but not yet dropped).</summary>
-    internal bool InEngine { get; set; }
+    /// <summary>Its index in the engine's list (running, paused, or ended but not yet dropped); −1 when not there.</summary>
+    internal int Slot { get; set; } = -1;
+
+    internal bool InEngine => Slot >= 0;
+
+    /// <summary>The sequence this tween is the running step of, told when it ends.</summary>
+    internal TweenSequence? Sequence { get; set; }
 
     /// <summary>What the tween acts on; killing by target and the destroyed check use it.</summary>
     public object? Target { get; private set; }
 
     /// <summary>Length of one loop in seconds.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 
@@ -144,6 +149,23 @@ public abstract class Tween : IWaitable
     }
 
     /// <summary>
+    /// Plays again from scratch for a sequence's wait: a new length, nothing begun, and a fresh place at the end
+    /// of the engine's list, as a newly made tween would get.
+    /// </summary>
+    internal void Rearm(float duration)
+    {
+        Duration = duration;
+        _elapsed = 0;
+        _delayElapsed = 0f;
+        _started = false;
+        IsComplete = false;
+        ReachedEnd = false;
+        IsPaused = false;
+        CompletedLoops = 0;
+        Engine.Add(this);
+    }
+
+    /// <summary>
     /// Stops the tween. With <paramref name="complete"/> it first jumps to its end value and runs its
     /// completion callback (the end of the current loop for an endless tween).
     /// </summary>
@@ -224,9 +246,17 @@ public abstract class Tween : IWaitable
         ReachedEnd = reachedEnd;
         Engine.NoteEnded();
         if (reachedEnd) _onComplete?.Invoke();
+        if (Sequence is { } sequence)
+        {
+            Sequence = null;
+            sequence.StepEnded(reachedEnd);
+        }
     }
 
-    private bool TargetIsGone() => Target switch
+    private bool TargetIsGone() => IsGone(Target);
+
+    /// <summary>True when <paramref name="target"/> is a destroyed scene object, or the transform or component of one.</summary>
+    internal static bool IsGone(object? target) => target switch
     {
         null => false,
         SceneObject o => o.IsDestroyed,

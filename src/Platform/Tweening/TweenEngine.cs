@@ -16,7 +16,9 @@ public sealed class TweenEngine
 
     private readonly Runtime _runtime;
     private readonly List<Tween> _tweens = new();
+    private readonly List<TweenSequence> _sequences = new();
     private bool _anyEnded;
+    private bool _anySequenceEnded;
     private Ease _defaultEase = Ease.OutQuad;
 
     internal TweenEngine(Runtime runtime) => _runtime = runtime;
@@ -39,7 +41,8 @@ public sealed class TweenEngine
         get
         {
             int n = 0;
-            foreach (var t in _tweens) if (!t.IsComplete) n++;
+            for (int i = 0; i < _tweens.Count; i++)
+                if (_tweens[i].Slot == i && !_tweens[i].IsComplete) n++;
             return n;
         }
     }
@@ -213,6 +216,15 @@ public sealed class TweenEngine
         return Add(call);
     }
 
+    // ----- Sequences -----
+
+    /// <summary>
+    /// An empty sequence tied to <paramref name="target"/> (its waits too): fill it with <see cref="TweenSequence.Then"/>,
+    /// <see cref="TweenSequence.Delay(float)"/>, <see cref="TweenSequence.Call"/> and <see cref="TweenSequence.Loop(int, float?)"/>,
+    /// then <see cref="TweenSequence.Play"/> it.
+    /// </summary>
+    public TweenSequence Sequence(object? target = null) => new(this, target);
+
     // ----- Control -----
 
     /// <summary>
@@ -222,21 +234,27 @@ public sealed class TweenEngine
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        // Sequences first, so a step completed below does not start the next one.
+        int sequences = _sequences.Count;
+        for (int i = 0; i < sequences; i++)
+            if (!_sequences[i].IsComplete && BelongsTo(_sequences[i].Target, target)) _sequences[i].Kill();
         int killed = 0;
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.IsComplete || !BelongsTo(t.Target, target)) continue;
+            if (t.Slot != i || t.IsComplete || !BelongsTo(t.Target, target)) continue;
             t.Kill(complete);
             killed++;
         }
         return killed;
     }
 
-    /// <summary>Kills every tween, with or without completing them.</summary>
+    /// <summary>Kills every sequence and every tween, with or without completing the tweens.</summary>
     public void KillAll(bool complete = false)
     {
+        int sequences = _sequences.Count;
+        for (int i = 0; i < sequences; i++) _sequences[i].Kill();
         int count = _tweens.Count;
         for (int i = 0; i < count; i++) _tweens[i].Kill(complete);
     }
@@ -249,19 +267,35 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(target);
         int n = 0;
-        foreach (var t in _tweens)
-            if (!t.IsComplete && BelongsTo(t.Target, target)) n++;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.Slot == i && !t.IsComplete && BelongsTo(t.Target, target)) n++;
+        }
         return n;
     }
 
+    /// <summary>
+    /// Puts <paramref name="tween"/> at the end of the list. A tween already there (a sequence's wait played
+    /// again in the frame it ended) leaves a stale entry behind, skipped by every pass and dropped at the end of the update.
+    /// </summary>
     internal Tween Add(Tween tween)
     {
-        tween.InEngine = true;
+        if (tween.InEngine) _anyEnded = true;
+        tween.Slot = _tweens.Count;
         _tweens.Add(tween);
         return tween;
     }
 
     internal void NoteEnded() => _anyEnded = true;
+
+    internal void AddSequence(TweenSequence sequence)
+    {
+        sequence.InEngine = true;
+        _sequences.Add(sequence);
+    }
+
+    internal void NoteSequenceEnded() => _anySequenceEnded = true;
 
     internal void Update(float gameDelta, float realDelta)
     {
@@ -269,10 +303,24 @@ public sealed class TweenEngine
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (t.IsComplete || t.IsPaused) continue;
+            if (t.Slot != i || t.IsComplete || t.IsPaused) continue;
             t.Step(t.IsRealTime ? realDelta : gameDelta);
         }
         if (_anyEnded) DropEnded();
+        if (_anySequenceEnded) DropEndedSequences();
+    }
+
+    private void DropEndedSequences()
+    {
+        _anySequenceEnded = false;
+        int write = 0;
+        for (int read = 0; read < _sequences.Count; read++)
+        {
+            var s = _sequences[read];
+            if (s.IsComplete) { s.InEngine = false; continue; }
+            _sequences[write++] = s;
+        }
+        _sequences.RemoveRange(write, _sequences.Count - write);
     }
 
     private void DropEnded()
@@ -282,7 +330,9 @@ public sealed class TweenEngine
         for (int read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (t.IsComplete) { t.InEngine = false; continue; }
+            if (t.Slot != read) continue; // stale: the tween was put at the end again
+            if (t.IsComplete) { t.Slot = -1; continue; }
+            t.Slot = write;
             _tweens[write++] = t;
         }
         _tweens.RemoveRange(write, _tweens.Count - write);

@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Numerics;
+using Floatline.Platform.Routines;
+using Floatline.Platform.Tweening;
+
+namespace Floatline.Platform.Tests;
+
+public class TweenSequenceTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>The same out-pause-back-pause cycle written as nested callbacks, the way motion was chained before sequences.</summary>
+    private static void NestedCycle(Runtime rt, Transform t, Component owner, float pause)
+    {
+        var start = t.LocalPosition;
+        rt.Tweens.MoveLocal(t, start + new Vector3(0, 2, 0), 0.5f).WithEase(Ease.InOutSine).OnComplete(() =>
+            rt.Tweens.DelayedCall(pause, () =>
+                rt.Tweens.MoveLocal(t, start, 0.3f).WithEase(Ease.OutQuad).OnComplete(() =>
+                    rt.Tweens.DelayedCall(pause, () => NestedCycle(rt, t, owner, pause)).WithTarget(owner))).WithTarget(owner));
+    }
+
+    private static TweenSequence ChainedCycle(Runtime rt, Transform t, Component owner, float pause)
+    {
+        var start = Vector3.Zero;
+        return rt.Tweens.Sequence(owner).WaitInRealTime()
+            .Call(() => start = t.LocalPosition)
+            .Then(() => rt.Tweens.MoveLocal(t, start + new Vector3(0, 2, 0), 0.5f).WithEase(Ease.InOutSine))
+            .Delay(pause)
+            .Then(() => rt.Tweens.MoveLocal(t, start, 0.3f).WithEase(Ease.OutQuad))
+            .Loop(pause: pause)
+            .Play();
+    }
+
+    private sealed class Owner : Component;
+
+    [Theory]
+    // A pause of zero still costs a frame, as a delayed call of zero did; pauses count real time through a pause of the game.
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(0.27f)]
+    public void ASequencePlaysFrameForFrameLikeTheNestedCallbacksItReplaces(float pause)
+    {
+        using var rt = new Runtime();
+        var nested = new SceneObject("nested").AddComponent<Owner>();
+        var chained = new SceneObject("chained").AddComponent<Owner>();
+        NestedCycle(rt, nested.Transform, nested, pause);
+        ChainedCycle(rt, chained.Transform, chained, pause);
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            rt.Clock.TimeScale = frame is >= 200 and < 260 ? 0f : 1f;
+            rt.Tick(Frame);
+            Assert.Equal(nested.Transform.LocalPosition, chained.Transform.LocalPosition);
+            Assert.Equal(rt.Tweens.IsTweening(nested.Transform), rt.Tweens.IsTweening(chained.Transform));
+        }
+    }
+
+    [Fact]
+    public void StepsThatEndInTheSameFrameRunInTheOrderNestedCallbacksWould()
+    {
+        // The order of same-frame callbacks decides which chain gets which seeded random draw, so it must not change.
+        using var rt = new Runtime();
+        var order = new List<string>();
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        // Chain "a" waits longer first, so after its first wait it is behind "b" in the engine's list.
+        rt.Tweens.Sequence(owner).Delay(0.5f).Call(() => order.Add("a1")).Delay(0.25f).Call(() => order.Add("a2")).Play();
+        rt.Tweens.DelayedCall(0.25f, () =>
+        {
+            order.Add("b1");
+            rt.Tweens.DelayedCall(0.5f, () => order.Add("b2"), realTime: false);
+        }, realTime: false);
+        rt.Advance(1f, Frame);
+        // a2 and b2 both fall due at 0.75 s; b2's delayed call was made before a's second wait, so it goes first.
+        Assert.Equal(new[] { "b1", "a1", "b2", "a2" }, order);
+    }
+
+    [Fact]
+    public void CallsRunInOrderAtOnceAndWaitsAndTweensRunOneAfterAnother()
+    {
+        using var rt = new Runtime();
+        var t = new SceneObject("t").Transform;
+        var log = new List<string>();
+        var sequence = rt.Tweens.Sequence()
+            .Call(() => log.Add("first"))
+            .Call(() => log.Add("second"))
+            .Then(() => rt.Tweens.MoveLocal(t, new Vector3(1, 0, 0), 0.5f).OnComplete(() => log.Add("moved")))
+            .Call(() => log.Add("after move"))
+            .Delay(0.5f)
+            .Call(() => log.Add("after wait"))
+            .OnComplete(() => log.Add("done"));
+        Assert.Empty(log);
+        sequence.Play();
+        Assert.Equal(new[] { "first", "second" }, log);
+        Assert.NotNull(sequence.CurrentTween);
+        Assert.True(rt.Tweens.IsTweening(t));
+
+        rt.Advance(0.6f, Frame);
+        Assert.Equal(new[] { "first", "second", "moved", "after move" }, log);
+        Assert.Null(sequence.CurrentTween); // waiting
+        rt.Advance(0.5f, Frame);
+        Assert.Equal(new[] { "first", "second", "moved", "after move", "after wait", "done" }, log);
+        Assert.True(sequence.IsComplete);
+        Assert.True(sequence.ReachedEnd);
+        Assert.Equal(0, rt.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void LoopsPlayTheirPassesWithAPauseDrawnAtTheEndOfEachPass()
+    {
+        using var rt = new Runtime();
+        int passes = 0, completions = 0;
+        var pauses = new List<float>();
+        var sequence = rt.Tweens.Sequence()
+            .Delay(0.1f)
+            .Call(() => passes++)
+            .Loop(3, () => { pauses.Add((float)rt.Clock.Time); return 0.2f; })
+            .OnComplete(() => completions++)
+            .Play();
+        rt.Advance(2f, Frame);
+        Assert.Equal(3, passes);
+        Assert.Equal(3, sequence.CompletedPasses);
+        Assert.Equal(2, pauses.Count); // between passes only
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void KillingStopsTheRunningStepAndEverythingAfterIt()
+    {
+        using var rt = new Runtime();
+        var t = new SceneObject("t").Transform;
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        int after = 0;
+        var byHand = rt.Tweens.Sequence(owner).Then(() => rt.Tweens.MoveLocal(t, Vector3.One, 1f)).Call(() => after++).Loop().Play();
+        rt.Advance(0.5f, Frame);
+        byHand.Kill();
+        Assert.False(rt.Tweens.IsTweening(t));
+        rt.Advance(2f, Frame);
+        Assert.Equal(0, after);
+        Assert.True(byHand.IsComplete);
+        Assert.False(byHand.ReachedEnd);
+
+        // The engine kills a sequence through its target, even while the running step belongs to another object.
+        var byTarget = rt.Tweens.Sequence(owner).Delay(0.2f).Then(() => rt.Tweens.MoveLocal(t, Vector3.Zero, 1f)).Call(() => after++).Play();
+        rt.Advance(0.5f, Frame);
+        Assert.True(rt.Tweens.IsTweening(t));
+        rt.Tweens.Kill(owner);
+        rt.Advance(2f, Frame);
+        Assert.Equal(0, after);
+        Assert.True(byTarget.IsComplete);
+        Assert.Equal(0, rt.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void AStepThatEndsShortOrADestroyedTargetStopsTheSequenceSilently()
+    {
+        using var rt = new Runtime();
+        var t = new SceneObject("t").Transform;
+        int after = 0, done = 0;
+        var killedStep = rt.Tweens.Sequence().Then(() => rt.Tweens.MoveLocal(t, Vector3.One, 1f)).Call(() => after++).OnComplete(() => done++).Play();
+        rt.Advance(0.2f, Frame);
+        rt.Tweens.Kill(t);
+        Assert.True(killedStep.IsComplete);
+
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        var gone = rt.Tweens.Sequence(owner).WaitInRealTime().Delay(0.3f).Call(() => after++).OnComplete(() => done++).Play();
+        rt.Advance(0.1f, Frame);
+        owner.SceneObject.Destroy();
+        rt.Advance(1f, Frame);
+        Assert.True(gone.IsComplete);
+        Assert.Equal((0, 0), (after, done));
+        Assert.Equal(0, rt.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void ARequireThatFailsStopsAndAPassThatTakesNoTimeDoesNotSpin()
+    {
+        using var rt = new Runtime();
+        int passes = 0;
+        bool go = true;
+        var guarded = rt.Tweens.Sequence().Require(() => go).Delay(0.1f).Call(() => passes++).Loop().Play();
+        rt.Advance(0.35f, Frame);
+        go = false;
+        rt.Advance(0.5f, Frame);
+        Assert.InRange(passes, 3, 4);
+        Assert.True(guarded.IsComplete);
+        Assert.False(guarded.ReachedEnd);
+
+        // Only calls and skipped tween steps: a forever-loop would never give the frame back.
+        int calls = 0;
+        var empty = rt.Tweens.Sequence().Call(() => calls++).Then(() => null).Loop().Play();
+        Assert.Equal(1, calls);
+        Assert.True(empty.IsComplete);
+    }
+
+    [Fact]
+    public void PlayingAgainStartsOverAndARoutineCanWaitForTheEnd()
+    {
+        using var rt = new Runtime();
+        int calls = 0;
+        var sequence = rt.Tweens.Sequence().Delay(0.5f).Call(() => calls++);
+        sequence.Play();
+        rt.Advance(0.3f, Frame);
+        sequence.Play(); // starts over: the first wait begins again
+        rt.Advance(0.3f, Frame);
+        Assert.Equal(0, calls);
+        rt.Advance(0.3f, Frame);
+        Assert.Equal(1, calls);
+
+        var waiter = new SceneObject("w").AddComponent<Owner>();
+        bool resumed = false;
+        IEnumerator WaitForIt()
+        {
+            yield return sequence.Play();
+            resumed = true;
+        }
+        waiter.StartRoutine(WaitForIt());
+        rt.Advance(0.3f, Frame);
+        Assert.False(resumed);
+        rt.Advance(0.4f, Frame);
+        Assert.True(resumed);
+        Assert.Equal(2, calls);
+    }
+}
