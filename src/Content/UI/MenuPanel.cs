@@ -23,8 +23,12 @@ internal static class MenuPanel
         // The song list fills the panel; its header leaves the top clear for the stage, and the
         // controls built after it are drawn over it and take the pointer first. The title and the
         // round buttons sit in the list's header, so they scroll away with it instead of covering rows.
-        var songs = SongList.SongListBuilder.Build(Fill("SongArea", t), ui);
+        var area = Fill("SongArea", t);
+        var songs = SongList.SongListBuilder.Build(area, ui);
         var header = songs.topPanel!.Transform;
+        var fit = panel.SceneObject.AddComponent<MenuColumn>();
+        fit.column = area;
+        fit.songs = songs;
 
         var coins = Rect("Coins", t, TopLeft, new Vector2(36, -48), new Vector2(380, 112));
         Image(coins, UiSprites.Pill, Color.White.WithAlpha(0.94f), raycast: true).BorderScale = 112f / UiSprites.Pill.Height;
@@ -34,10 +38,11 @@ internal static class MenuPanel
 
         IconButton("Settings", t, TopRight, new Vector2(-36, -44), 120, Palette.Aqua, UiIcon.Gear, ui.PressSetting);
 
-        Title("Title", header, "FLOATLINE", 150, Top, new Vector2(0, -170), new Vector2(1000, 180));
+        // The header starts under the top bar (the list is clipped there): positions are from its top.
+        Title("Title", header, "FLOATLINE", 136, Top, new Vector2(0, -10), new Vector2(760, 160));
 
         // Two columns of round buttons either side of the character, above the list's first row.
-        const float x = 36, top = -380, step = 170, size = 120;
+        const float x = 36, top = -190, step = 170, size = 120;
         RoundButton("Shop", header, TopLeft, new Vector2(x, top), size, Palette.Coral, UiIcon.Cart, ui.PressShop, "SHOP");
         var goals = RoundButton("Achievements", header, TopLeft, new Vector2(x, top - step), size, Palette.Gold, UiIcon.Trophy, ui.PressAchievement, "GOALS");
         RoundButton("MoreApps", header, TopRight, new Vector2(-x, top), size, Palette.Violet, UiIcon.Apps, ui.GetApp, "MORE");

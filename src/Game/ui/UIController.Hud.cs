@@ -17,6 +17,10 @@ public partial class UIController
     public Image? playImage;
     public SceneObject? handButton;
     public SceneObject? handImage;
+    /// <summary>How to steer and pause, on the ready screen of a player's first <see cref="HelpRuns"/> runs.</summary>
+    public SceneObject? helpLine;
+    public const int HelpRuns = 3;
+    private const string HelpRunsKey = "SteerHelpRuns";
     public SceneObject? playSettingBtn, playPauseBtn;
     public SceneObject? pausePanel;
     public Image? pauseImage;
@@ -46,6 +50,7 @@ public partial class UIController
 
     public void OnPlayerStart()
     {
+        if (helpLine is { ActiveSelf: true }) Runtime.Store.SetInt(HelpRunsKey, Runtime.Store.GetInt(HelpRunsKey) + 1);
         SetColor(playImage, whiteTransparent);
         Show(handButton, false);
         Show(playSettingBtn, false);
@@ -82,6 +87,8 @@ public partial class UIController
 
     public void Pause()
     {
+        // A combo caption caught mid-punch would stay frozen over the pause card.
+        SetFalseText();
         this.PostEvent(EventID.OnPlayerPause);
         Runtime.Clock.TimeScale = 0;
     }
@@ -105,6 +112,7 @@ public partial class UIController
         Show(pausePanel, false);
         SetColor(pauseImage, whiteTransparent);
         Show(handButton, true);
+        Show(helpLine, Runtime.Store.GetInt(HelpRunsKey) < HelpRuns);
         playCoin = Runtime.Store.GetInt("Coins");
         runStartCoins = playCoin;
         SetText(playCoinsText, playCoin);

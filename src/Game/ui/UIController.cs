@@ -115,7 +115,12 @@ public partial class UIController : SingletonBindAlive<UIController>
         FadeTo(settingImage, grayTransparent, 1f);
         Show(settingHomeButton, isInPlay);
         Show(settingQuitButton, !isInPlay);
+        // The tap-to-play caption would peek out under the card: it steps aside until the card closes.
+        _handBehindSettings = isInPlay && handButton is { ActiveSelf: true };
+        if (_handBehindSettings) Show(handButton, false);
     }
+
+    private bool _handBehindSettings;
 
     public void PressCloseSetting()
     {
@@ -133,6 +138,12 @@ public partial class UIController : SingletonBindAlive<UIController>
             Slide(settingRect, SettingAway);
         }
         StartRoutine(WaitSetFalse(settingPanel, SlideTime));
+        if (_handBehindSettings && isInPlay)
+        {
+            Show(handButton, true);
+            StartRoutine(HandAnimation());
+        }
+        _handBehindSettings = false;
     }
 
     public void PressShop()

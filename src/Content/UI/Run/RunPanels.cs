@@ -82,7 +82,9 @@ public static class RunPanels
         // Combo captions, upper middle.
         SceneObject Caption(string name, string text, Color color)
         {
-            var label = Label(name, t, text, 120, color, Center, new Vector2(0, 430), new Vector2(900, 170));
+            // One line that shrinks to fit well inside the narrowest window, with room for its punch.
+            var label = Label(name, t, text, 120, color, Center, new Vector2(0, 430), new Vector2(820, 170));
+            label.Wrap = false;
             label.SceneObject.SetActive(false);
             return label.SceneObject;
         }
@@ -104,6 +106,10 @@ public static class RunPanels
         var tapBack = Rect("TapBack", hand.Transform, Bottom, new Vector2(0, 330), new Vector2(620, 120));
         Image(tapBack, UiSprites.Pill, Palette.Shadow);
         Label("TapText", tapBack.Transform, "TAP TO PLAY", 64, Color.White, Center, Vector2.Zero, new Vector2(580, 110));
+        var help = Rect("HelpLine", hand.Transform, Bottom, new Vector2(0, 200), new Vector2(900, 96));
+        Image(help, UiSprites.Pill, Palette.Shadow);
+        Label("HelpText", help.Transform, "DRAG, ARROWS OR A/D TO STEER - SPACE PAUSES", 40, Color.White, Center, Vector2.Zero, new Vector2(860, 80)).Wrap = false;
+        ui.helpLine = help.SceneObject;
         var handImage = Image("HandImage", hand.Transform, UiSprites.Icon(UiIcon.Hand, 192), Color.White, Bottom, new Vector2(0, 560), new Vector2(200));
         ui.handImage = handImage.SceneObject;
 

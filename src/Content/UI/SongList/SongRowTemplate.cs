@@ -33,7 +33,7 @@ internal static class SongRowTemplate
         var card = root.AddComponent<Image>();
         card.Sprite = sprites.Panel;
         card.Type = ImageType.Sliced;
-        card.Color = new Color(1, 1, 1, 0.95f);
+        card.Color = Color.White; // opaque: the 3D stage must not show through the rows
 
         var song = root.AddComponent<Song>();
         song.yellowStar = sprites.YellowStar;
