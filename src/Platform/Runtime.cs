@@ -106,13 +106,14 @@ public sealed class Runtime : IDisposable
     public event Action? SceneUnloaded;
 
     /// <summary>
-    /// One frame: clock; input; fixed physics steps of 0.02 s of game time (at most 5); Starts and Updates;
+    /// One frame: clock and song clock; input; fixed physics steps of 0.02 s of game time (at most 5); Starts and Updates;
     /// routines; tweens; LateUpdates and the camera director; deferred destroys and scene swaps.
     /// </summary>
     public void Tick(float realDeltaSeconds)
     {
         float gameDelta = Clock.Advance(realDeltaSeconds);
         Scenes.BeginFrame();
+        Audio.UpdateClock();
         Input.BeginFrame();
         Ui.ProcessInput();
 

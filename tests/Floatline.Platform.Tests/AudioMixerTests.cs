@@ -55,28 +55,56 @@ public class AudioMixerTests
         Assert.Equal(0.125f, capture.MeanLeft(0.1, 0.4), 4);
     }
 
+    private sealed class StillDevice : IAudioDevice
+    {
+        public double Now { get; set; }
+        public int LatencyFrames => 0;
+    }
+
     [Fact]
-    public void DeviceReadsWhatWasMixedThenSilence()
+    public void ADeviceGetsSilenceUntilTheQueueReachesItsTargetThenWhatWasMixedFadingIn()
     {
         using var rt = new Runtime();
+        rt.Audio.AttachDevice(new StillDevice());
         Playing(Constant(0.5f, 3), null);
         rt.Tick(1 / 60f);
         Assert.Equal(735, rt.Audio.QueuedFrames);
         var buffer = new float[1000 * 2];
-        Assert.Equal(735, rt.Audio.ReadOutput(buffer));
-        Assert.Equal(0.5f, buffer[734 * 2 + 1], 4);
-        Assert.Equal(0f, buffer[735 * 2]);
-        Assert.Equal(0, rt.Audio.QueuedFrames);
+        Assert.Equal(0, rt.Audio.ReadOutput(buffer, 0));
+        Assert.All(buffer, s => Assert.Equal(0f, s));
+        rt.Tick(1 / 60f);
+        rt.Tick(1 / 60f);
+        Assert.Equal(1000, rt.Audio.ReadOutput(buffer, 0));
+        Assert.True(buffer[0] < 0.01f);
+        Assert.Equal(0.5f, buffer[500 * 2 + 1], 4);
+        Assert.Equal(3 * 735 - 1000, rt.Audio.QueuedFrames);
     }
 
     [Fact]
-    public void UnreadOutputIsCappedSoTheSoundNeverLagsFarBehind()
+    public void ARunDryFadesOutInsteadOfClicking()
+    {
+        using var rt = new Runtime();
+        rt.Audio.AttachDevice(new StillDevice());
+        Playing(Constant(0.5f, 3), null);
+        for (int i = 0; i < 3; i++) rt.Tick(1 / 60f);
+        var buffer = new float[3000 * 2];
+        Assert.Equal(3 * 735, rt.Audio.ReadOutput(buffer, 0));
+        Assert.Equal(0.5f, buffer[1000 * 2], 4);
+        Assert.True(buffer[(3 * 735 - 1) * 2] < 0.01f, "the last frame before the queue ran dry fades to nothing");
+        Assert.Equal(1, rt.Audio.Underruns);
+    }
+
+    [Fact]
+    public void NoDeviceQueuesNothingAndADeviceThatNeverReadsIsCapped()
     {
         using var rt = new Runtime();
         Playing(Constant(0.5f, 3), null);
         rt.Advance(1f);
+        Assert.Equal(0, rt.Audio.QueuedFrames);
+        rt.Audio.AttachDevice(new StillDevice());
+        rt.Advance(1f);
         Assert.Equal(AudioSystem.OutputQueueFrames, rt.Audio.QueuedFrames);
-        Assert.Equal(AudioSystem.SampleRate, rt.Audio.FramesMixed);
+        Assert.Equal(2 * AudioSystem.SampleRate, rt.Audio.FramesMixed);
     }
 
     [Fact]

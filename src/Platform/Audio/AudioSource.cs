@@ -87,7 +87,31 @@ public sealed class AudioSource : Component
             if (frames >= _clip.FrameCount)
                 frames = Loop && _clip.FrameCount > 0 ? frames % _clip.FrameCount : _clip.FrameCount;
             _position = frames;
+            MovedPlayHead();
         }
+    }
+
+    /// <summary>
+    /// The play head in seconds as the mixer keeps it: negative during the silence <see cref="Seek"/> put
+    /// before the clip's start.
+    /// </summary>
+    public double PlayHeadSeconds => _clip is null ? 0 : _position / _clip.SampleRate;
+
+    /// <summary>
+    /// Puts the play head at <paramref name="seconds"/>, like <see cref="Time"/>, except that a negative time
+    /// is that much silence before the clip starts (a song scheduled to begin a moment from now).
+    /// </summary>
+    public void Seek(double seconds)
+    {
+        if (_clip is null) return;
+        if (double.IsNaN(seconds)) seconds = 0;
+        if (seconds >= 0)
+        {
+            Time = (float)seconds;
+            return;
+        }
+        _position = Math.Max(seconds, -3600) * _clip.SampleRate;
+        MovedPlayHead();
     }
 
     /// <summary>Plays the clip from the start (a paused or playing clip restarts). Starts rendering a clip that is not rendered yet.</summary>
@@ -99,6 +123,7 @@ public sealed class AudioSource : Component
         _playing = true;
         _paused = false;
         _lastGain = -1f;
+        MovedPlayHead();
     }
 
     /// <summary>Holds the clip and the one-shots where they are.</summary>
@@ -114,6 +139,7 @@ public sealed class AudioSource : Component
         {
             _paused = false;
             _lastGain = -1f;
+            MovedPlayHead();
         }
     }
 
@@ -167,8 +193,14 @@ public sealed class AudioSource : Component
         }
     }
 
+    // The song clock hears of every start, seek and resume of its source at once.
+    private void MovedPlayHead()
+    {
+        if (_registered && IsPlaying) Runtime.Audio.PlayHeadMoved(this);
+    }
+
     /// <summary>Adds this source's sound for the next frames to <paramref name="output"/> (interleaved stereo) and moves its play heads.</summary>
-    internal void MixInto(Span<float> output, int outputRate)
+    internal void MixInto(Span<float> output, double outputRate)
     {
         bool sounding = _playing && !_paused;
         if (!sounding && _oneShots.Count == 0) return;
@@ -179,7 +211,16 @@ public sealed class AudioSource : Component
         {
             float from = _lastGain < 0 ? gain : _lastGain;
             double step = (double)_pitch * _clip.SampleRate / outputRate;
-            if (!AudioVoice.Mix(_clip, ref _position, Loop, step, from, gain, output))
+            var clipOutput = output;
+            if (_position < 0 && step > 0)
+            {
+                // The silence before a scheduled start: the play head walks up to 0, then the clip begins.
+                int lead = (int)Math.Min(output.Length / 2, Math.Ceiling(-_position / step));
+                _position += lead * step;
+                if (_position > -1e-9) _position = 0;
+                clipOutput = output[(lead * 2)..];
+            }
+            if (_position >= 0 && !AudioVoice.Mix(_clip, ref _position, Loop, step, from, gain, clipOutput))
             {
                 _playing = false;
                 _position = 0;

@@ -2,32 +2,45 @@ namespace Floatline.Platform.Audio;
 
 /// <summary>
 /// The software mixer: every playing source mixed into interleaved stereo float frames at
-/// <see cref="SampleRate"/>. Each frame of the runtime (<see cref="Update"/>) it mixes exactly as many
-/// frames as that frame lasted in real time (capped like the clock), so play heads move with the
-/// runtime's clock and a song stays in step with a run whether or not a sound device listens. The mixed
-/// frames go to a short output queue that a device drains from its own thread (<see cref="ReadOutput"/>),
-/// and to any <see cref="AudioCapture"/>. Sources, groups and captures belong to the main thread.
+/// <see cref="SampleRate"/>. Each frame of the runtime (<see cref="Update"/>) it mixes as many frames as
+/// that frame lasted in real time (capped like the clock), so play heads move with the runtime's clock
+/// whether or not a sound device listens. With a device attached (<see cref="AttachDevice"/>) the mixed
+/// frames go to an output queue the device drains from its own thread (<see cref="ReadOutput(Span{float}, double)"/>);
+/// the output rate is nudged by a hair (<see cref="OutputRatio"/>) to keep that queue at its target
+/// against the device's own clock, and <see cref="SongClock"/> tells what the player hears. Every mixed
+/// frame also goes to any <see cref="AudioCapture"/>. Sources, groups and captures belong to the main thread.
 /// </summary>
 public sealed class AudioSystem
 {
     public const int SampleRate = 44100;
 
     /// <summary>
-    /// Frames the output queue holds before the oldest are dropped (0.15 s). It bounds the delay between a
-    /// frame and its sound: a device clock a little slower than the game's only ever lets the queue grow
-    /// to this, then a few frames are skipped, instead of the music drifting ever later behind the run.
+    /// Frames the output queue can hold (0.5 s). Only a device that stops reading fills it; then the
+    /// oldest frames go, so the sound never lags far behind and memory stays flat.
     /// </summary>
-    public const int OutputQueueFrames = SampleRate * 15 / 100;
+    public const int OutputQueueFrames = SampleRate / 2;
+
+    /// <summary>Frames the queue aims to hold for a device (about 46 ms): room for a slow frame of the game.</summary>
+    public const int DefaultTargetFrames = 2048;
+
+    /// <summary>A device silent this long (no read) is taken as lost.</summary>
+    public const double DeviceLostSeconds = 0.5;
 
     private readonly Runtime _runtime;
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioCapture> _captures = new();
-    private readonly AudioOutputQueue _queue = new(OutputQueueFrames);
     private readonly CancellationTokenSource _shutdown = new();
-    private float[] _scratch = new float[(int)(Clock.MaxFrameTime * SampleRate + 2) * 2];
+    private readonly AudioDriftControl _drift = new();
+    private float[] _scratch = new float[(int)(Clock.MaxFrameTime * SampleRate * (1 + AudioDriftControl.MaxNudge) + 4) * 2];
     private double _frameDebt;
+    private double _lastDeviceNow = double.NaN;
 
-    internal AudioSystem(Runtime runtime) => _runtime = runtime;
+    internal AudioSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Feed = new AudioDeviceFeed(OutputQueueFrames, DefaultTargetFrames);
+        SongClock = new SongClock(this);
+    }
 
     /// <summary>The device's vibration; a counter unless the host puts in its own.</summary>
     public IVibration Vibration { get; set; } = new CountingVibration();
@@ -49,30 +62,85 @@ public sealed class AudioSystem
     public long FramesMixed { get; private set; }
 
     /// <summary>Frames waiting in the output queue for the device.</summary>
-    public int QueuedFrames => _queue.Count;
+    public int QueuedFrames => Feed.QueuedFrames;
+
+    /// <summary>Frames the queue aims to hold while a device plays.</summary>
+    public int TargetQueueFrames
+    {
+        get => Feed.TargetFrames;
+        set => Feed.TargetFrames = Math.Clamp(value, 256, OutputQueueFrames / 2);
+    }
+
+    /// <summary>The heard song position: the clock everything that moves with the music reads.</summary>
+    public SongClock SongClock { get; }
+
+    /// <summary>The attached sound device; none headless, without a sound card, or once it is lost.</summary>
+    public IAudioDevice? Device { get; private set; }
+
+    /// <summary>True from the moment the attached device stopped reading until a device is attached again.</summary>
+    public bool DeviceLost { get; private set; }
+
+    /// <summary>Raised on the main thread, once, when the attached device stops reading.</summary>
+    public event Action? DeviceLostDetected;
+
+    /// <summary>Output frames per frame of game time: 1 without a device, nudged to follow the device's clock with one.</summary>
+    public double OutputRatio => _drift.Ratio;
+
+    /// <summary>The largest |<see cref="OutputRatio"/> − 1| since the device was attached.</summary>
+    public double LargestRatioNudge => _drift.LargestNudge;
+
+    /// <summary>The largest change of <see cref="OutputRatio"/> in one frame since the device was attached.</summary>
+    public double LargestRatioStep => _drift.LargestStep;
+
+    /// <summary>Frames of mix never sent to the device (skipped after a stall, or dropped from a full queue).</summary>
+    public long SkippedFrames => Feed.SkippedFrames;
+
+    /// <summary>Times the device found the queue empty.</summary>
+    public long Underruns => Feed.Underruns;
 
     /// <summary>Cancelled when the runtime is disposed; long audio work (song rendering) should stop then.</summary>
     public CancellationToken Shutdown => _shutdown.Token;
+
+    internal AudioDeviceFeed Feed { get; }
 
     /// <summary>
     /// Mixes every sounding source into <paramref name="frames"/> (interleaved stereo, overwritten) and moves
     /// their play heads by that many frames. <see cref="Update"/> calls it once per runtime frame; call it
     /// directly only where no runtime frames run (benchmarks, tools), or the play heads move twice.
     /// </summary>
-    public void Mix(Span<float> frames)
+    public void Mix(Span<float> frames) => Mix(frames, SampleRate);
+
+    /// <summary>
+    /// Starts feeding <paramref name="device"/>: from now on the mix is queued for it, drift is corrected
+    /// against it and the song clock follows it. Replaces any device attached before; the new one starts dry.
+    /// </summary>
+    public void AttachDevice(IAudioDevice device)
     {
-        if (frames.Length % 2 != 0) throw new ArgumentException("Frames are interleaved stereo: the length must be even.", nameof(frames));
-        frames.Clear();
-        if (WaitsForRenders)
-            for (int i = 0; i < _sources.Count; i++) _sources[i].WaitForRenders(frames.Length / 2, SampleRate, RenderWaitLimitMs);
-        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(frames, SampleRate);
+        Device = device;
+        Feed.Reset();
+        _drift.Reset();
+        _drift.ResetStatistics();
+        _lastDeviceNow = double.NaN;
+        DeviceLost = false;
+    }
+
+    /// <summary>Stops feeding the device (it is closing): the mix goes on for the clock alone.</summary>
+    public void DetachDevice()
+    {
+        Device = null;
+        Feed.Reset();
+        _drift.Reset();
     }
 
     /// <summary>
     /// Takes mixed frames for the device (any thread): fills <paramref name="destination"/> (interleaved stereo)
-    /// from the output queue, silence where the queue runs short. Returns the frames that came from the queue.
+    /// from the output queue, silence where it has none. <paramref name="stamp"/> is the device's
+    /// <see cref="IAudioDevice.Now"/> at the read. Returns the frames that came from the queue.
     /// </summary>
-    public int ReadOutput(Span<float> destination) => _queue.Read(destination);
+    public int ReadOutput(Span<float> destination, double stamp) => Feed.Read(destination, stamp);
+
+    /// <summary>Reads for a device that keeps no clock (tools): stamped with the runtime's real time.</summary>
+    public int ReadOutput(Span<float> destination) => Feed.Read(destination, _runtime.Clock.RealTime);
 
     /// <summary>Starts recording every frame <see cref="Update"/> mixes from now on (for tests and tools).</summary>
     public AudioCapture StartCapture()
@@ -91,19 +159,69 @@ public sealed class AudioSystem
 
     internal void RemoveSource(AudioSource source) => _sources.Remove(source);
 
+    internal void PlayHeadMoved(AudioSource source) => SongClock.PlayHeadMoved(source);
+
+    /// <summary>Start of a frame: notices a lost device and moves the song clock to what is heard now.</summary>
+    internal void UpdateClock()
+    {
+        if (Device is { } device && !DeviceLost)
+        {
+            var (stamp, any) = Feed.LastRead;
+            if (any && device.Now - stamp > DeviceLostSeconds)
+            {
+                DeviceLost = true;
+                DeviceLostDetected?.Invoke();
+            }
+        }
+        SongClock.Update();
+    }
+
     internal void Update()
     {
-        _frameDebt += _runtime.Clock.RealDeltaTime * (double)SampleRate;
+        bool feeding = Device is not null && !DeviceLost;
+        _frameDebt += _runtime.Clock.RealDeltaTime * (double)SampleRate * _drift.Ratio;
         int frames = (int)_frameDebt;
         if (frames <= 0) return;
         _frameDebt -= frames;
         if (_scratch.Length < frames * 2) _scratch = new float[frames * 2];
         var block = _scratch.AsSpan(0, frames * 2);
-        Mix(block);
+        var music = SongClock.Source;
+        bool sounding = music is { IsPlaying: true };
+        bool paused = music is { IsPaused: true };
+        double head = music?.PlayHeadSeconds ?? 0;
+        if (feeding) SongClock.TagMix(Feed.OutputWritten, frames, sounding, paused, head);
+        Mix(block, SampleRate * _drift.Ratio);
+        if (feeding) SongClock.EndMix(music is { IsPlaying: true }, music?.PlayHeadSeconds ?? 0);
         FramesMixed += frames;
-        _queue.Write(block);
+        if (feeding)
+        {
+            Feed.Write(block);
+            UpdateDrift();
+        }
         for (int i = 0; i < _captures.Count; i++) _captures[i].Append(block);
     }
 
     internal void Dispose() => _shutdown.Cancel();
+
+    private void Mix(Span<float> frames, double outputRate)
+    {
+        if (frames.Length % 2 != 0) throw new ArgumentException("Frames are interleaved stereo: the length must be even.", nameof(frames));
+        frames.Clear();
+        if (WaitsForRenders)
+            for (int i = 0; i < _sources.Count; i++) _sources[i].WaitForRenders(frames.Length / 2, SampleRate, RenderWaitLimitMs);
+        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(frames, outputRate);
+    }
+
+    private void UpdateDrift()
+    {
+        double now = Device!.Now;
+        double dt = double.IsNaN(_lastDeviceNow) ? 0 : now - _lastDeviceNow;
+        _lastDeviceNow = now;
+        if (Feed.Starved || !Feed.LastRead.Any)
+        {
+            _drift.Resync();
+            return;
+        }
+        _drift.Update(Feed.QueuedFrames, Feed.TargetFrames, dt);
+    }
 }

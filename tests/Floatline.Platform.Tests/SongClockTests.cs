@@ -1,0 +1,202 @@
+using Floatline.Platform.Audio;
+
+namespace Floatline.Platform.Tests;
+
+/// <summary>
+/// The mixer against a simulated sound device whose clock is a little off the game's. The song is a ramp
+/// whose every frame spells its own position (left: position within a block of 50 000 frames, right: the
+/// block), so what the device played tells exactly which song frame was heard when.
+/// </summary>
+public class SongClockTests
+{
+    private const int Block = 50000;
+    private const float Step = 1f / 60f;
+
+    /// <summary>
+    /// A song whose frames spell their own position: the left channel a triangle wave of 50 000 frames a
+    /// side (so interpolating between two frames never crosses a jump), the right one the position / 128.
+    /// </summary>
+    internal static AudioClip PositionRamp(double seconds)
+    {
+        int frames = (int)(seconds * AudioSystem.SampleRate);
+        var samples = new float[frames * 2];
+        for (int k = 0; k < frames; k++)
+        {
+            int phase = k % (2 * Block);
+            int tri = phase < Block ? phase : 2 * Block - 1 - phase;
+            samples[2 * k] = (tri - Block / 2) / 32767f;
+            samples[2 * k + 1] = ((k >> 7) - 16384) / 32767f;
+        }
+        return new AudioClip("ramp", 2, AudioSystem.SampleRate, samples);
+    }
+
+    /// <summary>The song frame a played frame holds, or NaN for silence, a fade, a turn of the triangle or the clip's last frames.</summary>
+    internal static double Decode(IReadOnlyList<float> played, long frame, double clipFrames = double.MaxValue)
+    {
+        if (frame < 0 || 2 * frame + 1 >= played.Count) return double.NaN;
+        double left = played[(int)(2 * frame)] * 32767.0, right = played[(int)(2 * frame + 1)] * 32767.0;
+        if (left == 0 && right == 0) return double.NaN;
+        double coarse = (right + 16384) * 128;
+        double tri = left + Block / 2;
+        if (tri < 200 || tri > Block - 200) return double.NaN;
+        double best = double.NaN;
+        for (long n = (long)(coarse / (2 * Block)) - 1; n <= (long)(coarse / (2 * Block)) + 1; n++)
+        {
+            foreach (double k in new[] { n * 2.0 * Block + tri, n * 2.0 * Block + 2 * Block - 1 - tri })
+                if (double.IsNaN(best) || Math.Abs(k - coarse) < Math.Abs(best - coarse)) best = k;
+        }
+        // A fade scales both channels: the two readings then disagree.
+        if (Math.Abs(best - coarse) > 130) return double.NaN;
+        if (best > clipFrames - 3) return double.NaN;
+        return best;
+    }
+
+    private sealed record Run(double WorstClockError, double WorstGap, int Jumps, double LargestNudge, long Skipped, double HeardEnd, double ClockAtEnd);
+
+    private static Run Play(double ratio, double latency, int period, double seconds, double stallAt = -1, double stallFor = 0, bool freezeDevice = false)
+    {
+        using var rt = new Runtime();
+        var source = new SceneObject("music").AddComponent<AudioSource>();
+        source.Clip = PositionRamp(seconds);
+        var device = new SimulatedAudioDevice(rt.Audio, ratio, latency, period);
+        rt.Audio.SongClock.Source = source;
+        source.Play();
+        double worst = 0, clockAtEnd = double.NaN, heardEnd = double.NaN;
+        double settleUntil = 1.0;
+        bool stalled = stallAt < 0;
+        for (double t = 0; t < seconds + 1; t += Step)
+        {
+            if (!stalled && t >= stallAt)
+            {
+                stalled = true;
+                if (freezeDevice)
+                {
+                    device.Freeze(stallFor);
+                    device.Advance(Step);
+                    rt.Tick(Step);
+                }
+                else
+                {
+                    // The game's thread is held up: the device plays on, the game's next frame is a long one.
+                    device.Advance(stallFor);
+                    rt.Tick((float)stallFor);
+                }
+                settleUntil = t + stallFor + 1.0;
+                continue;
+            }
+            device.Advance(Step);
+            rt.Tick(Step);
+            double heard = Decode(device.Played, (long)Math.Floor(device.HeardFrameAt(device.Now))) / AudioSystem.SampleRate;
+            if (double.IsNaN(heard)) continue;
+            if (!double.IsNaN(heardEnd) || heard > seconds - 0.001) { heardEnd = double.IsNaN(heardEnd) ? device.Now : heardEnd; continue; }
+            Assert.True(rt.Audio.SongClock.IsLive);
+            if (t > settleUntil) worst = Math.Max(worst, Math.Abs(rt.Audio.SongClock.Time - heard));
+            clockAtEnd = rt.Audio.SongClock.Time;
+        }
+
+        // Walk what the device played: each song frame follows the last by one step of the output ratio.
+        double last = double.NaN, worstGap = 0;
+        int jumps = 0;
+        for (long f = 0; 2 * f + 1 < device.Played.Count; f++)
+        {
+            double pos = Decode(device.Played, f, seconds * AudioSystem.SampleRate);
+            if (double.IsNaN(pos)) { last = double.NaN; continue; }
+            if (!double.IsNaN(last))
+            {
+                double gap = Math.Abs(pos - last - 1);
+                if (gap > 0.5) jumps++;
+                else worstGap = Math.Max(worstGap, gap);
+            }
+            last = pos;
+        }
+        return new Run(worst, worstGap, jumps, rt.Audio.LargestRatioNudge, rt.Audio.SkippedFrames, heardEnd, clockAtEnd);
+    }
+
+    [Theory]
+    [InlineData(0.999, 0.02, 256)]
+    [InlineData(0.999, 0.2, 1024)]
+    [InlineData(1.0, 0.02, 512)]
+    [InlineData(1.0, 0.1, 1024)]
+    [InlineData(1.001, 0.02, 256)]
+    [InlineData(1.001, 0.2, 1024)]
+    public void OverAWholeSongNothingIsDroppedOrRepeatedAndTheClockIsWhatIsHeard(double ratio, double latency, int period)
+    {
+        var run = Play(ratio, latency, period, seconds: 90);
+        Assert.True(run.Jumps == 0 && run.Skipped == 0, run.ToString());
+        Assert.True(run.WorstGap < 0.01, $"frames stepped unevenly by {run.WorstGap}");
+        Assert.True(run.WorstClockError < 0.005, $"clock off what is heard by {run.WorstClockError * 1000:F2} ms");
+        Assert.True(run.LargestNudge < 0.005, $"ratio moved by {run.LargestNudge:P3}");
+    }
+
+    [Theory]
+    [InlineData(0.999, false)]
+    [InlineData(1.001, false)]
+    [InlineData(1.001, true)]
+    public void AStallMidSongSkipsOnceCleanlyAndTheClockAgreesAfter(double ratio, bool freezeDevice)
+    {
+        var run = Play(ratio, 0.05, 512, seconds: 40, stallAt: 20, stallFor: 0.3, freezeDevice: freezeDevice);
+        Assert.True(run.Jumps <= 1, run.ToString());
+        Assert.True(run.WorstClockError < 0.005, $"clock off what is heard by {run.WorstClockError * 1000:F2} ms");
+    }
+
+    [Fact]
+    public void WithoutADeviceTheClockIsThePlayHeadAndNothingIsQueued()
+    {
+        using var rt = new Runtime();
+        var source = new SceneObject("music").AddComponent<AudioSource>();
+        source.Clip = PositionRamp(5);
+        rt.Audio.SongClock.Source = source;
+        source.Play();
+        rt.Advance(1f);
+        Assert.False(rt.Audio.SongClock.IsLive);
+        Assert.Equal(1.0, rt.Audio.SongClock.Time, 3);
+        Assert.Equal(0, rt.Audio.QueuedFrames);
+        Assert.Equal(1.0, rt.Audio.OutputRatio);
+    }
+
+    [Fact]
+    public void ADeviceThatStopsReadingIsReportedLostOnceAndTheClockLetsGo()
+    {
+        using var rt = new Runtime();
+        var source = new SceneObject("music").AddComponent<AudioSource>();
+        source.Clip = PositionRamp(10);
+        var device = new SimulatedAudioDevice(rt.Audio);
+        rt.Audio.SongClock.Source = source;
+        source.Play();
+        int lost = 0;
+        rt.Audio.DeviceLostDetected += () => lost++;
+        for (int i = 0; i < 120; i++) { device.Advance(Step); rt.Tick(Step); }
+        Assert.True(rt.Audio.SongClock.IsLive);
+        device.Lose();
+        for (int i = 0; i < 120; i++) { device.Advance(Step); rt.Tick(Step); }
+        Assert.Equal(1, lost);
+        Assert.True(rt.Audio.DeviceLost);
+        Assert.False(rt.Audio.SongClock.IsLive);
+    }
+
+    [Fact]
+    public void ASeekIsHeardAtOnceThroughTheLeadAndTheOffsetMovesTheClock()
+    {
+        using var rt = new Runtime();
+        var source = new SceneObject("music").AddComponent<AudioSource>();
+        source.Clip = PositionRamp(30);
+        var device = new SimulatedAudioDevice(rt.Audio, 1.0, 0.1, 512);
+        var clock = rt.Audio.SongClock;
+        clock.Source = source;
+        source.Play();
+        for (int i = 0; i < 120; i++) { device.Advance(Step); rt.Tick(Step); }
+        double lead = clock.LeadSeconds;
+        Assert.InRange(lead, 0.1, 0.2);
+        source.Seek(10 + lead);
+        Assert.True(Math.Abs(clock.Time - 10) < 0.001, $"{clock.Time} {clock.RawTime} {clock.IsLive}");
+        for (int i = 0; i < 60; i++) { device.Advance(Step); rt.Tick(Step); }
+        double heard = Decode(device.Played, (long)device.HeardFrameAt(device.Now)) / AudioSystem.SampleRate;
+        Assert.Equal(11, heard, 1);
+        Assert.Equal(heard, clock.Time, 2);
+
+        clock.OffsetSeconds = 0.2;
+        for (int i = 0; i < 60; i++) { device.Advance(Step); rt.Tick(Step); }
+        heard = Decode(device.Played, (long)device.HeardFrameAt(device.Now)) / AudioSystem.SampleRate;
+        Assert.Equal(heard - 0.2, clock.Time, 2);
+    }
+}
