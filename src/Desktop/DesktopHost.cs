@@ -1,5 +1,6 @@
 using Floatline.Platform;
 using Floatline.Platform.Audio;
+using Floatline.Platform.Services.Ads;
 using Raylib_cs;
 
 namespace Floatline.Desktop;
@@ -15,6 +16,8 @@ public sealed class DesktopHost : IDisposable
     private const float VibrationShakeSeconds = 0.25f;
 
     private readonly Runtime _runtime;
+    /// <summary>The full-screen video presenter the game registered, found once: the loop draws it and stands the game still under it.</summary>
+    private readonly ScreenAdPresenter? _adScreen;
     private readonly DesktopOptions _options;
     private readonly Action<string> _report;
     private readonly FpsOverlay _overlay = new();
@@ -30,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(Runtime runtime, DesktopOptions options, Action<string> report)
     {
         _runtime = runtime;
+        _adScreen = runtime.Services.TryGet<ScreenAdPresenter>(out var screen) ? screen : null;
         _options = options;
         _report = report;
         _overlay.Visible = options.ShowFps;
@@ -132,7 +136,7 @@ public sealed class DesktopHost : IDisposable
             windowSeconds += Math.Min(frameSeconds, Platform.Clock.MaxFrameTime);
             long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
             // Under a full-screen ad the game stands still, as an app does under a phone's ad.
-            var screenAd = _runtime.Ads.Presenter as Platform.Services.Ads.ScreenAdPresenter;
+            var screenAd = _adScreen;
             bool adShowing = screenAd is not null && AdOverlay.Update(screenAd, frameSeconds, width, height);
             if (!adShowing) _runtime.Tick(frameSeconds);
             LastTickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;

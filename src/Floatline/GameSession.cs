@@ -26,13 +26,6 @@ internal static class GameSession
         Runtime? created = null;
         var runtime = new Runtime(new RuntimeOptions
         {
-            // A window shows rewarded videos full screen; headless runs complete them at once.
-            Ads = new AdNetworks(new AdNetworksOptions
-            {
-                Clock = adClock,
-                Presenter = options.Headless ? null : new ScreenAdPresenter(),
-                CallbackFailed = ex => Report($"An ad network callback failed: {ex.Message}"),
-            }),
             Seed = options.Seed,
             App = new AppServices(now: LocalClock(options, () => created?.Clock.RealTime ?? 0)),
             Store = store,
@@ -40,10 +33,18 @@ internal static class GameSession
             DataFolder = dataDir,
             CacheFolder = options.CacheDir ?? DataFolders.DefaultCache(),
             Headless = options.Headless,
-            // Headless runs stay offline: the more-apps list then simply reports no connection.
-            Web = options.Headless ? null : new HttpWebRequests(),
         });
         created = runtime;
+        // A window shows rewarded videos full screen (the host draws the registered presenter); headless runs complete them at once.
+        var screenAds = options.Headless ? null : runtime.Services.Register(new ScreenAdPresenter());
+        runtime.Services.Register(new AdNetworks(new AdNetworksOptions
+        {
+            Clock = adClock,
+            Presenter = screenAds,
+            CallbackFailed = ex => Report($"An ad network callback failed: {ex.Message}"),
+        }));
+        // Headless runs stay offline (the game's default): the more-apps list then simply reports no connection.
+        if (!options.Headless) runtime.Services.Register<IWebRequests>(new HttpWebRequests());
         runtime.App.AddQuitHook(() => runtime.Store.Save());
         // A frame's music is the same on any machine: the mixer waits for the song's renderer.
         runtime.Audio.WaitsForRenders = options.Headless;

@@ -1,3 +1,4 @@
+using Floatline.Game.Services;
 using Floatline.Platform;
 using Floatline.Platform.Services.Ads;
 
@@ -18,14 +19,14 @@ internal static class HeadlessRunner
 
     public static void Run(Runtime runtime, GameOptions options, FrameStats? stats, VisitBot? bot = null, TextWriter? stderr = null)
     {
-        var adClock = runtime.Ads.Clock as ManualAdClock;
+        var adClock = runtime.Ads().Clock as ManualAdClock;
         bool warned = false;
         while (!runtime.App.QuitRequested)
         {
             if (options.QuitAfter is { } limit && runtime.Clock.RealTime >= limit - 1e-6) break;
             bool settled = runtime.Scenes.WaitForPreparation(WorkTimeout);
             adClock?.Advance(FrameTime);
-            settled &= runtime.Ads.WaitIdle(WorkTimeout);
+            settled &= runtime.Ads().WaitIdle(WorkTimeout);
             if (!settled && !warned)
             {
                 warned = true;

@@ -50,7 +50,7 @@ internal sealed class VisitBot
             return;
         }
         // A full-screen video: watch it to the end, then press its close button.
-        if (_runtime.Ads.Presenter is Platform.Services.Ads.ScreenAdPresenter { Current: { } video } screenAds)
+        if (_runtime.Services.TryGet<Platform.Services.Ads.ScreenAdPresenter>(out var screenAds) && screenAds.Current is { } video)
         {
             var screen = input.ScreenSize;
             if (video.Ended)

@@ -5,9 +5,6 @@ using Floatline.Platform.Physics;
 using Floatline.Platform.Rendering;
 using Floatline.Platform.Routines;
 using Floatline.Platform.Scenes;
-using Floatline.Platform.Services.Ads;
-using Floatline.Platform.Services.Analytics;
-using Floatline.Platform.Services.Web;
 using Floatline.Platform.Storage;
 using Floatline.Platform.Tweening;
 using Floatline.Platform.UI;
@@ -54,9 +51,6 @@ public sealed class Runtime : IDisposable
         Cameras = new CameraDirector(this);
         Audio = new AudioSystem(this);
         Ui = new UiSystem(this);
-        Ads = options.Ads ?? new AdNetworks(new AdNetworksOptions { CallbackFailed = ex => Diagnostics($"An ad network callback failed: {ex}") });
-        Analytics = new AnalyticsService(options.DataFolder, () => App.Now().ToUniversalTime(), Diagnostics);
-        Web = options.Web ?? new ScriptedWebRequests();
         s_current = this;
     }
 
@@ -95,11 +89,8 @@ public sealed class Runtime : IDisposable
     public CameraDirector Cameras { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
-    /// <summary>The two simulated ad networks; their results arrive on their own worker threads.</summary>
-    public AdNetworks Ads { get; }
-    public AnalyticsService Analytics { get; }
-    /// <summary>Web requests for text and pictures; results may arrive on other threads.</summary>
-    public IWebRequests Web { get; }
+    /// <summary>The services the game registers (ad networks, analytics, web requests); disposed with the runtime.</summary>
+    public RuntimeServices Services { get; } = new();
     public SceneLook Look { get; set; } = new();
 
     /// <summary>Runs once per scene swap, after the old scene is gone and before the new one is built.</summary>
@@ -286,8 +277,7 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         Audio.Dispose();
-        Ads.Dispose();
-        (Web as IDisposable)?.Dispose();
+        Services.Dispose();
         Store.Dispose();
         if (s_current == this) s_current = null;
     }

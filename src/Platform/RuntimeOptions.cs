@@ -1,5 +1,3 @@
-using Floatline.Platform.Services.Ads;
-using Floatline.Platform.Services.Web;
 using Floatline.Platform.Storage;
 
 namespace Floatline.Platform;
@@ -22,10 +20,6 @@ public sealed class RuntimeOptions
     public string? DataFolder { get; init; }
     /// <summary>Folder for caches (rendered songs); none disables caching.</summary>
     public string? CacheFolder { get; init; }
-    /// <summary>The ad networks (the runtime disposes them); wall-clock networks with a headless presenter when none is given.</summary>
-    public AdNetworks? Ads { get; init; }
-    /// <summary>Web requests (the runtime disposes them); offline (every address unreachable) when none is given.</summary>
-    public IWebRequests? Web { get; init; }
     /// <summary>True when no window or sound device exists.</summary>
     public bool Headless { get; init; } = true;
 }

@@ -17,7 +17,8 @@ public sealed class MoreAppsPanelContentTests : IDisposable
 
     public MoreAppsPanelContentTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { Web = _web });
+        _runtime = new Runtime();
+        _runtime.Services.Register<IWebRequests>(_web);
         _runtime.Input.ScreenSize = new Vector2(540, 960);
         GameContent.Install(_runtime);
         new SceneObject("SaveData").AddComponent<SaveData>();

@@ -1,3 +1,4 @@
+using Floatline.Game.Services;
 using Floatline.Game.Meta;
 using Floatline.Platform.Services.Ads;
 using GameCommon.GameAdvertisment;
@@ -95,8 +96,8 @@ public class AdsDriverTests
         rig.Admob.RequestBanner(BannerPosition.Top);
         Assert.True(first.IsDestroyed);
         rig.Advance(AdsGameRig.LoadSeconds);
-        Assert.Equal(BannerPosition.Top, Assert.Single(rig.Runtime.Ads.UnitNetwork.VisibleBanners).Position);
+        Assert.Equal(BannerPosition.Top, Assert.Single(rig.Runtime.Ads().UnitNetwork.VisibleBanners).Position);
         rig.Admob.RemoveBanner();
-        Assert.Empty(rig.Runtime.Ads.UnitNetwork.VisibleBanners);
+        Assert.Empty(rig.Runtime.Ads().UnitNetwork.VisibleBanners);
     }
 }

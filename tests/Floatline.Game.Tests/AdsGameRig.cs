@@ -1,3 +1,4 @@
+using Floatline.Game.Services;
 using Floatline.Platform;
 using Floatline.Platform.Services.Ads;
 using GameCommon.GameAdvertisment;
@@ -25,15 +26,15 @@ internal sealed class AdsGameRig : IDisposable
         {
             Store = store,
             App = new AppServices(now: () => Now),
-            Ads = new AdNetworks(new AdNetworksOptions
-            {
-                Clock = Clock,
-                Presenter = Presenter,
-                UnitNetwork = Settings(admobFill),
-                PlacementNetwork = Settings(orbisFill),
-                CallbackFailed = ex => Record(LogLevel.Error, "callback failed: " + ex),
-            }),
         });
+        Runtime.Services.Register(new AdNetworks(new AdNetworksOptions
+        {
+            Clock = Clock,
+            Presenter = Presenter,
+            UnitNetwork = Settings(admobFill),
+            PlacementNetwork = Settings(orbisFill),
+            CallbackFailed = ex => Record(LogLevel.Error, "callback failed: " + ex),
+        }));
         Runtime.Log.MessageLogged += Record;
         Runtime.Resources.Register(AdsData.Resource, admob ?? new AdsData
         {
@@ -96,7 +97,7 @@ internal sealed class AdsGameRig : IDisposable
         Settle();
     }
 
-    public void Settle() => Assert.True(Runtime.Ads.WaitIdle(TimeSpan.FromSeconds(10)), "the ad workers did not settle");
+    public void Settle() => Assert.True(Runtime.Ads().WaitIdle(TimeSpan.FromSeconds(10)), "the ad workers did not settle");
 
     public void Dispose()
     {

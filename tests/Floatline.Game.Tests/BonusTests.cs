@@ -1,3 +1,4 @@
+using Floatline.Game.Services;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Game.Meta;
@@ -223,7 +224,7 @@ public class BonusTests
         rig.Frame();
         Assert.Equal(3, rig.Keys);
         Assert.Equal(["yellow", "yellow", "yellow"], rig.KeyIcons);
-        Assert.Contains(rig.Runtime.Analytics.RecentEvents, e => e.Name == "ADS_VideoReward_position_MoreKey");
+        Assert.Contains(rig.Runtime.Analytics().RecentEvents, e => e.Name == "ADS_VideoReward_position_MoreKey");
         Assert.Single(ads.Presenter.Shown);
     }
 }

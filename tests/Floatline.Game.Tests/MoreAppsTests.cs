@@ -38,7 +38,8 @@ public class MoreAppsTests
 
         public Rig(string? answer = null, string ignoreName = "")
         {
-            Runtime = new Runtime(new RuntimeOptions { Web = Web });
+            Runtime = new Runtime();
+            Runtime.Services.Register<IWebRequests>(Web);
             Runtime.App.Launcher = Launcher;
             Runtime.Log.MessageLogged += (_, m) => Log.Add(m);
             if (answer is not null) Web.SetText(Service, answer);

@@ -1,3 +1,4 @@
+using Floatline.Game.Services;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Game.Meta;
@@ -266,6 +267,6 @@ public class ShopTests
         Assert.Equal(granted ? 1 : 0, rig.Runtime.Store.GetInt("Skin2"));
         Assert.Equal(!granted, rig.NotEnough.SceneObject.ActiveSelf);
         Assert.Equal(granted, rig.SkinButtons[2].tickImage!.ActiveSelf);
-        Assert.Contains(rig.Runtime.Analytics.RecentEvents, e => e.Name == "ADS_VideoReward_position_BuySkin");
+        Assert.Contains(rig.Runtime.Analytics().RecentEvents, e => e.Name == "ADS_VideoReward_position_BuySkin");
     }
 }

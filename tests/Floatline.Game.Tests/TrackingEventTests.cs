@@ -49,7 +49,7 @@ public sealed class TrackingEventTests : IDisposable
     {
         using var rt = new Runtime();
         Log(call);
-        Assert.Equal(expected, Assert.Single(rt.Analytics.RecentEvents).Name);
+        Assert.Equal(expected, Assert.Single(rt.Analytics().RecentEvents).Name);
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class TrackingEventTests : IDisposable
         var warnings = new List<string>();
         rt.Log.MessageLogged += (level, m) => { if (level == LogLevel.Warning) warnings.Add(m); };
         TrackingEvent.LogEventTracking("");
-        Assert.Empty(rt.Analytics.RecentEvents);
+        Assert.Empty(rt.Analytics().RecentEvents);
         Assert.Single(warnings);
     }
 
@@ -71,7 +71,7 @@ public sealed class TrackingEventTests : IDisposable
         rt.Tick(1 / 60f);
         startup.PendingCheck?.Wait(TimeSpan.FromSeconds(10));
         rt.Tick(1 / 60f);
-        Assert.True(rt.Analytics.IsStarted);
+        Assert.True(rt.Analytics().IsStarted);
         Assert.True(CrashReporter.IsInstalled);
         Assert.False(startup.Enabled);
     }
@@ -89,7 +89,7 @@ public sealed class TrackingEventTests : IDisposable
             rt.Tick(1 / 60f);
             startup.PendingCheck?.Wait(TimeSpan.FromSeconds(10));
             rt.Tick(1 / 60f);
-            Assert.False(rt.Analytics.IsStarted);
+            Assert.False(rt.Analytics().IsStarted);
             Assert.Equal(["Could not resolve all analytics dependencies: FolderMissing"], errors);
         }
         finally { File.Delete(blocker); }

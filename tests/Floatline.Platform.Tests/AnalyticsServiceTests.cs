@@ -73,14 +73,4 @@ public sealed class AnalyticsServiceTests : IDisposable
         var status = await new AnalyticsService(Path.Combine(blocker, "data")).CheckDependenciesAsync();
         Assert.Equal(AnalyticsDependencyStatus.FolderMissing, status);
     }
-
-    [Fact]
-    public void TheRuntimeStampsEventsWithItsClockInUtc()
-    {
-        var local = new DateTime(2026, 7, 1, 12, 0, 0, DateTimeKind.Local);
-        using var rt = new Runtime(new RuntimeOptions { App = new AppServices(now: () => local) });
-        rt.Analytics.LogEvent("x");
-        Assert.Equal(local.ToUniversalTime(), rt.Analytics.RecentEvents.Single().TimeUtc);
-        Assert.Equal(DateTimeKind.Utc, rt.Analytics.RecentEvents.Single().TimeUtc.Kind);
-    }
 }

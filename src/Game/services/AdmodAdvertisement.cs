@@ -1,3 +1,4 @@
+using Floatline.Game.Services;
 using Floatline.Game.Core;
 using Floatline.Game.Meta;
 using Floatline.Platform;
@@ -48,7 +49,7 @@ public class AdmodAdvertisement : SingletonBindAlive<AdmodAdvertisement>
     public volatile Action? closeInterstial;
     public AdsData adsData = new();
 
-    private UnitAdNetwork Network => Runtime.Ads.UnitNetwork;
+    private UnitAdNetwork Network => Runtime.Ads().UnitNetwork;
 
     protected override void OnAwake()
     {

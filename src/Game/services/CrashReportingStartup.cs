@@ -15,7 +15,7 @@ public class CrashReportingStartup : Component
     /// <summary>The dependency check still running, if any.</summary>
     internal Task<AnalyticsDependencyStatus>? PendingCheck => _check;
 
-    protected override void Start() => _check = Runtime.Analytics.CheckDependenciesAsync();
+    protected override void Start() => _check = Runtime.Analytics().CheckDependenciesAsync();
 
     protected override void Update()
     {
@@ -24,7 +24,7 @@ public class CrashReportingStartup : Component
         _check = null;
         Enabled = false;
         if (check.IsCompletedSuccessfully && check.Result == AnalyticsDependencyStatus.Available)
-            Runtime.Analytics.Start();
+            Runtime.Analytics().Start();
         else if (check.IsCompletedSuccessfully)
             Runtime.Log.Error("Could not resolve all analytics dependencies: " + check.Result);
         else

@@ -30,7 +30,7 @@ public class GameNetwork : SingletonBind<GameNetwork>
 
     private IEnumerator Probe()
     {
-        var request = Runtime.Web.Get(linkTest);
+        var request = Runtime.Web().Get(linkTest);
         yield return request;
         isConnected = request.Succeeded;
     }

@@ -75,7 +75,7 @@ public class GetAppData : Component
 
     private IEnumerator GetData()
     {
-        var request = _request = Runtime.Web.Get(urlAndroid);
+        var request = _request = Runtime.Web().Get(urlAndroid);
         yield return request;
         if (!request.Succeeded)
         {
@@ -148,7 +148,7 @@ public class GetAppData : Component
     /// </summary>
     private IEnumerator LoadPicture(string address, Image image, int width, int height)
     {
-        var request = Runtime.Web.GetPicture(address);
+        var request = Runtime.Web().GetPicture(address);
         yield return request;
         if (!request.Succeeded || request.Texture is not { } texture || image.IsDestroyed) yield break;
         int w = Math.Min(width, texture.Width), h = Math.Min(height, texture.Height);

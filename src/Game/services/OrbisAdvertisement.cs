@@ -1,3 +1,4 @@
+using Floatline.Game.Services;
 using Floatline.Game.Core;
 using Floatline.Game.Meta;
 using Floatline.Platform;
@@ -17,7 +18,7 @@ public class OrbisAdvertisement : SingletonBindAlive<OrbisAdvertisement>
     public volatile Action? callBackInterstitial;
     public OrbisAdsData adsData = new();
 
-    private PlacementAdNetwork Network => Runtime.Ads.PlacementNetwork;
+    private PlacementAdNetwork Network => Runtime.Ads().PlacementNetwork;
 
     protected override void OnAwake()
     {

@@ -43,7 +43,7 @@ public static class TrackingEvent
     private static void Send(string name)
     {
         var runtime = Runtime.Current;
-        try { runtime.Analytics.LogEvent(name); }
+        try { runtime.Analytics().LogEvent(name); }
         catch (ArgumentException ex) { runtime.Log.Warning("Analytics event not sent: " + ex.Message); }
     }
 }
