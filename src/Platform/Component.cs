@@ -47,6 +47,12 @@ public abstract class Component
     internal bool IsEnabledNow { get; private set; }
     internal int RegistrationOrder { get; set; }
 
+    /// <summary>Place in the queue of first frames (the order they were asked for).</summary>
+    [NotCopied] internal long StartOrder;
+
+    /// <summary>Awaiting its first frame while disabled or inactive: out of the queue until it is enabled again.</summary>
+    [NotCopied] internal bool StartDormant;
+
     public bool IsDestroyed { get; private set; }
 
     public bool Enabled
@@ -57,7 +63,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (!SceneObject.IsLive || !SceneObject.ActiveInHierarchy || !Awoken || IsDestroyed) return;
-            if (value) { IsEnabledNow = true; OnEnable(); }
+            if (value) { IsEnabledNow = true; WakeStart(); OnEnable(); }
             else if (IsEnabledNow) { IsEnabledNow = false; OnDisable(); }
         }
     }
@@ -121,7 +127,11 @@ public abstract class Component
 
     internal bool IsActiveInScene() => SceneObject.IsLive && SceneObject.ActiveInHierarchy && !IsDestroyed;
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        if (this is Physics.Rigidbody) SceneObject.Runtime?.Physics.HierarchyChanged();
+    }
 
     internal void SetEnabledRaw(bool enabled) => _enabled = enabled;
 
@@ -138,8 +148,16 @@ public abstract class Component
         if (_enabled && !IsEnabledNow)
         {
             IsEnabledNow = true;
+            WakeStart();
             OnEnable();
         }
+    }
+
+    private void WakeStart()
+    {
+        if (!StartDormant) return;
+        StartDormant = false;
+        Runtime.RequeueStart(this);
     }
 
     internal void Deactivate()

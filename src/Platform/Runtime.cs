@@ -25,6 +25,10 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _pendingStart = new();
+    private long _startOrder;
+    private int _startCursor;
+    private bool _walkingStarts;
+    private long _startingOrder;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private double _physicsAccumulator;
@@ -198,7 +202,26 @@ public sealed class Runtime : IDisposable
         if (hooks.LateUpdate) _lateUpdaters.Add(component);
     }
 
-    internal void QueueStart(Component component) => _pendingStart.Add(component);
+    internal void QueueStart(Component component)
+    {
+        component.StartOrder = ++_startOrder;
+        _pendingStart.Add(component);
+    }
+
+    /// <summary>Puts a component that waited disabled back into the queue of first frames, at its old place.</summary>
+    internal void RequeueStart(Component component)
+    {
+        int lo = 0, hi = _pendingStart.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_pendingStart[mid].StartOrder < component.StartOrder) lo = mid + 1;
+            else hi = mid;
+        }
+        _pendingStart.Insert(lo, component);
+        // Queued before the one starting now: the walk has passed its place already.
+        if (_walkingStarts && component.StartOrder < _startingOrder) _startCursor++;
+    }
 
     internal void DeferDestroy(SceneObject obj) => _destroyQueue.Add(obj);
 
@@ -238,15 +261,33 @@ public sealed class Runtime : IDisposable
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
-        for (int i = 0; i < _pendingStart.Count; i++)
+        // The cursor is a field: a first frame that enables a waiting component puts it back before the
+        // cursor (where it was queued), and the walk must neither visit it now nor skip the next one.
+        _walkingStarts = true;
+        try
         {
-            var c = _pendingStart[i];
-            if (c.IsDestroyed || c.Started) { _pendingStart.RemoveAt(i--); continue; }
-            if (!c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            _pendingStart.RemoveAt(i--);
-            c.Start();
+            for (_startCursor = 0; _startCursor < _pendingStart.Count; _startCursor++)
+            {
+                var c = _pendingStart[_startCursor];
+                if (c.IsDestroyed || c.Started) { _pendingStart.RemoveAt(_startCursor--); continue; }
+                if (!c.IsActiveAndEnabled)
+                {
+                    // Disabled or inactive: it leaves the queue and comes back when it is enabled, so waiting
+                    // components (pooled copies) cost nothing each frame.
+                    if (!c.IsEnabledNow)
+                    {
+                        c.StartDormant = true;
+                        _pendingStart.RemoveAt(_startCursor--);
+                    }
+                    continue;
+                }
+                c.Started = true;
+                _pendingStart.RemoveAt(_startCursor--);
+                _startingOrder = c.StartOrder;
+                c.Start();
+            }
         }
+        finally { _walkingStarts = false; }
     }
 
     private static void RunHook(List<Component> list, Action<Component> hook)

@@ -118,6 +118,7 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        if (component is Physics.Rigidbody) Runtime?.Physics.HierarchyChanged();
         if (IsLive)
         {
             Runtime!.Register(component);
@@ -231,6 +232,7 @@ public sealed class SceneObject
     internal void OnParentChanged(bool wasRoot)
     {
         if (!IsLive) return;
+        Runtime!.Physics.HierarchyChanged();
         bool isRoot = Transform.Parent is null;
         if (wasRoot && !isRoot) Runtime!.Scenes.RemoveRoot(this);
         else if (!wasRoot && isRoot) Runtime!.Scenes.AddRoot(this);

@@ -47,6 +47,50 @@ public class LifecycleTests
         public IEnumerator Real() { while (true) { yield return Wait.RealSeconds(1f); RealSteps++; } }
     }
 
+    private sealed class Starter : Component
+    {
+        public List<string>? Order;
+        public Component? EnablesOnStart;
+        protected internal override void Start()
+        {
+            Order!.Add(Name);
+            if (EnablesOnStart is not null) EnablesOnStart.Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void ComponentsWaitingDisabledStartInTheOrderTheyWereQueued()
+    {
+        using var rt = new Runtime();
+        var order = new List<string>();
+        Starter Make(string name, bool enabled)
+        {
+            var obj = new SceneObject(name);
+            var s = obj.AddComponent<Starter>();
+            s.Order = order;
+            s.Enabled = enabled;
+            return s;
+        }
+        var a = Make("a", enabled: false);
+        var b = Make("b", enabled: true);
+        var c = Make("c", enabled: false);
+        var d = Make("d", enabled: true);
+        rt.Tick(1 / 60f);
+        Assert.Equal(new[] { "b", "d" }, order);
+        // b, queued after a and before c, enables both when it starts: a's turn has passed, c's has not.
+        order.Clear();
+        var e = Make("e", enabled: true);
+        var f = Make("f", enabled: true);
+        e.EnablesOnStart = a;
+        var g = Make("g", enabled: false);
+        f.EnablesOnStart = g;
+        rt.Tick(1 / 60f);
+        Assert.Equal(new[] { "e", "f", "g", "a" }, order);
+        c.Enabled = true;
+        rt.Tick(1 / 60f);
+        Assert.Equal(new[] { "e", "f", "g", "a", "c" }, order);
+    }
+
     [Fact]
     public void GameTimeWaitsFreezeAtTimeScaleZeroWhileRealTimeWaitsGoOn()
     {

@@ -81,6 +81,33 @@ public class PhysicsContactTests
         Assert.Empty(log.Calls);
     }
 
+    [Fact]
+    public void AVolumeFollowsTheBodyItBelongsToWhenParentsAndBodiesChange()
+    {
+        using var rt = new Runtime();
+        var root = new SceneObject("root");
+        root.AddComponent<Rigidbody>().UseGravity = false;
+        var a = new SceneObject("a", root.Transform);
+        a.AddComponent<SphereCollider>();
+        var log = a.AddComponent<Log>();
+        var (b, _) = Ball("b", Vector3.Zero);
+
+        rt.Tick(0.02f);
+        Assert.Equal(new[] { "a+b" }, log.Calls);
+        // Moved under the same body: the two are one body now, and their contact ends.
+        b.Transform.SetParent(root.Transform);
+        rt.Tick(0.02f);
+        Assert.Equal(0, rt.Physics.ContactCount);
+        // Its own body makes it a body of its own again.
+        var own = b.AddComponent<Rigidbody>();
+        own.UseGravity = false;
+        rt.Tick(0.02f);
+        Assert.Equal(1, rt.Physics.ContactCount);
+        own.DestroyComponent();
+        rt.Tick(0.02f);
+        Assert.Equal(0, rt.Physics.ContactCount);
+    }
+
     [Theory]
     [InlineData("deactivate")]
     [InlineData("destroy")]

@@ -37,6 +37,10 @@ public abstract class Collider : Component
     [NotCopied]
     internal Rigidbody? CachedBody;
 
+    /// <summary>The world's hierarchy version <see cref="CachedBody"/> was looked up at (0: never).</summary>
+    [NotCopied]
+    internal int CachedBodyVersion;
+
     internal bool Participates => ContactId != 0 && !IsDestroyed;
 
     internal abstract void ComputeShape(ref WorldShape shape);

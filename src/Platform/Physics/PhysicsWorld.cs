@@ -25,6 +25,10 @@ public sealed class PhysicsWorld
     private List<ContactPair> _spare = new();
     private readonly List<ContactEvent> _events = new();
     private bool _dispatching;
+    private int _hierarchyVersion = 1;
+    private int _step;
+    private int[] _seenAt = new int[64];
+    private readonly List<ContactPair> _began = new();
 
     internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
 
@@ -48,6 +52,12 @@ public sealed class PhysicsWorld
             if (c.Key == key) return true;
         return false;
     }
+
+    /// <summary>
+    /// Something changed which rigid body a volume belongs to (a parent, a body added, enabled, disabled or
+    /// destroyed): volumes look their body up again on the next step instead of on every step.
+    /// </summary>
+    internal void HierarchyChanged() => _hierarchyVersion++;
 
     internal void Register(Collider collider)
     {
@@ -81,6 +91,7 @@ public sealed class PhysicsWorld
         if (body.Slot >= 0) return;
         body.Slot = _bodies.Count;
         _bodies.Add(body);
+        _hierarchyVersion++;
     }
 
     internal void Unregister(Rigidbody body)
@@ -95,6 +106,7 @@ public sealed class PhysicsWorld
         }
         _bodies.RemoveAt(last);
         body.Slot = -1;
+        _hierarchyVersion++;
     }
 
     internal void Step(float dt)
@@ -138,7 +150,11 @@ public sealed class PhysicsWorld
         {
             var c = _sorted[i];
             c.ComputeShape(ref c.Shape);
-            c.CachedBody = c.SceneObject.GetComponentInParent<Rigidbody>();
+            if (c.CachedBodyVersion != _hierarchyVersion)
+            {
+                c.CachedBody = c.SceneObject.GetComponentInParent<Rigidbody>();
+                c.CachedBodyVersion = _hierarchyVersion;
+            }
             var mid = (c.Shape.Min + c.Shape.Max) * 0.5f;
             sum += mid;
             sumSq += mid * mid;
@@ -178,7 +194,6 @@ public sealed class PhysicsWorld
                 _found.Add(ContactPair.Of(a, b));
             }
         }
-        _found.Sort();
     }
 
     private void InsertionSort(int n)
@@ -199,37 +214,66 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Walks the open contacts and this step's pairs (both in key order) to find what began and ended.</summary>
+    /// <summary>
+    /// Marks the open contacts found again this step (a binary search in the open list, which stays in key
+    /// order), gathers the new ones, and reports what ended and what began in key order.
+    /// </summary>
     private void CompareWithOpenContacts()
     {
         var open = _contacts;
-        var found = _found;
+        int step = ++_step;
+        if (_seenAt.Length < open.Count) _seenAt = new int[Math.Max(open.Count, _seenAt.Length * 2)];
+        _began.Clear();
+        for (int f = 0; f < _found.Count; f++)
+        {
+            var pair = _found[f];
+            int at = FindOpen(open, pair.Key);
+            if (at >= 0) _seenAt[at] = step;
+            else _began.Add(pair);
+        }
+        if (_began.Count > 1) _began.Sort();
+
+        bool anyEnded = false;
+        for (int i = 0; i < open.Count && !anyEnded; i++) anyEnded = _seenAt[i] != step;
+        if (!anyEnded && _began.Count == 0) return;
+
+        // Merge: the open contacts that stay, and the new ones, in key order; events in that same order.
         var next = _spare;
         next.Clear();
-        int i = 0, j = 0;
-        while (i < open.Count || j < found.Count)
+        int o = 0, b = 0;
+        while (o < open.Count || b < _began.Count)
         {
-            int cmp = i >= open.Count ? 1 : j >= found.Count ? -1 : open[i].Key.CompareTo(found[j].Key);
-            if (cmp == 0)
+            bool takeOpen = b >= _began.Count || (o < open.Count && open[o].Key < _began[b].Key);
+            if (takeOpen)
             {
-                next.Add(found[j]);
-                i++; j++;
-            }
-            else if (cmp < 0)
-            {
+                var contact = open[o];
+                if (_seenAt[o++] == step) next.Add(contact);
                 // Stopped overlapping; a destroyed side leaves without a word.
-                var ended = open[i++];
-                if (ended.A.Participates && ended.B.Participates) _events.Add(new ContactEvent(ended, Begins: false));
+                else if (contact.A.Participates && contact.B.Participates) _events.Add(new ContactEvent(contact, Begins: false));
             }
             else
             {
-                var began = found[j++];
+                var began = _began[b++];
                 next.Add(began);
                 _events.Add(new ContactEvent(began, Begins: true));
             }
         }
         _spare = open;
         _contacts = next;
+    }
+
+    private static int FindOpen(List<ContactPair> open, long key)
+    {
+        int lo = 0, hi = open.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = open[mid].Key;
+            if (k == key) return mid;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
     }
 
     private void Dispatch()
