@@ -7,6 +7,8 @@ namespace Floatline.Game.Tests;
 
 public class DailyRewardTests
 {
+    private static List<DailyPrize> Week => new() { new("COINS", 50), new("COINS", 75), new("COINS", 100) };
+
     [Fact]
     public void ClaimingAddsThePrizeToCoinsAndTheTotalAndSavesAtOnce()
     {
@@ -17,6 +19,7 @@ public class DailyRewardTests
         rt.App.Now = () => today;
         new SceneObject("gm").AddComponent<GameManager>();
         var calendar = new SceneObject("calendar").AddComponent<DailyRewardCalendar>();
+        calendar.prizes = Week;
 
         Assert.True(calendar.Claim());
         Assert.Equal(40 + calendar.GetReward(1).reward, store.GetInt("Coins"));
@@ -40,7 +43,22 @@ public class DailyRewardTests
         using var rt = TestWorld.Create(store);
         var gm = new SceneObject("gm").AddComponent<GameManager>();
         gm.Enabled = false;
-        new SceneObject("calendar").AddComponent<DailyRewardCalendar>().Claim();
+        var calendar = new SceneObject("calendar").AddComponent<DailyRewardCalendar>();
+        calendar.prizes = Week;
+        Assert.True(calendar.Claim());
+        Assert.Equal(0, store.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void ACalendarWithoutPrizesHasNothingToClaim()
+    {
+        var store = new MemoryKeyValueStore();
+        using var rt = TestWorld.Create(store);
+        new SceneObject("gm").AddComponent<GameManager>();
+        var calendar = new SceneObject("calendar").AddComponent<DailyRewardCalendar>();
+        Assert.False(calendar.CanClaimToday);
+        Assert.Equal(1, calendar.DayToClaim);
+        Assert.False(calendar.Claim());
         Assert.Equal(0, store.GetInt("Coins"));
     }
 }

@@ -16,16 +16,14 @@ public class UiSpriteTests
     }
 
     [Fact]
-    public void EveryIconPaintsSomethingAndLeavesItsCornersClear()
+    public void AStarCoversItsMiddleAndLeavesItsCornersClear()
     {
-        foreach (var icon in Enum.GetValues<UiIcon>())
-        {
-            var tex = IconSprites.Icon(icon, 48, Color.White).Texture;
-            int covered = 0;
-            for (int i = 3; i < tex.Pixels.Length; i += 4) if (tex.Pixels[i] > 128) covered++;
-            Assert.InRange(covered, 48 * 48 / 20, 48 * 48 * 3 / 4);
-            Assert.Equal(0, tex.Pixels[3]);
-        }
+        var tex = IconSprites.Star(48, Color.White).Texture;
+        int covered = 0;
+        for (int i = 3; i < tex.Pixels.Length; i += 4) if (tex.Pixels[i] > 128) covered++;
+        Assert.InRange(covered, 48 * 48 / 8, 48 * 48 / 2);
+        Assert.Equal(255, tex.Pixels[(24 * 48 + 24) * 4 + 3]);
+        Assert.Equal(0, tex.Pixels[3]);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public static class DailyRewardPanel
         root.AddComponent<Canvas>().SortOrder = 40;
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
         var calendar = root.AddComponent<DailyRewardCalendar>();
+        calendar.prizes = DailyPrizes.Week();
 
         var panel = Fill("DailyRewardPanel", root.Transform);
         Image(panel, UiSprites.White, Palette.Shadow, raycast: true);

@@ -34,7 +34,7 @@ public static class UiSprites
         lock (s_gate)
         {
             if (!s_icons.TryGetValue((icon, size, color), out var sprite))
-                s_icons[(icon, size, color)] = sprite = IconSprites.Icon(icon, size, color, icon.ToString());
+                s_icons[(icon, size, color)] = sprite = IconArt.Paint(icon, size, color, icon.ToString());
             return sprite;
         }
     }

@@ -21,15 +21,15 @@ internal sealed class SongListSprites
     {
         Panel = IconSprites.RoundedRect(44, Color.White, name: "song-row");
         Pill = IconSprites.Pill(96, Color.White, "song-pill");
-        YellowStar = IconSprites.Icon(UiIcon.Star, 96, Gold, "song-star-yellow");
-        GrayStar = IconSprites.Icon(UiIcon.Star, 96, StarGray, "song-star-gray");
-        Play = IconSprites.Icon(UiIcon.Play, 96, Color.White, "song-play");
-        Pause = IconSprites.Icon(UiIcon.Pause, 96, Color.White, "song-pause");
-        Coin = IconSprites.Icon(UiIcon.Coin, 96, Gold, "song-coin");
-        Video = IconSprites.Icon(UiIcon.Video, 96, Color.White, "song-video");
-        Trophy = IconSprites.Icon(UiIcon.Trophy, 96, Gold, "song-trophy");
+        YellowStar = IconArt.Paint(UiIcon.Star, 96, Gold, "song-star-yellow");
+        GrayStar = IconArt.Paint(UiIcon.Star, 96, StarGray, "song-star-gray");
+        Play = IconArt.Paint(UiIcon.Play, 96, Color.White, "song-play");
+        Pause = IconArt.Paint(UiIcon.Pause, 96, Color.White, "song-pause");
+        Coin = IconArt.Paint(UiIcon.Coin, 96, Gold, "song-coin");
+        Video = IconArt.Paint(UiIcon.Video, 96, Color.White, "song-video");
+        Trophy = IconArt.Paint(UiIcon.Trophy, 96, Gold, "song-trophy");
         Round = IconSprites.Circle(128, Color.White, "song-round");
-        Note = IconSprites.Icon(UiIcon.Music, 96, Gold, "song-note");
+        Note = IconArt.Paint(UiIcon.Music, 96, Gold, "song-note");
         Disc = PaintDisc(256);
     }
 

@@ -13,12 +13,8 @@ public sealed class DailyRewardCalendar : Component
     private const string LastClaimKey = "DailyReward.LastClaim";
     private const string StreakKey = "DailyReward.Day";
 
-    /// <summary>The prizes by day, day 1 first.</summary>
-    public List<DailyPrize> prizes = new()
-    {
-        new("COINS", 50), new("COINS", 75), new("COINS", 100), new("COINS", 150),
-        new("COINS", 200), new("COINS", 250), new("COINS", 500),
-    };
+    /// <summary>The prizes by day, day 1 first, given by the game; a calendar without prizes has nothing to claim.</summary>
+    public List<DailyPrize> prizes = new();
 
     /// <summary>The claim panel, shown when the calendar is switched on and today's prize is still there.</summary>
     public SceneObject? panel;
@@ -111,7 +107,7 @@ public sealed class DailyRewardCalendar : Component
     private static string DayText(DateTime date) => date.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>True when today's prize has not been claimed yet.</summary>
-    public bool CanClaimToday => Store.GetString(LastClaimKey) != DayText(Runtime.App.LocalDate);
+    public bool CanClaimToday => prizes.Count > 0 && Store.GetString(LastClaimKey) != DayText(Runtime.App.LocalDate);
 
     /// <summary>The day (1-based) whose prize a claim today would give.</summary>
     public int DayToClaim
@@ -123,11 +119,14 @@ public sealed class DailyRewardCalendar : Component
             var today = Runtime.App.LocalDate;
             if (last == DayText(today)) return Math.Max(1, streak);
             bool continues = last == DayText(today.AddDays(-1));
-            return continues ? streak % prizes.Count + 1 : 1;
+            return continues ? streak % Math.Max(1, prizes.Count) + 1 : 1;
         }
     }
 
-    public DailyPrize GetReward(int day) => prizes[Math.Clamp(day, 1, prizes.Count) - 1];
+    /// <summary>The prize of <paramref name="day"/> (1-based, clamped to the list).</summary>
+    public DailyPrize GetReward(int day) => prizes.Count > 0
+        ? prizes[Math.Clamp(day, 1, prizes.Count) - 1]
+        : throw new InvalidOperationException("The daily-reward calendar has no prizes.");
 
     /// <summary>Claims today's prize once; returns false when it was already claimed today.</summary>
     public bool Claim()

@@ -1,6 +1,6 @@
-namespace Floatline.Platform.UI;
+namespace Floatline.Content.UI;
 
-/// <summary>The icons <see cref="IconSprites.Icon"/> can draw.</summary>
+/// <summary>The game's icons, painted by <see cref="IconArt.Paint"/>.</summary>
 public enum UiIcon
 {
     Star, Key, Coin, Hand, Play, Pause, Gear, Cart, Trophy, Video, Lock, Close,
