@@ -1,4 +1,5 @@
 using Floatline.Game.Core;
+using System.Numerics;
 using Floatline.Platform.Input;
 
 namespace Floatline.Game.UI;
@@ -18,6 +19,20 @@ public partial class UIController
         if (input.WasPressed(Key.Escape) || input.WasPressed(Key.PadEast)) OnEscape();
         else if (input.WasPressed(Key.Space) || input.WasPressed(Key.PadStart)) OnSpace();
         else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.PadSouth)) OnConfirm();
+        else Navigate(input);
+    }
+
+    // Arrows, W/S, the d-pad and Tab move the focus over the buttons on show; not while riding, when
+    // the same keys steer.
+    private void Navigate(InputState input)
+    {
+        var focus = Runtime.Ui.Focus;
+        if (IsPlaying && !FrameShow.AnyOpen) { focus.Clear(); return; }
+        if (input.WasPressed(Key.Tab)) focus.Next();
+        else if (input.WasPressed(Key.Up) || input.WasPressed(Key.W) || input.WasPressed(Key.PadUp)) focus.Move(Vector2.UnitY);
+        else if (input.WasPressed(Key.Down) || input.WasPressed(Key.S) || input.WasPressed(Key.PadDown)) focus.Move(-Vector2.UnitY);
+        else if (input.WasPressed(Key.Left) || input.WasPressed(Key.PadLeft)) focus.Move(-Vector2.UnitX);
+        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.PadRight)) focus.Move(Vector2.UnitX);
     }
 
     private bool IsPlaying => isInPlay && GameManager.instance?.gameState == GameState.Playing;
@@ -30,6 +45,11 @@ public partial class UIController
     private void OnEscape()
     {
         if (FrameShow.CloseTop()) return;
+        if (Platform.Services.DailyRewards.DailyRewardCalendar.Instance is { panel.ActiveInHierarchy: true, closeButton: { } close })
+        {
+            close.Click();
+            return;
+        }
         if (getApp is { moreAppFull: { SceneObject.ActiveInHierarchy: true } full }) { full.OnButtonClose(); return; }
         if (getApp is { moreApp: { SceneObject.ActiveInHierarchy: true } list }) { list.OnButtonClose(); return; }
         if (notEnoughPanel is { SceneObject.ActiveSelf: true }) CloseNotEnoughPanel();
@@ -59,6 +79,7 @@ public partial class UIController
     // Enter on the ready screen is the tap that starts; on panels the focused button takes it.
     private void OnConfirm()
     {
+        if (Runtime.Ui.Focus.RingVisible && Runtime.Ui.Focus.Confirm()) return;
         if (!isInPlay || FrameShow.AnyOpen || settingPanel is { ActiveSelf: true }) return;
         if (pausePanel is { ActiveSelf: true }) return;
         if (handButton is { ActiveInHierarchy: true }) StartPlay();

@@ -191,10 +191,13 @@ public sealed class ScrollView : Component, IPointerPressHandler, IPointerDragHa
 
     void IPointerDragHandler.OnEndDrag(PointerEvent e) => _dragging = false;
 
-    void IPointerWheelHandler.OnWheel(PointerEvent e)
+    void IPointerWheelHandler.OnWheel(PointerEvent e) => ScrollBy(e.Wheel);
+
+    /// <summary>Moves as <paramref name="notches"/> wheel notches would (positive shows what lies above or to the left).</summary>
+    public void ScrollBy(float notches)
     {
         if (_content is null || (!_vertical && !_horizontal)) return;
-        float distance = e.Wheel * _wheelStep;
+        float distance = notches * _wheelStep;
         // Wheel away from the user shows what lies above (or to the left).
         var move = _vertical ? new Vector2(0, -distance) : new Vector2(distance, 0);
         _velocity = Vector2.Zero;

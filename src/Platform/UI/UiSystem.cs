@@ -25,7 +25,18 @@ public sealed class UiSystem
     private bool _clickEligible;
     private Vector2 _pressPosition;
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Focus = new UiFocus(this);
+    }
+
+    /// <summary>Keyboard and gamepad focus; its ring is drawn over every canvas.</summary>
+    public UiFocus Focus { get; }
+
+    /// <summary>The focus ring's colour and thickness in window pixels.</summary>
+    public static readonly Color FocusRingColor = new(1f, 0.85f, 0.2f, 1f);
+    public const float FocusRingWidth = 5f;
 
     /// <summary>Measures text for wrapping and alignment; the window sets its font's measurer here.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
@@ -87,7 +98,23 @@ public sealed class UiSystem
         var canvases = OrderedCanvases();
         for (int i = 0; i < canvases.Count; i++)
             DrawNode(emitter, canvases[i].Transform, canvases[i].RootFrame, 1f, isCanvasRoot: true);
+        if (Focus.TryRing(out var ring)) DrawRing(ring, _runtime.Input.ScreenSize.Y);
         return _drawList;
+    }
+
+    // Four bars just outside the focused button, dark under light so it reads on any colour.
+    private void DrawRing(UiRect r, float screenHeight)
+    {
+        void Frame(float grow, float width, Color color)
+        {
+            float x = r.X - grow, top = screenHeight - (r.Y + r.Height) - grow, w = r.Width + 2 * grow, h = r.Height + 2 * grow;
+            _drawList.AddQuad(new Vector2(x, top), new Vector2(w, width), 0, color);
+            _drawList.AddQuad(new Vector2(x, top + h - width), new Vector2(w, width), 0, color);
+            _drawList.AddQuad(new Vector2(x, top), new Vector2(width, h), 0, color);
+            _drawList.AddQuad(new Vector2(x + w - width, top), new Vector2(width, h), 0, color);
+        }
+        Frame(FocusRingWidth + 6, FocusRingWidth + 4, new Color(0.05f, 0.09f, 0.19f, 0.8f));
+        Frame(FocusRingWidth + 4, FocusRingWidth, FocusRingColor);
     }
 
     private static void DrawNode(in UiEmitter e, Transform t, in UiFrame parent, float parentAlpha, bool isCanvasRoot = false)
@@ -184,6 +211,7 @@ public sealed class UiSystem
         switch (touch.Phase)
         {
             case TouchPhase.Began:
+                Focus.RingVisible = false; // the pointer took over
                 Press(touch, hit);
                 break;
             case TouchPhase.Moved:
