@@ -107,6 +107,27 @@ public class AudioMixerTests
         Assert.Equal(2 * AudioSystem.SampleRate, rt.Audio.FramesMixed);
     }
 
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(1.3f)]
+    public void WithNobodyListeningPlayHeadsMoveAsMixingWould(float pitch)
+    {
+        (float song, bool blip) Run(bool captured)
+        {
+            using var rt = new Runtime();
+            if (captured) rt.Audio.StartCapture();
+            var song = Playing(Constant(0.5f, 1.5f), null);
+            song.Pitch = pitch;
+            var blip = Playing(Constant(0.2f, 0.3f), null);
+            rt.Advance(0.5f);
+            return (song.Time, blip.IsPlaying);
+        }
+        var heard = Run(captured: true);
+        Assert.Equal(heard, Run(captured: false));
+        Assert.False(heard.blip);
+        Assert.True(heard.song > 0.4f);
+    }
+
     [Fact]
     public void VibrationCounts()
     {

@@ -200,16 +200,17 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Adds this source's sound for the next frames to <paramref name="output"/> (interleaved stereo) and moves its play heads.</summary>
-    internal void MixInto(Span<float> output, double outputRate)
+    /// <remarks>With <paramref name="silent"/> (nobody listens) the play heads move the same and nothing is mixed.</remarks>
+    internal void MixInto(Span<float> output, double outputRate, bool silent = false)
     {
         bool sounding = _playing && !_paused;
         if (!sounding && _oneShots.Count == 0) return;
         if (_paused) return;
         float groupGain = OutputGroup?.Gain ?? 1f;
-        float gain = _volume * groupGain;
+        float gain = silent ? 0f : _volume * groupGain;
         if (sounding && _clip is not null)
         {
-            float from = _lastGain < 0 ? gain : _lastGain;
+            float from = silent ? 0f : _lastGain < 0 ? gain : _lastGain;
             double step = (double)_pitch * _clip.SampleRate / outputRate;
             var clipOutput = output;
             if (_position < 0 && step > 0)
@@ -225,16 +226,16 @@ public sealed class AudioSource : Component
                 _playing = false;
                 _position = 0;
             }
-            _lastGain = gain;
+            if (!silent) _lastGain = gain;
         }
         for (int i = 0; i < _oneShots.Count; i++)
         {
             var shot = _oneShots[i];
             float target = gain * shot.Scale;
-            float from = shot.LastGain < 0 ? target : shot.LastGain;
+            float from = silent ? 0f : shot.LastGain < 0 ? target : shot.LastGain;
             double step = (double)_pitch * shot.Clip.SampleRate / outputRate;
             bool goesOn = AudioVoice.Mix(shot.Clip, ref shot.Position, false, step, from, target, output);
-            shot.LastGain = target;
+            if (!silent) shot.LastGain = target;
             if (goesOn) _oneShots[i] = shot;
             else _oneShots.RemoveAt(i--);
         }

@@ -190,7 +190,8 @@ public sealed class AudioSystem
         bool paused = music is { IsPaused: true };
         double head = music?.PlayHeadSeconds ?? 0;
         if (feeding) SongClock.TagMix(Feed.OutputWritten, frames, sounding, paused, head);
-        Mix(block, SampleRate * _drift.Ratio);
+        // Without a device or a capture nobody hears the mix: only the play heads move.
+        Mix(block, SampleRate * _drift.Ratio, silent: !feeding && _captures.Count == 0);
         if (feeding) SongClock.EndMix(music is { IsPlaying: true }, music?.PlayHeadSeconds ?? 0);
         FramesMixed += frames;
         if (feeding)
@@ -203,13 +204,13 @@ public sealed class AudioSystem
 
     internal void Dispose() => _shutdown.Cancel();
 
-    private void Mix(Span<float> frames, double outputRate)
+    private void Mix(Span<float> frames, double outputRate, bool silent = false)
     {
         if (frames.Length % 2 != 0) throw new ArgumentException("Frames are interleaved stereo: the length must be even.", nameof(frames));
-        frames.Clear();
+        if (!silent) frames.Clear();
         if (WaitsForRenders)
             for (int i = 0; i < _sources.Count; i++) _sources[i].WaitForRenders(frames.Length / 2, SampleRate, RenderWaitLimitMs);
-        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(frames, outputRate);
+        for (int i = 0; i < _sources.Count; i++) _sources[i].MixInto(frames, outputRate, silent);
     }
 
     private void UpdateDrift()
