@@ -71,12 +71,13 @@ internal static class AchievementPanel
         a.typeImage.PreserveAspect = true;
 
         a.nameText = Label("Name", t, "", 46, Palette.Ink, TopLeft, new Vector2(200, -26), new Vector2(500, 70), TextAlignment.MiddleLeft);
-        a.slider = Bar("Progress", t, Vector2.Zero, new Vector2(200, 48), new Vector2(470, 40), Palette.Grass);
-        a.progressText = Label("ProgressText", t, "", 38, Palette.InkSoft, TopLeft, new Vector2(200, -98), new Vector2(470, 56), TextAlignment.MiddleLeft, bold: false);
+        // Name, then the count, then its bar, each in its own band of the row.
+        a.slider = Bar("Progress", t, Vector2.Zero, new Vector2(200, 30), new Vector2(470, 40), Palette.Grass);
+        a.progressText = Label("ProgressText", t, "", 38, Palette.InkSoft, TopLeft, new Vector2(200, -100), new Vector2(470, 50), TextAlignment.MiddleLeft, bold: false);
 
         var reward = Rect("Reward", t, Right, new Vector2(-24, 0), new Vector2(240, 190));
         Image("Coin", reward.Transform, UiSprites.Icon(UiIcon.Coin, 128, Palette.Gold), Color.White, Top, new Vector2(-56, -16), new Vector2(72));
-        a.coinText = Label("Coins", reward.Transform, "", 46, Palette.Ink, Top, new Vector2(36, -16), new Vector2(140, 72), TextAlignment.MiddleLeft);
+        a.coinText = Label("Coins", reward.Transform, "", 46, Palette.Ink, Top, new Vector2(50, -16), new Vector2(120, 72), TextAlignment.MiddleLeft);
         a.takeButton = TakeButton(reward.Transform);
         return row;
     }
