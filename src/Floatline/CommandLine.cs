@@ -7,7 +7,7 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: Floatline [--data-dir DIR] [--seed N] [--song N] [--date YYYY-MM-DD] [--autoplay] [--screenshot FILE [--after SECONDS]] " +
-        "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] [--no-msaa] [--no-shadows] | --export-song ID FILE";
+        "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] [--no-msaa] [--no-shadows] [--music-dir DIR]... | --export-song ID FILE";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -65,6 +65,11 @@ internal static class CommandLine
                 case "--height":
                     if (!TryInt(Next(), out var h) || h is < 200 or > 8192) return Fail(out error, "--height needs a height in pixels (200..8192)");
                     options = options with { Height = h };
+                    break;
+                case "--music-dir":
+                    if (Next() is not { Length: > 0 } musicDir) return Fail(out error, "--music-dir needs a folder");
+                    if (!Directory.Exists(musicDir)) return Fail(out error, $"--music-dir: no folder '{musicDir}'");
+                    options = options with { MusicDirs = [.. options.MusicDirs, Path.GetFullPath(musicDir)] };
                     break;
                 case "--export-song":
                     if (!TryInt(Next(), out var id)) return Fail(out error, "--export-song needs a song number and a file");

@@ -22,6 +22,8 @@ internal sealed record GameOptions
     public (int Id, string File)? ExportSong { get; init; }
     public bool NoMsaa { get; init; }
     public bool NoShadows { get; init; }
+    /// <summary>Folders of the player's own music given with --music-dir (repeatable).</summary>
+    public IReadOnlyList<string> MusicDirs { get; init; } = [];
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 }

@@ -1,5 +1,6 @@
 using Floatline.Content;
 using Floatline.Content.Data;
+using Floatline.Game.Audio;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Platform;
@@ -52,6 +53,7 @@ internal static class GameSession
         {
             GameContent.Install(runtime);
             GameContent.Validate(runtime);
+            RegisterOwnMusic(runtime, options, Report);
         }
         catch
         {
@@ -59,6 +61,20 @@ internal static class GameSession
             throw;
         }
         return runtime;
+    }
+
+    /// <summary>
+    /// The player's own music. A window also looks in the user's music folder and scans in the background;
+    /// a headless run looks only where --music-dir says and scans before its first frame, so its frames
+    /// never depend on the machine's files or speed.
+    /// </summary>
+    private static void RegisterOwnMusic(Runtime runtime, GameOptions options, Action<string> report)
+    {
+        string? defaultFolder = options.Headless ? null : OwnMusicLibrary.UserMusicFolder();
+        var library = new OwnMusicLibrary(runtime.Store, runtime.Options.CacheFolder, options.MusicDirs, defaultFolder, report);
+        if (options.Headless) library.ScanNow();
+        else library.StartScan();
+        runtime.Resources.Register(OwnMusicLibrary.Resource, library);
     }
 
     /// <summary>The date headless runs play on unless --date gives one, so a summary does not change from one day to the next.</summary>

@@ -22,10 +22,11 @@ internal sealed class SongListRig : IDisposable
     public static readonly Sprite Yellow = new(new Texture(1, 1), "yellow");
     public static readonly Sprite Gray = new(new Texture(1, 1), "gray");
 
-    public SongListRig(int songs = 24, MemoryKeyValueStore? store = null, Action<List<MapInfo>>? catalogue = null)
+    public SongListRig(int songs = 24, MemoryKeyValueStore? store = null, Action<List<MapInfo>>? catalogue = null, Func<MemoryKeyValueStore, OwnMusicLibrary>? ownMusic = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         Runtime = TestWorld.Create(Store, songs);
+        if (ownMusic is not null) Runtime.Resources.Register(OwnMusicLibrary.Resource, ownMusic(Store));
         Runtime.Input.ScreenSize = new Vector2(540, 960);
         Runtime.Scenes.Register(new SceneDefinition((int)SceneIndex.Play, "Play", _ => PlayLoads++));
         Maps = MapData.Instance!.maps;

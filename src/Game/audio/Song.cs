@@ -88,7 +88,14 @@ public class Song : Component
         if (highScoreText is not null) highScoreText.Value = curMap.highScore.ToString(CultureInfo.InvariantCulture);
         ChangeStar(curMap.star);
         CheckPlayButton();
-        if (curMap.id != Runtime.Store.GetInt("CurrentSong"))
+        if (curMap.ownSong is not null)
+        {
+            // An own song is decoded only when chosen, so its row offers no preview.
+            StopSpin();
+            playMusicButton?.SetActive(false);
+            pauseMusicButton?.SetActive(false);
+        }
+        else if (curMap.id != Runtime.Store.GetInt("CurrentSong"))
         {
             StopSpin();
             playMusicButton?.SetActive(true);
@@ -182,7 +189,8 @@ public class Song : Component
         if (btnClick) PlayClick();
         if (curMap is null) return;
         var controller = ui ?? UIController.Instance;
-        controller?.Play(curMap);
+        if (curMap.ownSong is not null) controller?.PlayOwn(curMap);
+        else controller?.Play(curMap);
     }
 
     /// <summary>Unlocks the song for its price and starts its run, or offers a video when the coins fall short.</summary>

@@ -28,6 +28,13 @@ public class SongController : Component
     public const float ScreenMargin = 100f;
 
     public SceneObject? songPrefab;
+    /// <summary>The "MY MUSIC" header, placed in the slot after the last catalogue song; own songs follow it.</summary>
+    public SceneObject? myMusicHeader;
+    /// <summary>The header's line about the player's songs (how many, problems, how to add some).</summary>
+    public Text? myMusicInfo;
+    /// <summary>The panel that lists files that cannot be played, with their reasons.</summary>
+    public SceneObject? problemsPanel;
+    public Text? problemsText;
     public List<SceneObject> songBtns = new();
     public List<Song> songs = new();
     public RectTransform? content;
@@ -38,11 +45,100 @@ public class SongController : Component
     /// <summary>The anchored position of catalogue entry <paramref name="k"/> inside <see cref="bottomPanel"/>.</summary>
     public static Vector2 RowPosition(int k) => new(0, -RowPitch * k - FirstRowOffset);
 
-    private static List<MapInfo> Maps => MapData.Instance?.maps ?? new List<MapInfo>();
+    private static List<MapInfo> Catalogue => MapData.Instance?.maps ?? new List<MapInfo>();
+
+    [NotCopied] private List<MapInfo?> _entries = new();
+    [NotCopied] private readonly List<int> _places = new();
+    [NotCopied] private int _shownScan = -1;
+
+    /// <summary>Catalogue songs at their ids, then a free slot for the "MY MUSIC" header, then the player's songs; null marks the header's slot.</summary>
+    public IReadOnlyList<MapInfo?> Entries => _entries;
+
+    private OwnMusicLibrary? Library => Runtime.Resources.Contains(OwnMusicLibrary.Resource) ? Runtime.Resources.Load<OwnMusicLibrary>(OwnMusicLibrary.Resource) : null;
 
     protected override void Awake() => BuildList();
 
     protected override void Start() => contentPosition = 0;
+
+    // A finished scan (or a song that failed to decode) rebuilds the list's own part; rows stay where they are.
+    protected override void Update()
+    {
+        if (Library is { } library && library.ScanCount != _shownScan) Refill();
+    }
+
+    /// <summary>The header's rescan button.</summary>
+    public void Rescan()
+    {
+        Library?.StartScan();
+        if (myMusicInfo is not null) myMusicInfo.Value = "Looking for music...";
+    }
+
+    /// <summary>The header's problems button: shows or hides the list of files that cannot be played.</summary>
+    public void ToggleProblems()
+    {
+        if (problemsPanel is null) return;
+        bool show = !problemsPanel.ActiveSelf;
+        if (show && problemsText is not null) problemsText.Value = ProblemsText(Library);
+        problemsPanel.SetActive(show);
+    }
+
+    private static string ProblemsText(OwnMusicLibrary? library)
+    {
+        var problems = library?.Problems ?? [];
+        if (problems.Count == 0) return "Every file found plays.";
+        var lines = problems.Take(14).Select(p => $"{Path.GetFileName(p.Path)}: {p.Problem}").ToList();
+        if (problems.Count > 14) lines.Add($"... and {problems.Count - 14} more");
+        return string.Join("\n", lines);
+    }
+
+    /// <summary>The list's entries from the catalogue and the library's last scan; own songs get the places after the header.</summary>
+    private List<MapInfo?> MakeEntries()
+    {
+        var entries = new List<MapInfo?>(Catalogue);
+        var library = Library;
+        if (library is null) return entries;
+        _shownScan = library.ScanCount;
+        entries.Add(null);
+        foreach (var own in library.Songs)
+            entries.Add(new MapInfo
+            {
+                id = entries.Count,
+                songName = own.DisplayName,
+                ownSong = own,
+                isBought = true,
+                star = own.RecordKey("Star") is { } starKey ? Runtime.Store.GetInt(starKey) : 0,
+                highScore = own.RecordKey("Best") is { } bestKey ? Runtime.Store.GetInt(bestKey) : 0,
+            });
+        if (myMusicInfo is not null)
+        {
+            int songs = library.Songs.Count, problems = library.Problems.Count;
+            myMusicInfo.Value = library.IsScanning && songs == 0 ? "Looking for music..."
+                : songs == 0 && problems == 0 ? "Drop music files or folders on the window"
+                : $"{songs} song{(songs == 1 ? "" : "s")}" + (problems > 0 ? $", {problems} not playable" : "");
+        }
+        if (problemsPanel is { ActiveSelf: true } && problemsText is not null) problemsText.Value = ProblemsText(library);
+        return entries;
+    }
+
+    private void Refill()
+    {
+        _entries = MakeEntries();
+        int n = _entries.Count;
+        if (content is not null) content.SizeDelta = new Vector2(0, ContentBaseHeight + RowPitch * n);
+        if (bottomPanel?.GetComponent<RectTransform>() is { } bottomRect) bottomRect.SizeDelta = new Vector2(0, BottomPanelBaseHeight + RowPitch * n);
+        PlaceHeader();
+        // More entries than rows now: rows made for a short list are added up to the row count.
+        while (songs.Count < Math.Min(RowCount, n)) AddRow(songs.Count);
+        for (int i = 0; i < songs.Count; i++) Move(i, Math.Min(_places[i], n - 1 - (songs.Count - 1 - i)));
+    }
+
+    private void PlaceHeader()
+    {
+        if (myMusicHeader?.GetComponent<RectTransform>() is not { } rt) return;
+        bool shown = Catalogue.Count < _entries.Count;
+        myMusicHeader.SetActive(shown);
+        rt.AnchoredPosition = RowPosition(Catalogue.Count);
+    }
 
     private void BuildList()
     {
@@ -53,24 +149,27 @@ public class SongController : Component
 
         songBtns.Clear();
         songs.Clear();
-        var maps = Maps;
-        int n = maps.Count;
-        if (n < RowCount) Runtime.Log.Warning($"The song list shows {n} songs; it is laid out for at least {RowCount}.");
+        _places.Clear();
+        _entries = MakeEntries();
+        int n = _entries.Count;
+        if (Catalogue.Count < RowCount) Runtime.Log.Warning($"The song list shows {Catalogue.Count} songs; it is laid out for at least {RowCount}.");
         content.SizeDelta = new Vector2(0, ContentBaseHeight + RowPitch * n);
         bottomRect.SizeDelta = new Vector2(0, BottomPanelBaseHeight + RowPitch * n);
+        PlaceHeader();
 
-        // A shorter catalogue simply shows all its songs: with fewer rows than places nothing ever moves.
-        for (int i = 0; i < Math.Min(RowCount, n); i++)
-        {
-            var row = Runtime.Instantiate(songPrefab, bottomPanel.Transform);
-            row.Name = songPrefab.Name + " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var song = row.GetComponent<Song>()!;
-            songBtns.Add(row);
-            songs.Add(song);
-            Place(row, i);
-            song.curMap = maps[i];
-            song.Initialization();
-        }
+        // A shorter list simply shows all its songs: with fewer rows than places nothing ever moves.
+        for (int i = 0; i < Math.Min(RowCount, n); i++) AddRow(i);
+    }
+
+    private void AddRow(int place)
+    {
+        var row = Runtime.Instantiate(songPrefab!, bottomPanel!.Transform);
+        row.Name = songPrefab!.Name + " " + songs.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var song = row.GetComponent<Song>()!;
+        songBtns.Add(row);
+        songs.Add(song);
+        _places.Add(place);
+        Move(songs.Count - 1, place);
     }
 
     /// <summary>Calls <see cref="Song.Register"/> of every row on the current scene's bus.</summary>
@@ -86,8 +185,7 @@ public class SongController : Component
         float y = content.Position.Y;
         float p = contentPosition;
         if (p == y) return;
-        var maps = Maps;
-        int n = maps.Count;
+        int n = _entries.Count;
         float screenHeight = Runtime.Input.ScreenSize.Y;
         float local = content.LocalPosition.Y;
 
@@ -98,9 +196,9 @@ public class SongController : Component
             contentPosition = y;
             for (int i = 0; i < songs.Count; i++)
             {
-                int k = songs[i].curMap?.id ?? -1;
+                int k = _places[i];
                 if (k >= 0 && k < n - RowCount && ScreenY(songBtns[i]) > screenHeight + ScreenMargin)
-                    Move(i, k + RowCount, maps);
+                    Move(i, k + RowCount);
             }
         }
         else
@@ -110,17 +208,22 @@ public class SongController : Component
             contentPosition = y;
             for (int i = 0; i < songs.Count; i++)
             {
-                int k = songs[i].curMap?.id ?? -1;
+                int k = _places[i];
                 if (k >= RowCount && ScreenY(songBtns[i]) < -ScreenMargin)
-                    Move(i, k - RowCount, maps);
+                    Move(i, k - RowCount);
             }
         }
     }
 
-    private void Move(int row, int k, List<MapInfo> maps)
+    /// <summary>Shows entry <paramref name="k"/> on row <paramref name="row"/>; the header's slot leaves the row hidden.</summary>
+    private void Move(int row, int k)
     {
+        _places[row] = k;
         Place(songBtns[row], k);
-        songs[row].curMap = maps[k];
+        var entry = k >= 0 && k < _entries.Count ? _entries[k] : null;
+        songBtns[row].SetActive(entry is not null);
+        if (entry is null) return;
+        songs[row].curMap = entry;
         songs[row].Initialization();
     }
 

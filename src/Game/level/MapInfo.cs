@@ -19,4 +19,6 @@ public sealed class MapInfo
     public TypeOpen typeOpen;
     public int coinsOpen;
     public bool isBought;
+    /// <summary>The player's own file this entry plays, or none for a catalogue song.</summary>
+    public Audio.OwnSong? ownSong;
 }

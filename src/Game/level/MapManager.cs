@@ -49,6 +49,9 @@ public class MapManager : SingletonBind<MapManager>
 
     [NotCopied] private GameRandom? _trackRandom;
 
+    /// <summary>Changes whenever the track built from the same draws changes, so own songs' tracks are re-seeded with it.</summary>
+    public const int TrackGeneratorVersion = 1;
+
     /// <summary>The draws that build this run's track: a stream of the run's own, so motion, bonus or effects drawing cannot shift it.</summary>
     public GameRandom TrackRandom => _trackRandom ??= Runtime.NewStream();
 
@@ -68,7 +71,8 @@ public class MapManager : SingletonBind<MapManager>
     public void StartLoadMap(AudioClip sound)
     {
         float length = sound.Length;
-        _trackRandom = Runtime.NewStream();
+        // An own song rides the same track every time and on every machine: its draws come from its samples.
+        _trackRandom = GameManager.instance?.curMap?.ownSong is { } own ? new GameRandom(own.TrackSeed(TrackGeneratorVersion)) : Runtime.NewStream();
         var report = RunReport.Current;
         report.SongLength = length;
         CreatMapByTime(length);

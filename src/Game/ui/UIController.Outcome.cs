@@ -160,7 +160,7 @@ public partial class UIController
     public int CheckHighScore()
     {
         var map = GameManager.Instance!.curMap!;
-        string key = "SongHighSore" + map.id;
+        string key = map.ownSong?.RecordKey("Best") ?? "SongHighSore" + map.id;
         int before = Runtime.Store.GetInt(key);
         if (before < score)
         {
@@ -180,7 +180,7 @@ public partial class UIController
     {
         StartRoutine(OpenBigStar(bigStars));
         var map = GameManager.Instance!.curMap!;
-        string key = "SongStar" + map.id;
+        string key = map.ownSong?.RecordKey("Star") ?? "SongStar" + map.id;
         if (Runtime.Store.GetInt(key) < currentStar)
         {
             map.star = currentStar;

@@ -245,7 +245,9 @@ public partial class UIController : SingletonBindAlive<UIController>
     /// <summary>Starts a run on the chosen song.</summary>
     public void Play(MapInfo curMap)
     {
-        Runtime.Store.SetInt("CurrentSong", curMap.id);
+        // An own song keeps its own "current song", so the catalogue's stays a catalogue position.
+        if (curMap.ownSong is { SampleHash: { } hash }) Runtime.Store.SetString(Audio.OwnMusicLibrary.CurrentKey, hash);
+        else Runtime.Store.SetInt("CurrentSong", curMap.id);
         GameManager.Instance!.curMap = curMap;
         StartRoutine(LoadGameScene());
     }

@@ -55,6 +55,8 @@ public static class SongListBuilder
 
         var controller = root.AddComponent<SongController>();
         controller.songPrefab = SongRowTemplate.Build(sprites);
+        BuildMyMusicHeader(bottom.SceneObject, sprites, controller);
+        BuildProblemsPanel(root, controller);
         controller.content = content;
         controller.topPanel = top.SceneObject;
         controller.bottomPanel = bottom.SceneObject;
@@ -86,6 +88,69 @@ public static class SongListBuilder
         text.Wrap = false;
         text.Color = Color.White;
         text.Alignment = TextAlignment.MiddleCenter;
+    }
+
+    /// <summary>
+    /// The "MY MUSIC" header: it takes the row slot after the last catalogue song (the controller places it),
+    /// with a line about the player's songs, a rescan button and a button for the files that cannot be played.
+    /// </summary>
+    private static void BuildMyMusicHeader(SceneObject rows, SongListSprites sprites, SongController controller)
+    {
+        var header = new SceneObject("MyMusicHeader", rows.Transform);
+        var rt = header.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(-2 * SongRowTemplate.SideMargin, SongRowTemplate.Height);
+        var card = header.AddComponent<Image>();
+        card.Sprite = sprites.Panel;
+        card.Type = ImageType.Sliced;
+        card.Color = SongListSprites.Ink.WithAlpha(0.72f);
+        var tag = SongRowTemplate.Element("Caption", header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -24), new Vector2(420, 84));
+        var pill = tag.SceneObject.AddComponent<Image>();
+        pill.Sprite = sprites.Pill;
+        pill.Type = ImageType.Sliced;
+        pill.Color = SongListSprites.Ink.WithAlpha(0.85f);
+        pill.RaycastTarget = false;
+        var glyph = SongRowTemplate.Element("Icon", tag.SceneObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(56));
+        var icon = glyph.SceneObject.AddComponent<Image>();
+        icon.Sprite = sprites.Note;
+        icon.RaycastTarget = false;
+        var label = SongRowTemplate.Stretched("Text", tag.SceneObject, 92, 24, 0, 84);
+        var text = label.SceneObject.AddComponent<Text>();
+        text.Value = "MY MUSIC";
+        text.FontSize = 52;
+        text.Bold = true;
+        text.Wrap = false;
+        text.Color = Color.White;
+        text.Alignment = TextAlignment.MiddleCenter;
+
+        var info = UiKit.Label("Info", header.Transform, "", 40, Color.White, new Vector2(0, 0), new Vector2(36, 30), new Vector2(640, 70), TextAlignment.MiddleLeft, bold: true);
+        info.Wrap = false;
+        controller.myMusicInfo = info;
+        UiKit.Button("RescanButton", header.Transform, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(250, 84), Palette.Aqua, controller.Rescan, caption: "RESCAN", fontSize: 42);
+        UiKit.Button("ProblemsButton", header.Transform, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(250, 84), Palette.Coral, controller.ToggleProblems, caption: "PROBLEMS", fontSize: 42);
+        controller.myMusicHeader = header;
+        header.SetActive(false);
+    }
+
+    /// <summary>The small panel listing files that cannot be played, each with its reason; tapping it closes it.</summary>
+    private static void BuildProblemsPanel(SceneObject root, SongController controller)
+    {
+        var card = UiKit.Card("ProblemsPanel", root.Transform, UiKit.Center, new Vector2(0, 0), new Vector2(960, 1100));
+        var shadow = root.Transform.Children[^2].SceneObject;
+        var panel = new SceneObject("Problems", root.Transform);
+        panel.AddComponent<RectTransform>().FillParent();
+        shadow.Transform.SetParent(panel.Transform, false);
+        card.Transform.SetParent(panel.Transform, false);
+        UiKit.Label("Title", card.Transform, "NOT PLAYABLE", 60, Palette.Ink, UiKit.Top, new Vector2(0, -70), new Vector2(860, 90));
+        var list = UiKit.Label("List", card.Transform, "", 34, Palette.InkSoft, UiKit.Top, new Vector2(0, -150), new Vector2(880, 760), TextAlignment.UpperLeft, bold: false);
+        list.Wrap = true;
+        list.ShrinkToFit = true;
+        UiKit.Button("CloseButton", card.Transform, UiKit.Bottom, new Vector2(0, 80), new Vector2(300, 100), Palette.Aqua, controller.ToggleProblems, caption: "CLOSE", fontSize: 46);
+        controller.problemsPanel = panel;
+        controller.problemsText = list;
+        panel.SetActive(false);
     }
 
     /// <summary>A child pinned to the parent's top edge, stretched across its width, with its pivot on that edge.</summary>

@@ -1,0 +1,445 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Floatline.Platform.Audio;
+using Floatline.Platform.Audio.Decoding;
+using Floatline.Platform.Storage;
+
+namespace Floatline.Game.Audio;
+
+/// <summary>
+/// The player's own music: the folders to look in (the ones added in the settings, the command line's,
+/// the user's music folder), files dropped on the window, a background scan that lists them from their
+/// headers, and the decode of a chosen song into the song cache (16-bit PCM at the mixer's rate, named
+/// by the hash of its samples). The listing is kept in the cache with each file's size and modification
+/// time, so a second scan reads no unchanged file. Safe to use from the main thread while a scan runs;
+/// results are published whole (<see cref="Songs"/>, <see cref="Problems"/>, <see cref="ScanCount"/>).
+/// </summary>
+public sealed class OwnMusicLibrary
+{
+    /// <summary>The resource name the host registers the library under.</summary>
+    public const string Resource = "OwnMusicLibrary";
+
+    public const string FoldersKey = "MusicFolders";
+    public const string FilesKey = "MusicFiles";
+    public const string CurrentKey = "CurrentOwnSong";
+
+    /// <summary>Shortest and longest songs the game offers: shorter makes no track worth riding, longer no sane one.</summary>
+    public const double MinSeconds = 20, MaxSeconds = 20 * 60;
+
+    /// <summary>At most this many files are looked at in one scan, so a folder of the whole disk cannot run away.</summary>
+    public const int MaxFiles = 20000;
+
+    private static ReadOnlySpan<byte> Magic => "FLOWN001"u8;
+    private const int HeaderSize = 8 + 4 + 4 + 4;
+
+    private readonly IKeyValueStore _store;
+    private readonly string _cacheFolder;
+    private readonly IReadOnlyList<string> _extraFolders;
+    private readonly string? _defaultFolder;
+    private readonly Action<string> _diagnostics;
+    private readonly object _gate = new();
+    private Dictionary<string, ListingEntry> _listing = new(StringComparer.Ordinal);
+    private bool _listingLoaded;
+    private volatile Snapshot _snapshot = new([], []);
+    private Task? _scan;
+    private int _scanCount;
+
+    /// <param name="store">Where the settings' folders and dropped files are kept.</param>
+    /// <param name="cacheFolder">The song cache; decoded songs and the listing go in its "own-music" folder.</param>
+    /// <param name="extraFolders">Folders from the command line.</param>
+    /// <param name="defaultFolder">The user's music folder, when it exists and the host wants it.</param>
+    public OwnMusicLibrary(IKeyValueStore store, string? cacheFolder, IReadOnlyList<string> extraFolders, string? defaultFolder, Action<string> diagnostics)
+    {
+        _store = store;
+        _cacheFolder = Path.Combine(cacheFolder ?? Path.Combine(Path.GetTempPath(), "floatline-cache"), "own-music");
+        _extraFolders = extraFolders;
+        _defaultFolder = defaultFolder;
+        _diagnostics = diagnostics;
+    }
+
+    /// <summary>Playable songs of the last finished scan, sorted by name.</summary>
+    public IReadOnlyList<OwnSong> Songs => _snapshot.Songs;
+
+    /// <summary>Files the last scan could not offer, each with its reason.</summary>
+    public IReadOnlyList<OwnSong> Problems => _snapshot.Problems;
+
+    /// <summary>Scans finished so far: the song list rebuilds its rows when this changes.</summary>
+    public int ScanCount => Volatile.Read(ref _scanCount);
+
+    public bool IsScanning => _scan is { IsCompleted: false };
+
+    /// <summary>Files whose headers were read by the scans (not found unchanged in the listing cache).</summary>
+    public int HeadersRead { get; private set; }
+
+    /// <summary>The folders added in the settings.</summary>
+    public IReadOnlyList<string> SettingsFolders => Split(_store.GetString(FoldersKey));
+
+    /// <summary>Every folder a scan looks in: settings, command line, the user's music folder.</summary>
+    public IReadOnlyList<string> Folders
+    {
+        get
+        {
+            var all = new List<string>();
+            foreach (var f in SettingsFolders.Concat(_extraFolders))
+                if (!all.Contains(f, StringComparer.Ordinal)) all.Add(f);
+            if (_defaultFolder is not null && !all.Contains(_defaultFolder, StringComparer.Ordinal)) all.Add(_defaultFolder);
+            return all;
+        }
+    }
+
+    public IReadOnlyList<string> DroppedFiles => Split(_store.GetString(FilesKey));
+
+    public void AddFolder(string folder) => AddTo(FoldersKey, Path.GetFullPath(folder));
+
+    public void RemoveFolder(string folder)
+    {
+        var kept = SettingsFolders.Where(f => !string.Equals(f, folder, StringComparison.Ordinal));
+        _store.SetString(FoldersKey, string.Join('\n', kept));
+    }
+
+    /// <summary>Paths dropped on the window: folders join the settings' folders, sound files the dropped list. Then a scan starts.</summary>
+    public void AddDropped(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            if (Directory.Exists(path)) AddFolder(path);
+            else if (File.Exists(path) && AudioFileDecoder.HasAudioExtension(path)) AddTo(FilesKey, Path.GetFullPath(path));
+        }
+        StartScan();
+    }
+
+    /// <summary>Starts a scan on a worker thread unless one runs; the lists change when it finishes.</summary>
+    public void StartScan()
+    {
+        lock (_gate)
+        {
+            if (_scan is { IsCompleted: false }) return;
+            var folders = Folders;
+            var files = DroppedFiles;
+            _scan = Task.Factory.StartNew(() => Scan(folders, files), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Scans now, on the calling thread (tests, and headless runs, whose frames must not depend on a worker's speed).</summary>
+    public void ScanNow()
+    {
+        _scan?.Wait();
+        Scan(Folders, DroppedFiles);
+    }
+
+    /// <summary>Waits for a running scan (tests and headless runs).</summary>
+    public void WaitForScan() => _scan?.Wait();
+
+    private void Scan(IReadOnlyList<string> folders, IReadOnlyList<string> dropped)
+    {
+        try
+        {
+            lock (_gate) LoadListing();
+            var paths = new List<string>();
+            var options = new EnumerationOptions
+            {
+                RecurseSubdirectories = true,
+                IgnoreInaccessible = true,
+                MaxRecursionDepth = 8,
+                AttributesToSkip = FileAttributes.Hidden | FileAttributes.System,
+            };
+            foreach (var folder in folders)
+            {
+                if (!Directory.Exists(folder)) continue;
+                try
+                {
+                    foreach (var file in Directory.EnumerateFiles(folder, "*", options))
+                    {
+                        if (paths.Count >= MaxFiles) break;
+                        if (AudioFileDecoder.HasAudioExtension(file)) paths.Add(file);
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+                {
+                    _diagnostics($"Music folder {folder} could not be read: {e.Message}");
+                }
+            }
+            foreach (var file in dropped)
+                if (File.Exists(file) && !paths.Contains(file, StringComparer.Ordinal)) paths.Add(file);
+
+            var songs = new List<OwnSong>();
+            var problems = new List<OwnSong>();
+            var listing = new Dictionary<string, ListingEntry>(StringComparer.Ordinal);
+            int read = 0;
+            foreach (var path in paths.Distinct(StringComparer.Ordinal))
+            {
+                var entry = Listed(path, ref read);
+                if (entry is null) continue;
+                listing[path] = entry;
+                var song = new OwnSong(path, entry.Title, entry.Artist, entry.Seconds, entry.Problem) { SampleHash = entry.Hash };
+                (song.IsPlayable ? songs : problems).Add(song);
+            }
+            songs.Sort((a, b) => string.Compare(a.DisplayName, b.DisplayName, StringComparison.OrdinalIgnoreCase) is var c and not 0 ? c : string.CompareOrdinal(a.Path, b.Path));
+            problems.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+            lock (_gate)
+            {
+                // Decodes finished during the scan keep their hashes.
+                foreach (var (path, entry) in listing)
+                    if (entry.Hash is null && _listing.TryGetValue(path, out var known) && known.Size == entry.Size && known.Ticks == entry.Ticks)
+                        entry.Hash = known.Hash;
+                _listing = listing;
+                HeadersRead += read;
+                SaveListing();
+            }
+            foreach (var song in songs) song.SampleHash = listing[song.Path].Hash;
+            _snapshot = new Snapshot(songs, problems);
+        }
+        catch (Exception e)
+        {
+            // A scan never takes the game down; the last good list stays.
+            _diagnostics($"The music scan stopped: {e.Message}");
+        }
+        Interlocked.Increment(ref _scanCount);
+    }
+
+    private ListingEntry? Listed(string path, ref int read)
+    {
+        FileInfo info;
+        try
+        {
+            info = new FileInfo(path);
+            if (!info.Exists) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return null;
+        }
+        long ticks = info.LastWriteTimeUtc.Ticks;
+        lock (_gate)
+            if (_listing.TryGetValue(path, out var known) && known.Size == info.Length && known.Ticks == ticks) return known;
+        read++;
+        var probe = AudioFileDecoder.Probe(path);
+        string title = probe.Tags.Title.Length > 0 ? probe.Tags.Title : AudioTags.Clean(Path.GetFileNameWithoutExtension(path));
+        string? problem = probe.Error ?? LengthProblem(probe.Seconds);
+        return new ListingEntry { Path = path, Size = info.Length, Ticks = ticks, Title = title, Artist = probe.Tags.Artist, Seconds = probe.Seconds, Problem = problem };
+    }
+
+    /// <summary>
+    /// The user's music folder: XDG_MUSIC_DIR from user-dirs.dirs, else ~/Music; null when it does not exist.
+    /// </summary>
+    public static string? UserMusicFolder()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) return null;
+        string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
+        string? folder = null;
+        try
+        {
+            string dirs = Path.Combine(config, "user-dirs.dirs");
+            if (File.Exists(dirs))
+                foreach (var line in File.ReadLines(dirs).Take(200))
+                {
+                    var t = line.Trim();
+                    if (!t.StartsWith("XDG_MUSIC_DIR=", StringComparison.Ordinal)) continue;
+                    var value = t["XDG_MUSIC_DIR=".Length..].Trim('"');
+                    folder = value.Replace("$HOME", home, StringComparison.Ordinal);
+                    // A folder set to the home itself means "none" in user-dirs.
+                    if (Path.TrimEndingDirectorySeparator(folder) == Path.TrimEndingDirectorySeparator(home)) folder = null;
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folder = null;
+        }
+        folder ??= Path.Combine(home, "Music");
+        return Directory.Exists(folder) ? folder : null;
+    }
+
+    /// <summary>Why a song of this length is not offered, or null.</summary>
+    public static string? LengthProblem(double seconds)
+    {
+        if (seconds < MinSeconds) return $"too short ({seconds:0} s; songs need at least {MinSeconds:0} s)";
+        if (seconds > MaxSeconds) return $"too long ({seconds / 60:0} min; songs can last at most {MaxSeconds / 60:0} min)";
+        return null;
+    }
+
+    /// <summary>
+    /// The song's music, decoded once and kept in the cache: read back from there when its samples are known,
+    /// else decoded (on the calling thread: call it from a worker). Sets the song's hash; a file that fails
+    /// gets its <see cref="OwnSong.Problem"/> and gives none.
+    /// </summary>
+    public AudioClip? Prepare(OwnSong song, CancellationToken cancellation = default)
+    {
+        try
+        {
+            if (song.SampleHash is { } known && OpenCached(known) is { } cached) return cached;
+            Directory.CreateDirectory(_cacheFolder);
+            string temp = Path.Combine(_cacheFolder, $"decode-{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+            DecodedAudio result;
+            using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                output.Write(new byte[HeaderSize]);
+                var bytes = new byte[1 << 16];
+                result = AudioFileDecoder.Decode(song.Path, AudioSystem.SampleRate, samples =>
+                {
+                    while (samples.Length > 0)
+                    {
+                        int n = Math.Min(samples.Length, bytes.Length / 2);
+                        MemoryMarshal.AsBytes(samples[..n]).CopyTo(bytes);
+                        if (!BitConverter.IsLittleEndian)
+                            for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i), samples[i]);
+                        output.Write(bytes, 0, 2 * n);
+                        samples = samples[n..];
+                    }
+                }, cancellation);
+                if (result.Succeeded)
+                {
+                    Span<byte> header = stackalloc byte[HeaderSize];
+                    Magic.CopyTo(header);
+                    BinaryPrimitives.WriteInt32LittleEndian(header[8..], checked((int)result.Frames));
+                    BinaryPrimitives.WriteInt32LittleEndian(header[12..], result.Channels);
+                    BinaryPrimitives.WriteInt32LittleEndian(header[16..], AudioSystem.SampleRate);
+                    output.Position = 0;
+                    output.Write(header);
+                }
+            }
+            string? problem = result.Error ?? LengthProblem(result.Seconds);
+            if (problem is not null)
+            {
+                File.Delete(temp);
+                Fail(song, problem);
+                return null;
+            }
+            File.Move(temp, CachePath(result.SampleHash), overwrite: true);
+            song.SampleHash = result.SampleHash;
+            lock (_gate)
+            {
+                if (_listing.TryGetValue(song.Path, out var entry)) entry.Hash = result.SampleHash;
+                SaveListing();
+            }
+            return OpenCached(result.SampleHash);
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException)
+        {
+            Fail(song, "it could not be decoded into the song cache (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    private void Fail(OwnSong song, string problem)
+    {
+        song.Problem = problem;
+        _diagnostics($"{song.Path}: {problem}");
+        var snapshot = _snapshot;
+        _snapshot = new Snapshot(snapshot.Songs.Where(s => s != song).ToList(), snapshot.Problems.Append(song).ToList());
+        lock (_gate)
+            if (_listing.TryGetValue(song.Path, out var entry)) entry.Problem = problem;
+        Interlocked.Increment(ref _scanCount);
+    }
+
+    private string CachePath(string hash) => Path.Combine(_cacheFolder, hash + ".pcm");
+
+    /// <summary>A clip that streams the cached decode into memory on a worker, or none when the file is missing or malformed.</summary>
+    private AudioClip? OpenCached(string hash)
+    {
+        string path = CachePath(hash);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Read(header) != HeaderSize || !header[..8].SequenceEqual(Magic)) return null;
+            int frames = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+            if (channels is < 1 or > 2 || rate != AudioSystem.SampleRate || frames <= 0 || stream.Length != HeaderSize + 2L * frames * channels) return null;
+            return new AudioClip("own-" + hash[..12], channels, rate, frames, writer => Fill(path, writer));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void Fill(string path, AudioClipWriter writer)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        stream.Position = HeaderSize;
+        var bytes = new byte[1 << 16];
+        var samples = new short[bytes.Length / 2];
+        int frameBytes = 2 * writer.Channels;
+        int carry = 0;
+        while (writer.FramesWritten < writer.FrameCount)
+        {
+            writer.Cancellation.ThrowIfCancellationRequested();
+            int read = stream.Read(bytes, carry, bytes.Length - carry);
+            if (read == 0) break;
+            int total = carry + read;
+            int whole = total / frameBytes * frameBytes;
+            for (int i = 0; i < whole / 2; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2 * i));
+            writer.Write(samples.AsSpan(0, whole / 2));
+            carry = total - whole;
+            if (carry > 0) Array.Copy(bytes, whole, bytes, 0, carry);
+        }
+    }
+
+    private void AddTo(string key, string value)
+    {
+        var list = Split(_store.GetString(key)).ToList();
+        if (list.Contains(value, StringComparer.Ordinal)) return;
+        list.Add(value);
+        _store.SetString(key, string.Join('\n', list));
+    }
+
+    private static List<string> Split(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+
+    private string ListingPath => Path.Combine(_cacheFolder, "listing.json");
+
+    private void LoadListing()
+    {
+        if (_listingLoaded) return;
+        _listingLoaded = true;
+        try
+        {
+            if (!File.Exists(ListingPath)) return;
+            using var stream = File.OpenRead(ListingPath);
+            var entries = JsonSerializer.Deserialize<List<ListingEntry>>(stream);
+            if (entries is null) return;
+            foreach (var e in entries)
+                if (e is { Path.Length: > 0, Title: not null, Artist: not null }) _listing[e.Path] = e;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            _diagnostics($"The music listing cache could not be read ({e.Message}); the folders will be read again.");
+        }
+    }
+
+    private void SaveListing()
+    {
+        try
+        {
+            Directory.CreateDirectory(_cacheFolder);
+            string temp = ListingPath + $".{Environment.ProcessId}.tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(_listing.Values.ToList()));
+            File.Move(temp, ListingPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _diagnostics($"The music listing cache could not be written: {e.Message}");
+        }
+    }
+
+    private sealed record Snapshot(IReadOnlyList<OwnSong> Songs, IReadOnlyList<OwnSong> Problems);
+
+    /// <summary>One file as the listing cache keeps it.</summary>
+    public sealed class ListingEntry
+    {
+        public string Path { get; set; } = "";
+        public long Size { get; set; }
+        public long Ticks { get; set; }
+        public string Title { get; set; } = "";
+        public string Artist { get; set; } = "";
+        public double Seconds { get; set; }
+        public string? Problem { get; set; }
+        public string? Hash { get; set; }
+    }
+}
