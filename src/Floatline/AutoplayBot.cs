@@ -5,6 +5,7 @@ using Floatline.Game.UI;
 using Floatline.Platform;
 using Floatline.Platform.Physics;
 using Floatline.Platform.Splines;
+using Floatline.Platform.UI;
 
 namespace Floatline;
 
@@ -29,7 +30,7 @@ internal sealed class AutoplayBot
     private const int MaxItems = 256;
 
     private readonly Runtime _runtime;
-    private readonly bool _quitWhenOver;
+    private readonly UiDriver _driver;
     private readonly Vector3[] _framePos = new Vector3[Frames];
     private readonly Vector3[] _frameRight = new Vector3[Frames];
     private readonly Vector3[] _frameUp = new Vector3[Frames];
@@ -43,21 +44,14 @@ internal sealed class AutoplayBot
     private long _watchedAt;
     private Vector2 _finger;
     private bool _fingerDown;
-    private int _tapFrames;
     private double _readySince = double.NaN;
-    private double _overSince = double.NaN;
-    private double _stoppedSince = double.NaN;
-    private bool _poolPosted;
-    private double _arrivedSince = double.NaN;
 
-    public AutoplayBot(Runtime runtime, bool quitWhenOver)
+    /// <param name="driver">The finger's taps go through it (shared with the visit's bot).</param>
+    public AutoplayBot(Runtime runtime, UiDriver driver)
     {
         _runtime = runtime;
-        _quitWhenOver = quitWhenOver;
+        _driver = driver;
     }
-
-    /// <summary>Lateral place the bot is steering to, for tests and the log.</summary>
-    public float TargetOffset { get; private set; }
 
     private enum Kind { Obstacle, Coin, Bonus, Miss, Fall, Landing }
 
@@ -79,107 +73,46 @@ internal sealed class AutoplayBot
             return;
         }
         double now = _runtime.Clock.RealTime;
-        if (_tapFrames > 0)
-        {
-            // Finish a tap: down for one frame, up the next.
-            if (--_tapFrames == 0) Lift(input);
-            else input.SetPointer(true, _finger);
-            return;
-        }
         switch (gm.gameState)
         {
             case GameState.ReadyPlay:
                 Lift(input);
                 if (double.IsNaN(_readySince)) _readySince = now;
                 // Give the track a moment to show, as a player would look before tapping.
-                if (now - _readySince >= 0.5 && TrackReady(player)) Tap(input, gm);
+                if (now - _readySince >= 0.5 && TrackReady(player)) TapHand();
                 break;
             case GameState.Playing:
                 _readySince = double.NaN;
-                _stoppedSince = double.NaN;
                 Steer(input, gm, player);
-                StandInForPool(player, now);
-                break;
-            case GameState.WaitingContinue:
-                Lift(input);
-                if (RunReport.Current.Outcome is not null) break;
-                StandInForRevive(now);
                 break;
             case GameState.Pausing:
                 Lift(input);
                 if (double.IsNaN(_readySince)) _readySince = now;
-                if (now - _readySince >= 0.5) Tap(input, gm);
+                if (now - _readySince >= 0.5) TapHand();
                 break;
             default:
+                // Stopped (the interface offers a revive) or over: the visit's bot answers those screens.
                 Lift(input);
                 break;
         }
-        CheckOver(now);
     }
 
     private static bool TrackReady(Player player) =>
         player.splineFollower?.Spline is { PointCount: > 1 };
 
-    /// <summary>Taps the tap-to-play button; without an in-run display, posts what it would.</summary>
-    private void Tap(Platform.Input.InputState input, GameManager gm)
+    /// <summary>Taps the tap-to-play button as a player would; without one to tap nothing happens (the visit's bot notices a run that cannot start).</summary>
+    private void TapHand()
     {
         _readySince = double.NaN;
-        var ui = UIController.instance;
-        var button = ui?.handButton;
-        if (button is { ActiveInHierarchy: true } && button.GetComponent<Platform.UI.RectTransform>() is { } rect)
-        {
-            var r = rect.Rect;
-            _finger = Vector2.Transform(r.Center, rect.LocalToScreen);
-            input.SetPointer(true, _finger);
-            _fingerDown = false;
-            _tapFrames = 2;
-            return;
-        }
-        if (ui?.starSlider is not null) return; // the display is there; wait for its button
-        var bus = EventDispatcher.Instance;
-        switch (gm.gameState)
-        {
-            case GameState.ReadyPlay: bus.PostEvent(EventID.OnPlayerStart); break;
-            case GameState.Pausing: bus.PostEvent(EventID.OnPlayerResume); break;
-            case GameState.WaitingContinue: bus.PostEvent(EventID.OnPlayerContinue); break;
-        }
-    }
-
-    // The in-run display announces the pool and ends a stopped run (its revive offer runs out). Where
-    // it is missing or does not answer, the bot stands in for it after a grace time, so that headless
-    // runs always finish.
-    private void StandInForPool(Player player, double now)
-    {
-        if (_poolPosted || RunReport.Current.PoolTime is not null || player.splineFollower is not { Percent: >= 1.0 }) return;
-        if (double.IsNaN(_arrivedSince)) _arrivedSince = now;
-        if (now - _arrivedSince < (UIController.instance?.starSlider is null ? 0 : 1.0)) return;
-        _poolPosted = true;
-        EventDispatcher.Instance.PostEvent(EventID.OnPlayerEnterPool);
-    }
-
-    private void StandInForRevive(double now)
-    {
-        if (double.IsNaN(_stoppedSince)) _stoppedSince = now;
-        double grace = UIController.instance?.starSlider is null ? 4.0 : 8.0;
-        if (now - _stoppedSince < grace) return;
-        _stoppedSince = double.NaN;
-        EventDispatcher.Instance.PostEvent(EventID.OnPlayerDead);
-    }
-
-    private void CheckOver(double now)
-    {
-        if (!_quitWhenOver) return;
-        var outcome = RunReport.Current.Outcome;
-        if (outcome is null) return;
-        if (double.IsNaN(_overSince)) _overSince = now;
-        // Let the outcome panels store what they store before leaving.
-        if (now - _overSince >= 4.0) _runtime.App.Quit();
+        if (UIController.instance?.handButton is not { ActiveInHierarchy: true } hand || !_driver.Answers(hand)) return;
+        _fingerDown = false;
+        _driver.Tap(hand);
     }
 
     /// <summary>Lifts the finger; a steering finger slides off the screen first, so its release clicks nothing.</summary>
     private void Lift(Platform.Input.InputState input)
     {
-        if (_fingerDown) _finger = new Vector2(-10000f, -10000f);
+        if (_fingerDown) _finger = UiDriver.OffScreen;
         _fingerDown = false;
         input.SetPointer(false, _finger);
     }
@@ -223,7 +156,6 @@ internal sealed class AutoplayBot
         GatherItems(player, spline.Length / MathF.Max(follower.FollowDuration, 0.01f));
         var shape = RiderShape.Of(player.GetComponent<Collider>());
         float target = ChooseLane(x, left, right, gm.isInPipe == GameState.Fly, shape);
-        TargetOffset = target;
 
         // A moving frame goes half way to x + turnSpeed × dx / width: aim that point at twice the gap.
         float dx = 2f * (target - x) * size.X / MathF.Max(steering.turnSpeed, 0.01f);

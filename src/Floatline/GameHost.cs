@@ -55,6 +55,13 @@ internal static class GameHost
             if (options.Headless) HeadlessRunner.Run(runtime, options, stats, bot, stderr);
             else code = DesktopRunner.Run(runtime, options, stats, stderr, bot);
             runtime.App.Quit();
+            if (bot?.FailureReason is { } failed)
+            {
+                // The visit could not be played through: a broken interface fails the run that shows it.
+                Game.Core.RunReport.Current.Error ??= "autoplay: " + failed;
+                stderr.WriteLine($"Floatline: the autoplay visit failed: {failed}");
+                code = 1;
+            }
             if (stats is not null) stderr.WriteLine(stats.Report(options.Headless ? "headless" : "window"));
             if (options.Summary) stdout.WriteLine(RunSummary.Build(runtime));
             return code;

@@ -19,22 +19,27 @@ internal static class HeadlessRunner
 
     public static void Run(Runtime runtime, GameOptions options, FrameStats? stats, VisitBot? bot = null, TextWriter? stderr = null)
     {
-        var adClock = runtime.Ads().Clock as ManualAdClock;
         bool warned = false;
         while (!runtime.App.QuitRequested)
         {
             if (options.QuitAfter is { } limit && runtime.Clock.RealTime >= limit - 1e-6) break;
-            bool settled = runtime.Scenes.WaitForPreparation(WorkTimeout);
-            adClock?.Advance(FrameTime);
-            settled &= runtime.Ads().WaitIdle(WorkTimeout);
-            if (!settled && !warned)
+            if (!Step(runtime, bot) && !warned)
             {
                 warned = true;
                 stderr?.WriteLine($"Floatline: background work took longer than {WorkTimeout.TotalMinutes:0} minutes; this run may not replay exactly.");
             }
-            bot?.BeforeFrame();
-            runtime.Tick(FrameTime);
             stats?.EndFrame();
         }
+    }
+
+    /// <summary>One headless frame: wait for the work it depends on, let the bot set the finger, tick. False when a wait timed out.</summary>
+    public static bool Step(Runtime runtime, VisitBot? bot = null)
+    {
+        bool settled = runtime.Scenes.WaitForPreparation(WorkTimeout);
+        (runtime.Ads().Clock as ManualAdClock)?.Advance(FrameTime);
+        settled &= runtime.Ads().WaitIdle(WorkTimeout);
+        bot?.BeforeFrame();
+        runtime.Tick(FrameTime);
+        return settled;
     }
 }

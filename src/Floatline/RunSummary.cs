@@ -22,7 +22,8 @@ internal static class RunSummary
         Add("songLength", report.SongLength ?? GameManager.instance?.curMap?.audioClip?.Length);
         Add("trackSamples", report.TrackSamples);
         Add("startPercent", report.StartPercent);
-        Add("outcome", report.Outcome ?? "quit");
+        // A visit that ended on an error without an outcome of the run failed; it did not just stop.
+        Add("outcome", report.Outcome ?? (report.Error is null ? "quit" : "failed"));
         Add("poolTime", report.PoolTime);
         Add("hits", report.Hits);
         Add("score", report.Score);

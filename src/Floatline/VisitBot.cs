@@ -1,8 +1,9 @@
-using System.Numerics;
 using Floatline.Game.Audio;
 using Floatline.Game.Core;
+using Floatline.Game.Meta;
 using Floatline.Game.UI;
 using Floatline.Platform;
+using Floatline.Platform.Services.Ads;
 using Floatline.Platform.Services.DailyRewards;
 using Floatline.Platform.UI;
 
@@ -11,103 +12,208 @@ namespace Floatline;
 /// <summary>
 /// The autoplay player for a whole visit, through the real interface and only by touching the screen:
 /// in the menu it presses play on the current song; in the run it hands over to the riding bot; at a hit
-/// it watches the revive video or declines (a seeded choice); on the result it waits for the stars,
-/// presses Home, and quits once the menu is back.
+/// it watches the revive video or declines (a seeded choice); on the result it waits for the stars and
+/// presses Home; it takes the daily prize and plays the key bonus (opening boxes with its keys); it quits
+/// once the menu is back. A screen it cannot move on (a button that does not answer, one that never
+/// comes) ends the visit as failed, with the reason in <see cref="FailureReason"/>.
 /// </summary>
 internal sealed class VisitBot
 {
+    /// <summary>Longest the bot stays on one screen (other than the ride) before it gives the visit up, in seconds of game time.</summary>
+    public const double StuckSeconds = 30;
+    /// <summary>Taps on the same control, with the screen unchanged, before the bot says it does not answer.</summary>
+    public const int TapsBeforeGivingUp = 3;
+
     private readonly Runtime _runtime;
+    private readonly UiDriver _driver;
     private readonly AutoplayBot _rider;
     private readonly GameRandom _choices;
-    private readonly float _reviveChance;
-    private int _tapFrames;
-    private Vector2 _tapAt;
-    private double _resultSince = double.NaN;
+    private string _screen = "";
+    private double _screenSince;
+    private string _waitingFor = "";
+    private SceneObject? _lastTapped;
+    private int _sameTaps;
     private double _offerSince = double.NaN;
     private bool _offerDecided, _offerRevive;
     private bool _runOver;
 
-    public VisitBot(Runtime runtime, int seed, float reviveChance = 0.75f)
+    /// <summary>Share of revive offers the bot takes (it watches the video); it declines the rest.</summary>
+    private const float ReviveChance = 0.75f;
+
+    public VisitBot(Runtime runtime, int seed)
     {
         _runtime = runtime;
-        _rider = new AutoplayBot(runtime, quitWhenOver: false);
+        _driver = new UiDriver(runtime);
+        _rider = new AutoplayBot(runtime, _driver);
         _choices = new GameRandom(seed ^ 0x5eed);
-        _reviveChance = reviveChance;
     }
 
-    /// <summary>Revive videos the bot asked for, and offers it declined.</summary>
-    public int Revives { get; private set; }
-    public int Declines { get; private set; }
+    /// <summary>Why the visit could not go on, or none while it goes well.</summary>
+    public string? FailureReason { get; private set; }
 
     /// <summary>Sets the finger for the coming frame; call once before each tick.</summary>
     public void BeforeFrame()
     {
+        if (FailureReason is not null) return;
+        // A tap under way plays out first; a new decision's first step goes out this frame.
+        if (!_driver.Busy) Decide();
+        if (FailureReason is null) _driver.BeforeFrame();
+    }
+
+    private void Decide()
+    {
         var input = _runtime.Input;
-        if (_tapFrames > 0)
-        {
-            if (--_tapFrames == 0) input.SetPointer(false, _tapAt);
-            else input.SetPointer(true, _tapAt);
-            return;
-        }
+        double now = _runtime.Clock.RealTime;
+
         // A full-screen video: watch it to the end, then press its close button.
-        if (_runtime.Services.TryGet<Platform.Services.Ads.ScreenAdPresenter>(out var screenAds) && screenAds.Current is { } video)
+        if (_runtime.Services.TryGet<ScreenAdPresenter>(out var screenAds) && screenAds.Current is { } video)
         {
+            if (!On("a video", "its end", now)) return;
             var screen = input.ScreenSize;
             if (video.Ended)
             {
-                var close = Platform.Services.Ads.ScreenAdPresenter.CloseButtonRect(screen.X, screen.Y);
+                var close = ScreenAdPresenter.CloseButtonRect(screen.X, screen.Y);
                 screenAds.PressAt(close.X + close.Width / 2, close.Y + close.Height / 2, screen.X, screen.Y);
             }
+            return;
+        }
+        // The game itself gave up (a song it cannot play): the visit ends with its reason.
+        if (RunReport.Current.Error is { } gameError)
+        {
+            Fail(gameError);
             return;
         }
         var ui = UIController.instance;
         if (ui is null || ui.IsDestroyed || ui.loadingPanel is { ActiveSelf: true })
         {
             input.SetPointer(false, input.PointerPosition);
+            On("the loading screen", "the next scene", now);
             return;
         }
-        double now = _runtime.Clock.RealTime;
 
-        if (TopNoticeButton() is { } notice) { Tap(notice); return; }
+        if (TopNoticeButton() is { } notice)
+        {
+            if (On("a notice", "its button to answer", now)) TapOrFail(notice, "the notice's button");
+            return;
+        }
         if (DailyRewardCalendar.Instance is { panel: { ActiveInHierarchy: true } daily } calendar)
         {
             // Take the day's prize, then close the calendar.
-            TapNamed(daily, calendar.CanClaimToday ? "DailyClaim" : "DailyClose");
+            string button = calendar.CanClaimToday ? "DailyClaim" : "DailyClose";
+            if (On("the daily reward", button, now)) TapNamed(daily, button);
             return;
         }
-        if (ui.bonusPanel is { ActiveSelf: true }) { TapNamed(ui.bonusPanel, "BonusClose"); return; }
+        if (ui.bonusPanel is { ActiveSelf: true } bonus)
+        {
+            PlayBonus(bonus, now);
+            return;
+        }
         if (ActiveResult(ui) is { } result)
         {
             _runOver = true;
-            if (double.IsNaN(_resultSince)) _resultSince = now;
             // Let the big stars light (one a second) before leaving.
-            if (now - _resultSince > 3.5) TapNamed(result, result.Name + "Home");
+            if (On("the result", result.Name + "Home", now) && now - _screenSince > 3.5) TapNamed(result, result.Name + "Home");
             return;
         }
-        _resultSince = double.NaN;
 
         if (ui.saveMePanel is { ActiveSelf: true })
         {
-            HandleReviveOffer(ui, now);
+            if (On("the revive offer", "a choice to answer", now)) HandleReviveOffer(ui, now);
             return;
         }
         _offerSince = double.NaN;
         _offerDecided = false;
 
+        var gm = GameManager.instance;
         // Revived: the hand is back; tapping it carries on the run.
-        if (GameManager.instance?.gameState == GameState.WaitingContinue && ui.handButton is { ActiveInHierarchy: true } hand)
+        if (gm?.gameState == GameState.WaitingContinue && ui.handButton is { ActiveInHierarchy: true } hand)
         {
-            Tap(hand);
+            if (On("the revived run", "the hand to answer", now)) TapOrFail(hand, "the hand button", settleFrames: 0);
             return;
         }
 
         if (_runtime.Scenes.ActiveIndex == (int)SceneIndex.Menu && ui.menuPanel is { ActiveSelf: true })
         {
             if (_runOver) { _runtime.App.Quit(); return; }
-            PressPlayOnCurrentSong();
+            if (On("the menu", "a play button", now)) PressPlayOnCurrentSong();
             return;
         }
-        _rider.BeforeFrame();
+        if (gm is not null && _runtime.Scenes.ActiveIndex == (int)SceneIndex.Play)
+        {
+            // The ride lasts the song; past it, a run that does not end is stuck too.
+            double allowance = gm.gameState == GameState.Playing ? (gm.curMap?.audioClip?.Length ?? 0) + StuckSeconds : StuckSeconds;
+            if (!On("the run (" + gm.gameState + ")", "the run to move on", now, allowance)) return;
+            _rider.BeforeFrame();
+            return;
+        }
+        On("a screen the bot does not know", "anything it can press", now);
+    }
+
+    /// <summary>
+    /// Notes the screen the bot is on; false (and the visit failed) once it has stayed there longer than
+    /// <paramref name="allowance"/> seconds (default <see cref="StuckSeconds"/>).
+    /// </summary>
+    private bool On(string screen, string waitingFor, double now, double allowance = StuckSeconds)
+    {
+        if (screen != _screen)
+        {
+            _screen = screen;
+            _screenSince = now;
+            _lastTapped = null;
+            _sameTaps = 0;
+        }
+        _waitingFor = waitingFor;
+        if (now - _screenSince <= allowance) return true;
+        Fail($"the visit was stuck on {_screen} for {allowance:0} s waiting for {_waitingFor}");
+        return false;
+    }
+
+    private void Fail(string reason)
+    {
+        FailureReason = reason;
+        _runtime.Input.SetPointer(false, UiDriver.OffScreen);
+        _runtime.App.Quit();
+    }
+
+    /// <summary>Taps a control a player would tap; one that cannot be reached, or was tapped in vain too often, fails the visit.</summary>
+    /// <param name="settleFrames">Frames to leave the interface to answer before the bot looks again (none in a run, where the rider must be steered at once).</param>
+    private void TapOrFail(SceneObject target, string what, int settleFrames = 20)
+    {
+        if (!_driver.Answers(target))
+        {
+            // Give a control that is still arriving (sliding in, fading up) a moment before calling it dead.
+            if (_runtime.Clock.RealTime - _screenSince > 2.0) Fail($"{what} on {_screen} does not take a tap (covered, off screen or switched off)");
+            return;
+        }
+        if (ReferenceEquals(target, _lastTapped)) _sameTaps++;
+        else
+        {
+            _lastTapped = target;
+            _sameTaps = 1;
+        }
+        if (_sameTaps > TapsBeforeGivingUp)
+        {
+            Fail($"{what} on {_screen} did not answer {TapsBeforeGivingUp} taps");
+            return;
+        }
+        _driver.Tap(target);
+        _driver.Wait(settleFrames);
+    }
+
+    private void TapNamed(SceneObject root, string name, int settleFrames = 20)
+    {
+        if (_driver.Find(name, root) is { } target) TapOrFail(target, name, settleFrames);
+    }
+
+    /// <summary>The key bonus as a player plays it: open closed boxes while keys last, then decline more keys or close.</summary>
+    private void PlayBonus(SceneObject panel, double now)
+    {
+        if (!On("the key bonus", "a box, No thanks or Close", now)) return;
+        var bonus = panel.GetComponent<BonusController>();
+        if (bonus?.closeButton is { ActiveInHierarchy: true } close) { TapOrFail(close, "the bonus's Close button"); return; }
+        if (bonus?.noThanksButton is { ActiveInHierarchy: true } noThanks) { TapOrFail(noThanks, "the bonus's No thanks button"); return; }
+        var closed = panel.GetComponentsInChildren<BonusButton>().Where(b => !b.isOpen && _driver.Answers(b.SceneObject)).ToList();
+        if (closed.Count > 0) TapOrFail(closed[_choices.Range(0, closed.Count)].SceneObject, "a bonus box");
     }
 
     private void HandleReviveOffer(UIController ui, double now)
@@ -116,46 +222,41 @@ internal sealed class VisitBot
         if (!_offerDecided)
         {
             _offerDecided = true;
-            _offerRevive = _choices.Range(0f, 1f) < _reviveChance;
+            _offerRevive = _choices.Range(0f, 1f) < ReviveChance;
             if (_offerRevive)
             {
-                Revives++;
-                TapNamed(ui.saveMePanel!, "ReviveButton");
+                TapNamed(ui.saveMePanel!, "ReviveButton", settleFrames: 0);
                 return;
             }
-            Declines++;
         }
         // Declined, or the video did not come: the no-thanks button shows after two seconds.
-        if (now - _offerSince > 2.2 && ui.noThanksBtn is { ActiveInHierarchy: true } noThanks && !_offerRevive) Tap(noThanks);
-        else if (now - _offerSince > 3.2 && ui.noThanksBtn is { ActiveInHierarchy: true } late) Tap(late);
+        if (now - _offerSince > 2.2 && ui.noThanksBtn is { ActiveInHierarchy: true } noThanks && !_offerRevive) TapOrFail(noThanks, "No thanks", settleFrames: 0);
+        else if (now - _offerSince > 3.2 && ui.noThanksBtn is { ActiveInHierarchy: true } late) TapOrFail(late, "No thanks", settleFrames: 0);
     }
 
     private void PressPlayOnCurrentSong()
     {
         int current = _runtime.Store.GetInt("CurrentSong");
+        SceneObject? fallback = null;
         foreach (var row in _runtime.FindAll<Song>())
         {
-            if (row.curMap?.id != current || row.playButton is not { ActiveInHierarchy: true } play) continue;
-            if (OnScreen(play))
+            if (row.playButton is not { ActiveInHierarchy: true } play || !_driver.OnScreen(play)) continue;
+            if (row.curMap?.id == current)
             {
-                Tap(play);
+                TapOrFail(play, $"the play button of song {current}");
                 return;
             }
+            fallback ??= play;
         }
         // The row is not on screen (or not unlocked): start the first unlocked song that is.
-        foreach (var row in _runtime.FindAll<Song>())
-            if (row.playButton is { ActiveInHierarchy: true } play && OnScreen(play))
-            {
-                Tap(play);
-                return;
-            }
+        if (fallback is not null) TapOrFail(fallback, "a song's play button");
     }
 
     private static SceneObject? ActiveResult(UIController ui) =>
         ui.winPanel is { ActiveSelf: true } ? ui.winPanel : ui.gameOverPanel is { ActiveSelf: true } ? ui.gameOverPanel : null;
 
-    /// <summary>The yes/ok button of a pop-up (notice, rate) on the shared frame canvas, if one is open.</summary>
-    private SceneObject? TopNoticeButton()
+    /// <summary>The no/yes/ok button of a pop-up (notice, rate) on the shared frame canvas, if one is open.</summary>
+    private static SceneObject? TopNoticeButton()
     {
         var canvas = FrameShow.canvasFrame;
         if (canvas is null || canvas.IsDestroyed) return null;
@@ -164,49 +265,6 @@ internal sealed class VisitBot
             var button = panel.btnNo ?? panel.btnYes ?? panel.btnClose;
             if (button is { IsActiveAndEnabled: true }) return button.SceneObject;
         }
-        return null;
-    }
-
-    private void TapNamed(SceneObject root, string name)
-    {
-        if (Find(root.Transform, name) is { ActiveInHierarchy: true } target) Tap(target);
-    }
-
-    /// <summary>Down for one frame, up the next; a finger still down from steering is lifted first, so the tap begins on the button.</summary>
-    private void Tap(SceneObject target)
-    {
-        _tapAt = Centre(target);
-        if (_runtime.Input.PointerDown)
-        {
-            _runtime.Input.SetPointer(false, new Vector2(-10000f, -10000f));
-            _tapFrames = 3;
-            return;
-        }
-        _tapFrames = 2;
-        _runtime.Input.SetPointer(true, _tapAt);
-    }
-
-    private bool OnScreen(SceneObject obj)
-    {
-        var at = Centre(obj);
-        var screen = _runtime.Input.ScreenSize;
-        return at.X > 0 && at.Y > 0 && at.X < screen.X && at.Y < screen.Y;
-    }
-
-    private static Vector2 Centre(SceneObject obj)
-    {
-        var rect = obj.GetComponent<RectTransform>();
-        if (rect is null) return Vector2.Zero;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        return (corners[0] + corners[2]) / 2;
-    }
-
-    private static SceneObject? Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name) return t.SceneObject;
-        foreach (var child in t.Children)
-            if (Find(child, name) is { } found) return found;
         return null;
     }
 }

@@ -39,7 +39,7 @@ public sealed class SongListBuilderTests : IDisposable
         _runtime.Tick(1 / 60f);
     }
 
-    private static Vector2 ScreenOf(SceneObject obj) => obj.GetComponent<RectTransform>()!.Position;
+    private static Vector2 ScreenOf(SceneObject obj) => UiDriver.Centre(obj)!.Value;
 
     [Fact]
     public void TheBuiltListHandsItsControllerToTheInterfaceWithTenFullyWiredRows()
@@ -64,9 +64,7 @@ public sealed class SongListBuilderTests : IDisposable
     public void TappingARecordPreviewsItsSongAndDraggingOverItScrollsInstead()
     {
         var row = _list.songs[1];
-        var at = ScreenOf(row.playMusicButton!);
-        Frame(true, at);
-        Frame(false, at);
+        new UiDriver(_runtime).TapNow(row.playMusicButton!);
         Assert.Equal(1, _runtime.Store.GetInt("CurrentSong"));
         Assert.True(row.pauseMusicButton!.ActiveSelf);
 

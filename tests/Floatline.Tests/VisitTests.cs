@@ -49,4 +49,39 @@ public sealed class VisitTests : IDisposable
         Assert.Contains(summary.GetProperty("outcome").GetString(), new[] { "won", "dead" });
         Assert.Equal(summary.GetProperty("stars").GetInt32(), summary.GetProperty("storedStars").GetInt32());
     }
+
+    // The fault: when the interface did not answer, the bot posted the game's events itself, so a broken
+    // button still gave a won visit. Now a play button whose tap does nothing ends the visit as failed,
+    // with the reason, instead of running on to the time limit.
+    [Theory]
+    [InlineData(false, "did not answer")]
+    [InlineData(true, "does not take a tap")]
+    public void AVisitFailsWithAReasonWhenTheMenusPlayButtonDoesNotAnswer(bool switchedOff, string reason)
+    {
+        Assert.True(CommandLine.TryParse(["--headless", "--autoplay", "--seed", "2", "--data-dir", _dataDir], out var options, out _));
+        using var runtime = GameSession.Create(options, new StringWriter());
+        GameSession.Start(runtime, options);
+        var bot = new VisitBot(runtime, options.Seed);
+        bool broken = false;
+        for (int frame = 0; frame < 60 * 120 && !runtime.App.QuitRequested; frame++)
+        {
+            if (!broken && runtime.FindAll<Game.Audio.Song>() is { Count: > 0 } rows)
+            {
+                // The rows still show their play buttons; a tap on one no longer starts anything.
+                foreach (var row in rows)
+                    if (row.playButton?.GetComponent<Platform.UI.Button>() is { } button)
+                    {
+                        if (switchedOff) button.Interactable = false;
+                        else button.RemoveAllClickListeners();
+                    }
+                broken = true;
+            }
+            HeadlessRunner.Step(runtime, bot);
+        }
+        Assert.True(broken, "the menu never showed its songs");
+        Assert.True(runtime.App.QuitRequested, "the visit ran on instead of ending");
+        Assert.Contains(reason, bot.FailureReason);
+        Assert.Contains("play button", bot.FailureReason);
+        Assert.True(runtime.Clock.RealTime < VisitBot.StuckSeconds + 5, "the bot gave up only at the time limit");
+    }
 }
