@@ -172,18 +172,22 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void HitInTheFirstTwoSecondsResumesTheSongFromItsStart()
+    public void HitInTheFirstTwoSecondsWaitsInSilenceThenStartsTheSongFromItsStart()
     {
+        // The revive puts the rider on the lead-in, before the song's start: the song must begin as the
+        // rider gets back to the start, not at once (which left the music ahead of the ride).
         using var rig = new Rig();
         rig.Post(EventID.OnPlayerStart);
         rig.Runtime.Advance(1);
         rig.Post(EventID.OnPlayerHit);
         rig.Runtime.Advance(2);
-        Assert.True(rig.Timer.currentTime < 0);
+        Assert.Equal(-1f, rig.Timer.currentTime, 0.02);
         rig.Post(EventID.OnPlayerContinue);
-        Assert.Equal(0f, rig.Song.Time);
-        rig.Runtime.Advance(0.5f);
+        Assert.Equal(-1f, rig.Song.Time, 0.02);
+        rig.Record();
+        rig.Runtime.Advance(1.5f);
         Assert.Equal(0.5f, rig.Song.Time, 0.02);
+        Assert.Equal(0f, rig.LevelAt(0.9), 0.0001);
     }
 
     [Fact]

@@ -154,7 +154,10 @@ public class PlayerCollisionTests
             rig.Start();
             var screen = rig.rt.Input.ScreenSize;
             float t = 0;
-            while (rig.rt.Clock.Time < 45 && rig.gm.gameState != GameState.Dead)
+            int revives = 0;
+            // A revive stands still for a frame, which is more or less time at each frame rate: compare
+            // a fixed number of revives rather than whatever number fits a fixed time.
+            while (rig.rt.Clock.Time < 45 && rig.gm.gameState != GameState.Dead && revives < 12)
             {
                 // Swipe across the screen and back, holding each side for a while.
                 float phase = (t % 4f) / 4f;
@@ -164,6 +167,7 @@ public class PlayerCollisionTests
                 t += 1f / fps;
                 if (rig.gm.gameState == GameState.WaitingContinue)
                 {
+                    revives++;
                     rig.Post(EventID.OnPlayerRevive);
                     rig.Tick();
                     rig.Post(EventID.OnPlayerContinue);

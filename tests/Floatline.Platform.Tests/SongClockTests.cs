@@ -3,53 +3,17 @@ using Floatline.Platform.Audio;
 namespace Floatline.Platform.Tests;
 
 /// <summary>
-/// The mixer against a simulated sound device whose clock is a little off the game's. The song is a ramp
-/// whose every frame spells its own position (left: position within a block of 50 000 frames, right: the
-/// block), so what the device played tells exactly which song frame was heard when.
+/// The mixer against a simulated sound device whose clock is a little off the game's. The song is a
+/// <see cref="PositionSignal"/>, so what the device played tells exactly which song frame was heard when.
 /// </summary>
 public class SongClockTests
 {
-    private const int Block = 50000;
     private const float Step = 1f / 60f;
 
-    /// <summary>
-    /// A song whose frames spell their own position: the left channel a triangle wave of 50 000 frames a
-    /// side (so interpolating between two frames never crosses a jump), the right one the position / 128.
-    /// </summary>
-    internal static AudioClip PositionRamp(double seconds)
-    {
-        int frames = (int)(seconds * AudioSystem.SampleRate);
-        var samples = new float[frames * 2];
-        for (int k = 0; k < frames; k++)
-        {
-            int phase = k % (2 * Block);
-            int tri = phase < Block ? phase : 2 * Block - 1 - phase;
-            samples[2 * k] = (tri - Block / 2) / 32767f;
-            samples[2 * k + 1] = ((k >> 7) - 16384) / 32767f;
-        }
-        return new AudioClip("ramp", 2, AudioSystem.SampleRate, samples);
-    }
+    private static AudioClip PositionRamp(double seconds) => PositionSignal.Create(seconds);
 
-    /// <summary>The song frame a played frame holds, or NaN for silence, a fade, a turn of the triangle or the clip's last frames.</summary>
-    internal static double Decode(IReadOnlyList<float> played, long frame, double clipFrames = double.MaxValue)
-    {
-        if (frame < 0 || 2 * frame + 1 >= played.Count) return double.NaN;
-        double left = played[(int)(2 * frame)] * 32767.0, right = played[(int)(2 * frame + 1)] * 32767.0;
-        if (left == 0 && right == 0) return double.NaN;
-        double coarse = (right + 16384) * 128;
-        double tri = left + Block / 2;
-        if (tri < 200 || tri > Block - 200) return double.NaN;
-        double best = double.NaN;
-        for (long n = (long)(coarse / (2 * Block)) - 1; n <= (long)(coarse / (2 * Block)) + 1; n++)
-        {
-            foreach (double k in new[] { n * 2.0 * Block + tri, n * 2.0 * Block + 2 * Block - 1 - tri })
-                if (double.IsNaN(best) || Math.Abs(k - coarse) < Math.Abs(best - coarse)) best = k;
-        }
-        // A fade scales both channels: the two readings then disagree.
-        if (Math.Abs(best - coarse) > 130) return double.NaN;
-        if (best > clipFrames - 3) return double.NaN;
-        return best;
-    }
+    private static double Decode(IReadOnlyList<float> played, long frame, double clipFrames = double.MaxValue) =>
+        PositionSignal.Decode(played, frame, clipFrames);
 
     private sealed record Run(double WorstClockError, double WorstGap, int Jumps, double LargestNudge, long Skipped, double HeardEnd, double ClockAtEnd);
 

@@ -15,6 +15,8 @@ namespace Floatline.Game.Audio;
 /// run timer's time on a resume or a revive, and stops at the end pool or a death.
 /// </summary>
 /// <remarks>
+/// Through a sound device every start and resume is put ahead by the output's latency (<c>Lead</c>), so the
+/// song heard matches the ride at once; the skipped moment lies under the fade-in.
 /// Fades are tweens of the music source's volume: the start's fade-in counts game time, the pause fade-out,
 /// the delayed pause and the resume fade-in count real time, so they complete while the time scale is 0.
 /// Starting, resuming or stopping the music cancels a pause still waiting to happen, so a pause and a
@@ -39,7 +41,12 @@ public class AudioManager : SingletonBindAlive<AudioManager>
 
     protected override void OnAwake() => maps = MapData.Instance?.maps ?? new List<MapInfo>();
 
-    protected override void Start() => Register();
+    protected override void Start()
+    {
+        // The music is the clock everything that moves with the song follows.
+        if (song is not null) Runtime.Audio.SongClock.Source = song;
+        Register();
+    }
 
     /// <summary>Starts the song of catalogue entry <paramref name="id"/> at <paramref name="time"/> seconds, fading in over 3 s of game time.</summary>
     public void Play(int id, float time)
@@ -52,9 +59,10 @@ public class AudioManager : SingletonBindAlive<AudioManager>
         song.Loop = curMap.loop;
         song.Volume = 0;
         song.Pitch = curMap.pitch;
+        Runtime.Audio.SongClock.Source = song;
         song.Play();
         FadeTo(curMap.volume, FadeInSeconds, realTime: false);
-        song.Time = time;
+        song.Seek(time + Lead());
     }
 
     /// <summary>Fades the music out over <paramref name="time"/> real seconds, then pauses it where it is.</summary>
@@ -67,8 +75,9 @@ public class AudioManager : SingletonBindAlive<AudioManager>
     }
 
     /// <summary>
-    /// Plays the music on from <paramref name="time"/> seconds (a negative time, from a hit in the first
-    /// two seconds of a run, starts at 0), fading back to the song's volume over 3 real seconds.
+    /// Plays the music on from <paramref name="time"/> seconds, fading back to the song's volume over 3 real
+    /// seconds. A negative time (a revive on the lead-in before the song's start) waits that long in silence,
+    /// so the song starts as the rider reaches the start.
     /// </summary>
     public void Resume(float time)
     {
@@ -77,8 +86,15 @@ public class AudioManager : SingletonBindAlive<AudioManager>
         if (song.IsPaused) song.UnPause();
         else if (!song.IsPlaying && song.Clip is not null) song.Play();
         FadeTo(curMap?.volume ?? song.Volume, FadeInSeconds, realTime: true);
-        song.Time = Math.Max(0f, time);
+        song.Seek(time + Lead());
     }
+
+    /// <summary>
+    /// How far ahead of what is heard the play head runs through a sound device (its queue, its latency
+    /// and the player's offset): starting there makes <c>time</c> what is heard at once, so the first beat
+    /// heard is the first beat seen. Zero headless and without a device.
+    /// </summary>
+    private double Lead() => Runtime.Audio.SongClock.LeadSeconds;
 
     /// <summary>Stops the music at once.</summary>
     public void Stop()

@@ -47,6 +47,9 @@ public class Player : SingletonBind<Player>, ITrackRider
 
     /// <summary>The song length handed over with the track; used when no song clip is known.</summary>
     private float _timeFollow;
+    private float _startPos;
+    private float _followDuration;
+    private bool _placingRevive;
 
     protected override void OnAwake()
     {
@@ -73,6 +76,8 @@ public class Player : SingletonBind<Player>, ITrackRider
         _timeFollow = timeFollow;
         splineFollower = GetComponent<SplineFollower>();
         float duration = timeFollow / (1f - startPos);
+        _startPos = startPos;
+        _followDuration = duration;
         foreach (var f in Followers())
         {
             f.Spline = road;
@@ -93,6 +98,39 @@ public class Player : SingletonBind<Player>, ITrackRider
         foreach (var f in Followers()) f.FollowMode = SplineFollowMode.FixedDuration;
         gameManager?.SetStatePlaying();
         SetFollow(true);
+    }
+
+    /// <summary>
+    /// The song time at which a run without hits is at <paramref name="riderPercent"/>: the start percent
+    /// at 0, the end of the spline at the song's length; negative on the lead-in before the start.
+    /// </summary>
+    public float SongTimeAt(double riderPercent) =>
+        _followDuration > 0 ? (float)((riderPercent - _startPos) * _followDuration) : 0f;
+
+    /// <summary>The percent a revive would place the rider at if it were hit now (never off the spline).</summary>
+    public double RevivePercentNow() => Math.Clamp(RevivePercentFrom(splineFollower?.Percent ?? 0), 0.0, 1.0);
+
+    /// <summary>
+    /// While a song is heard through a sound device, the rider's percent follows the heard song (the
+    /// song clock) rather than the game's clock, so a device running slow or fast, a stall or the
+    /// player's audio offset moves the ride with the music. Headless and without a device the followers
+    /// keep their own fixed-duration motion on the game clock.
+    /// </summary>
+    protected override void Update()
+    {
+        if (splineFollower is null) return;
+        var clock = Runtime.Audio.SongClock;
+        bool paced = splineFollower.Follow && clock.IsLive && _followDuration > 0 && gameManager?.gameState == GameState.Playing
+            && splineFollower.FollowMode == SplineFollowMode.FixedDuration;
+        foreach (var f in Followers())
+        {
+            f.PacedExternally = paced || _placingRevive;
+            if (!paced) continue;
+            double target = _startPos + clock.Time / _followDuration;
+            // As the follower does on its own: a hair short of the end (float rounding) counts as arrived.
+            if ((1.0 - target) * _followDuration < 1e-4) target = 1.0;
+            if (target > f.Percent) f.SetPercent(target);
+        }
     }
 
     protected override void FixedUpdate()
@@ -136,10 +174,14 @@ public class Player : SingletonBind<Player>, ITrackRider
 
     private void StoreRevivePoint()
     {
-        float length = gameManager?.curMap?.audioClip?.Length ?? _timeFollow;
-        double current = splineFollower?.Percent ?? 0;
-        percent = current + (double)(-ReviveStepBack / length);
+        percent = RevivePercentFrom(splineFollower?.Percent ?? 0);
         gameManager?.SetStateWaitingContinue();
+    }
+
+    private double RevivePercentFrom(double current)
+    {
+        float length = gameManager?.curMap?.audioClip?.Length ?? _timeFollow;
+        return current + (double)(-ReviveStepBack / length);
     }
 
     public void OnPlayerRevive()
@@ -149,7 +191,11 @@ public class Player : SingletonBind<Player>, ITrackRider
         StartRoutine(SetPlayerPositionAfterRevive());
     }
 
-    /// <summary>Lets the follower place the rider at the revive point for one frame, then holds it there.</summary>
+    /// <summary>
+    /// Lets the follower place the rider at the revive point for one frame, then holds it there. The
+    /// follower does not move on in that frame, so the rider stands exactly at <see cref="percent"/>,
+    /// the place whose song time the timer and the music resume from.
+    /// </summary>
     public IEnumerator SetPlayerPositionAfterRevive()
     {
         if (playerRigidBody is not null)
@@ -157,9 +203,19 @@ public class Player : SingletonBind<Player>, ITrackRider
             playerRigidBody.UseGravity = false;
             playerRigidBody.Velocity = Vector3.Zero;
         }
-        if (splineFollower is not null) splineFollower.Follow = true;
+        _placingRevive = true;
+        if (splineFollower is not null)
+        {
+            splineFollower.PacedExternally = true;
+            splineFollower.Follow = true;
+        }
         yield return null;
-        if (splineFollower is not null) splineFollower.Follow = false;
+        _placingRevive = false;
+        if (splineFollower is not null)
+        {
+            splineFollower.Follow = false;
+            splineFollower.PacedExternally = false;
+        }
     }
 
     public void OnPlayerContinue()

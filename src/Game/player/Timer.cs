@@ -4,8 +4,10 @@ namespace Floatline.Game.Player;
 
 /// <summary>
 /// Keeps the song position of the run across pauses, hits and falls, so the music resumes where the rider
-/// is put back. It does not tick: it reads the game clock at the life-cycle events. <see cref="currentTime"/>
-/// is the position computed at the last stop, not the live position.
+/// is put back. It does not tick: it reads the clock at the life-cycle events. <see cref="currentTime"/>
+/// is the position computed at the last stop, not the live position. While the song is heard through a
+/// sound device the clock is the heard song (the song clock), otherwise the game clock. A hit or a fall
+/// takes the song time of the percent the revive will put the rider at, so music and rider resume together.
 /// </summary>
 public class Timer : SingletonMono<Timer>
 {
@@ -46,23 +48,48 @@ public class Timer : SingletonMono<Timer>
 
     private float Now => (float)Runtime.Clock.Time;
 
-    public void OnPlayerStart() => firstTime = Now;
+    // True when the current stretch began with the heard song as its clock.
+    private bool _stretchOnSong;
+
+    public void OnPlayerStart() => BeginStretch();
 
     public void OnPlayerResume()
     {
         lastTime = currentTime;
-        firstTime = Now;
+        BeginStretch();
     }
 
     public void OnPlayerContinue()
     {
         lastTime = currentTime;
-        firstTime = Now;
+        BeginStretch();
     }
 
-    public void OnPlayerPause() => currentTime = lastTime + Now - firstTime;
+    public void OnPlayerPause() => currentTime = Elapsed();
 
-    public void OnPlayerHit() => currentTime = lastTime + Now - firstTime - HitRewind;
+    public void OnPlayerHit()
+    {
+        // The revive puts the rider back 2 / song length of the spline; the song must go back to that
+        // same place, which is 2 / (1 - start percent) seconds of song, not 2.
+        var rider = Player.instance;
+        if (rider is not null && !rider.IsDestroyed && rider.splineFollower is not null)
+            currentTime = rider.SongTimeAt(rider.RevivePercentNow());
+        else
+            currentTime = Elapsed() - HitRewind;
+    }
+
+    private void BeginStretch()
+    {
+        firstTime = Now;
+        _stretchOnSong = Runtime.Audio.SongClock.IsLive;
+    }
+
+    private float Elapsed()
+    {
+        var clock = Runtime.Audio.SongClock;
+        if (_stretchOnSong && clock.IsLive) return (float)clock.Time;
+        return lastTime + Now - firstTime;
+    }
 
     public void OnPlayerFly(bool isFly)
     {

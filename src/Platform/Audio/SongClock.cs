@@ -22,6 +22,8 @@ public sealed class SongClock
     /// <summary>How fast a smaller error is taken in (time constant).</summary>
     public const double SmoothingSeconds = 0.15;
 
+    private const double CloseEnoughSeconds = 0.0005;
+
     /// <summary>The largest offset the player may set, either way.</summary>
     public const double MaxOffsetSeconds = 1.0;
 
@@ -33,6 +35,8 @@ public sealed class SongClock
     private readonly double[] _tags = new double[TagCapacity];
     private AudioSource? _source;
     private double _expectedHead = double.NaN;
+    // Where the music stood when it last sounded: a stopped or ended song is heard as standing there.
+    private double _lastHead = double.NaN;
     private double _time;
     private double _lastNow = double.NaN;
     private bool _hasHeard;
@@ -53,6 +57,7 @@ public sealed class SongClock
             if (ReferenceEquals(_source, value)) return;
             _source = value;
             _expectedHead = double.NaN;
+            _lastHead = double.NaN;
             _hasHeard = false;
         }
     }
@@ -138,7 +143,10 @@ public sealed class SongClock
             Snaps++;
             return;
         }
-        _time = Math.Max(_time, predicted + error * (1 - Math.Exp(-dt / SmoothingSeconds)));
+        // A song that stands (paused, ended, the device waiting) has nothing to smooth: take where it stands,
+        // so its end is reached exactly rather than approached for ever. So within half a millisecond.
+        double next = speed == 0 || Math.Abs(error) < CloseEnoughSeconds ? raw : predicted + error * (1 - Math.Exp(-dt / SmoothingSeconds));
+        _time = Math.Max(_time, next);
     }
 
     /// <summary>Main thread, before a mix is queued: records the song position of each frame of it.</summary>
@@ -146,7 +154,7 @@ public sealed class SongClock
     {
         if (_source is null || (!sounding && !paused))
         {
-            for (int i = 0; i < frames; i++) _tags[(firstIndex + i) & TagMask] = double.NaN;
+            for (int i = 0; i < frames; i++) _tags[(firstIndex + i) & TagMask] = _lastHead;
             _expectedHead = double.NaN;
             return;
         }
@@ -154,12 +162,14 @@ public sealed class SongClock
         {
             for (int i = 0; i < frames; i++) _tags[(firstIndex + i) & TagMask] = head;
             _expectedHead = head;
+            _lastHead = head;
             return;
         }
         double step = SecondsPerFrame;
         if (head != _expectedHead) Retag(firstIndex, head, step);
         double end = _source.Clip?.Length ?? double.MaxValue;
         for (int i = 0; i < frames; i++) _tags[(firstIndex + i) & TagMask] = Math.Min(head + i * step, end);
+        _lastHead = Math.Min(head + frames * step, end);
     }
 
     /// <summary>Main thread, after the mix: where the source's play head was left.</summary>
@@ -171,6 +181,7 @@ public sealed class SongClock
         if (!ReferenceEquals(source, _source) || !source.IsPlaying) return;
         double head = source.PlayHeadSeconds;
         _expectedHead = head;
+        _lastHead = head;
         if (_system.Device is null || !_system.Feed.LastRead.Any) return;
         Retag(_system.Feed.OutputWritten, head, SecondsPerFrame);
         if (HeardTag(out double raw, out _))

@@ -36,6 +36,12 @@ public sealed class SplineFollower : Component
     /// <summary>The motion switch; placing on demand works either way.</summary>
     public bool Follow { get; set; }
 
+    /// <summary>
+    /// While set, following does not move the percent by itself: its owner sets it each frame
+    /// (<see cref="SetPercent"/>) from a clock of its own, such as the heard song. Placing works as ever.
+    /// </summary>
+    public bool PacedExternally { get; set; }
+
     public SplineUpdateMode UpdateMode { get; set; } = SplineUpdateMode.Frame;
 
     public Spline? Spline
@@ -108,7 +114,7 @@ public sealed class SplineFollower : Component
     {
         var spline = _spline;
         if (spline is null || spline.PointCount == 0) return;
-        if (Follow && dt > 0) Advance(spline, dt);
+        if (Follow && dt > 0 && !PacedExternally) Advance(spline, dt);
         if (Follow || _placeNeeded || _placedVersion != spline.Version) Place();
     }
 
