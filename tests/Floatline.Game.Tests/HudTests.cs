@@ -224,6 +224,24 @@ public class HudTests
         Assert.Contains(EventID.OnPlayerPause, f.Posted);
     }
 
+    [Fact]
+    public void ASoundDeviceThatStopsPausesTheRun()
+    {
+        using var f = new HudFixture();
+        f.Ui.isInPlay = true;
+        f.Ui.playPauseBtn = new SceneObject("pause");
+        GameManager.Instance!.gameState = GameState.Playing;
+        f.Ui.OnPlayerStart();
+        f.Ui.playPauseBtn.SetActive(true);
+        var device = new Platform.Audio.SimulatedAudioDevice(f.Runtime.Audio);
+        for (int i = 0; i < 10; i++) { device.Advance(1 / 60.0); f.Runtime.Tick(1 / 60f); }
+        f.Posted.Clear();
+        device.Lose();
+        for (int i = 0; i < 60; i++) { device.Advance(1 / 60.0); f.Runtime.Tick(1 / 60f); }
+        Assert.Equal(1, f.Posted.Count(e => e == EventID.OnPlayerPause));
+        Assert.Equal(0, f.Runtime.Clock.TimeScale);
+    }
+
     // Space used to pause but not resume: a player toggling with the same key was left on the pause card.
     [Theory]
     [InlineData(Platform.Input.Key.Space)]

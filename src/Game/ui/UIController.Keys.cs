@@ -6,12 +6,21 @@ namespace Floatline.Game.UI;
 
 // Keyboard, gamepad and window focus on the desktop: Esc (pad east) closes the top panel or pauses,
 // Space (pad start) taps to play and toggles pause, Enter (pad south) taps to play on the ready screen,
-// and losing the window's focus pauses a run, all through the same operations as the buttons.
+// and losing the window's focus or the sound device pauses a run, all through the same operations as
+// the buttons.
 public partial class UIController
 {
-    protected override void OnEnable() => Runtime.App.FocusLost += OnFocusLost;
+    protected override void OnEnable()
+    {
+        Runtime.App.FocusLost += OnFocusLost;
+        Runtime.Audio.DeviceLostDetected += OnFocusLost;
+    }
 
-    protected override void OnDisable() => Runtime.App.FocusLost -= OnFocusLost;
+    protected override void OnDisable()
+    {
+        Runtime.App.FocusLost -= OnFocusLost;
+        Runtime.Audio.DeviceLostDetected -= OnFocusLost;
+    }
 
     protected override void Update()
     {
