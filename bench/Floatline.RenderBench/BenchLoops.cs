@@ -12,6 +12,8 @@ internal static unsafe class BenchLoops
 {
     /// <summary>4× multisampling for every loop (on by default, as in the game's window).</summary>
     public static bool Msaa { get; set; } = true;
+    public static int ShadowSize { get; set; } = ShadowMap.FullSize;
+    public static bool LightShadow { get; set; }
 
     private static void OpenWindow()
     {
@@ -34,7 +36,7 @@ internal static unsafe class BenchLoops
     {
         OpenWindow();
         using var textures = new GpuTextureCache();
-        using var renderer = new SceneRenderer(textures, Console.Error.WriteLine, shadows);
+        using var renderer = new SceneRenderer(textures, Console.Error.WriteLine, shadows, ShadowSize) { LightShadow = LightShadow };
         var timer = new FrameTimer();
         bool shot = false;
         while (timer.Seconds < seconds && !Raylib.WindowShouldClose())

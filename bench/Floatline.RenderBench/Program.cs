@@ -6,7 +6,7 @@ namespace Floatline.RenderBench;
 /// <summary>
 /// Renderer checks and the comparison loop. Run under a display (xvfb-run -a):
 ///   dotnet run -c Release --project bench/Floatline.RenderBench -- [--scene test|menu|play] [--loop renderer|renderer-noshadow|minimal|minimal-lit|host]
-///       [--boxes N] [--big-ground] [--no-msaa] [--seconds S] [--screenshot FILE] [--width W --height H]
+///       [--boxes N] [--big-ground] [--no-msaa] [--shadow-size N] [--light] [--seconds S] [--screenshot FILE] [--width W --height H]
 /// "renderer" draws with the game's renderer (no game logic; "renderer-noshadow" without its shadow map),
 /// "minimal" with Raylib's own DrawMesh and default material, "minimal-lit" with DrawMesh and the game's
 /// lit shader (no shadows): the same meshes each time. "host" runs the
@@ -32,6 +32,8 @@ internal static class Program
                 case "--screenshot": screenshot = args[++i]; break;
                 case "--big-ground": bigGround = true; break;
                 case "--no-msaa": BenchLoops.Msaa = false; break;
+                case "--light": BenchLoops.Msaa = false; BenchLoops.LightShadow = true; BenchLoops.ShadowSize = ShadowMap.FullSize / 2; break;
+                case "--shadow-size": BenchLoops.ShadowSize = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--width": width = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown argument {args[i]}"); return 2;

@@ -74,25 +74,45 @@ public sealed class DesktopHost : IDisposable
         return code;
     }
 
-    private bool Open()
+    /// <summary>GL_RENDERER of the window's context ("" when unknown).</summary>
+    public string Renderer { get; private set; } = "";
+
+    /// <summary>Whether the window draws lightly (no multisampling, a smaller shadow map).</summary>
+    public bool LightDrawing { get; private set; }
+
+    private bool OpenWindow(bool msaa)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
+        if (Raylib.IsWindowReady()) return true;
+        _report("Floatline: the window could not be opened (no usable OpenGL 3.3 display?). Try --headless.");
+        return false;
+    }
+
+    private bool Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling is chosen when the window is made, before the renderer can be asked its name: on Auto
+        // the window opens without it and, on a graphics card, opens once more with it.
+        bool msaa = _options.Msaa && _options.Quality == GraphicsQuality.Full;
+        if (!OpenWindow(msaa)) return false;
+        Renderer = GlRenderer.Name();
+        bool light = _options.Quality == GraphicsQuality.Light || (_options.Quality == GraphicsQuality.Auto && GlRenderer.IsSoftware(Renderer));
+        LightDrawing = light;
+        if (_options.Quality == GraphicsQuality.Auto && !light && _options.Msaa)
         {
-            _report("Floatline: the window could not be opened (no usable OpenGL 3.3 display?). Try --headless.");
-            return false;
+            Raylib.CloseWindow();
+            if (!OpenWindow(msaa: true)) return false;
         }
         _windowOpen = true;
         // Escape belongs to the game (back / pause), not to Raylib's built-in quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(200, 200);
         _textures = new GpuTextureCache();
-        _scene = new SceneRenderer(_textures, _report, _options.Shadows);
+        _scene = new SceneRenderer(_textures, _report, _options.Shadows, light ? ShadowMap.FullSize / 2 : ShadowMap.FullSize) { LightShadow = light };
         _text = new DesktopText(_options.FontFile, _report);
         _runtime.Ui.TextMeasurer = _text;
         _ui = new UiPainter(_textures, _text);

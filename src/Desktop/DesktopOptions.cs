@@ -22,4 +22,17 @@ public sealed record DesktopOptions
     public bool Msaa { get; init; } = true;
     /// <summary>The sun's shadow map (an extra depth pass over the casters near the camera).</summary>
     public bool Shadows { get; init; } = true;
+    /// <summary>
+    /// How much to draw: <see cref="GraphicsQuality.Auto"/> picks light drawing on a software rasteriser
+    /// (GL_RENDERER names llvmpipe) and full drawing on a graphics card.
+    /// </summary>
+    public GraphicsQuality Quality { get; init; } = GraphicsQuality.Auto;
+}
+
+/// <summary>Full drawing has 4× multisampling and a full-size shadow map; light drawing neither multisamples nor spends as much on the shadow.</summary>
+public enum GraphicsQuality
+{
+    Auto,
+    Full,
+    Light,
 }

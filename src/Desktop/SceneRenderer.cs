@@ -56,14 +56,17 @@ internal sealed class SceneRenderer : IDisposable
     private int _lastCull;
     private bool _shadowsThisFrame;
 
-    public SceneRenderer(GpuTextureCache textures, Action<string> report, bool shadows = true)
+    public SceneRenderer(GpuTextureCache textures, Action<string> report, bool shadows = true, int shadowSize = ShadowMap.FullSize)
     {
         _textures = textures;
         _meshes = new GpuMeshCache(report);
-        if (shadows) _shadow = ShadowMap.TryCreate(report);
+        if (shadows) _shadow = ShadowMap.TryCreate(report, shadowSize);
     }
 
     public bool Shadows => _shadow is not null;
+
+    /// <summary>One shadow lookup a pixel instead of four (softer edges, for software rasterisers).</summary>
+    public bool LightShadow { get; set; }
     public int ShadowCasters => _shadowsThisFrame ? _shadow!.Casters : 0;
 
     public Matrix4x4 View { get; private set; }
@@ -208,13 +211,13 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.Set(_lit.FogColor, look.FogColor);
         LitShader.Set(_lit.FogRange, new Vector2(look.FogStart, look.FogEnd));
         LitShader.Set(_lit.Texture, 0);
-        LitShader.Set(_lit.Shadows, _shadowsThisFrame ? 1 : 0);
+        LitShader.Set(_lit.Shadows, !_shadowsThisFrame ? 0 : LightShadow ? 2 : 1);
         if (!_shadowsThisFrame) return;
         LitShader.Set(_lit.LightViewProj, _shadow!.LightViewProjection);
         LitShader.Set(_lit.ShadowMap, 1);
-        LitShader.Set(_lit.ShadowTexel, 1f / ShadowMap.Size);
-        LitShader.Set(_lit.ShadowBias, ShadowMap.TexelDepth);
-        LitShader.Set(_lit.ShadowNormalOffset, ShadowMap.TexelWorld * 2f);
+        LitShader.Set(_lit.ShadowTexel, 1f / _shadow.Size);
+        LitShader.Set(_lit.ShadowBias, _shadow.TexelDepth);
+        LitShader.Set(_lit.ShadowNormalOffset, _shadow.TexelWorld * 2f);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_shadow.DepthTexture);
         Rlgl.ActiveTextureSlot(0);

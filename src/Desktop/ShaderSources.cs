@@ -74,6 +74,8 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = uShadowBias * (1.0 + 2.0 * (1.0 - max(dot(n, l), 0.0)));
             float d = p.z - bias;
+            // Light drawing: one filtered lookup (still four comparisons blended) instead of four.
+            if (uShadows == 2) return texture(shadowMap, vec3(p.xy, d));
             float lit = 0.0;
             lit += texture(shadowMap, vec3(p.xy + vec2(-0.75, -0.75) * uShadowTexel, d));
             lit += texture(shadowMap, vec3(p.xy + vec2( 0.75, -0.75) * uShadowTexel, d));

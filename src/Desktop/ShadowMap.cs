@@ -13,7 +13,10 @@ namespace Floatline.Desktop;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    /// <summary>The map's side in texels on a graphics card; lighter drawing uses half.</summary>
+    public const int FullSize = 1024;
+
+    public int Size { get; }
     /// <summary>Half the side of the shadowed square, in world units.</summary>
     public const float HalfExtent = 16f;
     private const float Depth = 160f;
@@ -24,8 +27,9 @@ internal sealed class ShadowMap : IDisposable
     private readonly int _lightViewProj, _model;
     private readonly Vector4[] _planes = new Vector4[6];
 
-    private ShadowMap(uint framebuffer, uint depth, Shader shader)
+    private ShadowMap(uint framebuffer, uint depth, Shader shader, int size)
     {
+        Size = size;
         _framebuffer = framebuffer;
         _depth = depth;
         _shader = shader;
@@ -36,17 +40,17 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture => _depth;
 
     /// <summary>One texel of the map, in the map's depth units: the scale of the lit shader's depth bias.</summary>
-    public static float TexelDepth => TexelWorld / Depth;
+    public float TexelDepth => TexelWorld / Depth;
 
     /// <summary>One texel of the map, in world units.</summary>
-    public static float TexelWorld => 2 * HalfExtent / Size;
+    public float TexelWorld => 2 * HalfExtent / Size;
     public Matrix4x4 LightViewProjection { get; private set; }
     public int Casters { get; private set; }
 
-    public static ShadowMap? TryCreate(Action<string> report)
+    public static ShadowMap? TryCreate(Action<string> report, int size = FullSize)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
-        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
@@ -74,7 +78,7 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.UnloadTexture(depth);
             return null;
         }
-        return new ShadowMap(framebuffer, depth, shader);
+        return new ShadowMap(framebuffer, depth, shader, size);
     }
 
     /// <summary>Places the shadow box for this frame's camera and sun; call before collecting casters.</summary>
