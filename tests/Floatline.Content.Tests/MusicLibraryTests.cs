@@ -74,6 +74,67 @@ public sealed class MusicLibraryTests : IDisposable
         Assert.Equal(good, again);
     }
 
+    // The fault: samples damaged under a correct header (a bad sector, a half-synced copy) were played
+    // and kept. The checksum in the header catches them and the song is made again.
+    [Fact]
+    public async Task SamplesDamagedUnderACorrectHeaderAreRenderedAgain()
+    {
+        var good = await Rendered(new SongLibrary(_folder).ClipFor(2, Seconds));
+        var file = Directory.GetFiles(_folder).Single();
+        var bytes = File.ReadAllBytes(file);
+        Array.Clear(bytes, bytes.Length / 2, 4096);
+        File.WriteAllBytes(file, bytes);
+
+        var library = new SongLibrary(_folder);
+        var again = await Rendered(library.ClipFor(2, Seconds));
+        Assert.Equal((1, 0), (library.Renders, library.CacheHits));
+        Assert.Equal(good, again);
+        Assert.Equal((0, 1), await HitsOf(new SongLibrary(_folder), 2));
+    }
+
+    private static async Task<(int Renders, int Hits)> HitsOf(SongLibrary library, int song)
+    {
+        await Rendered(library.ClipFor(song, Seconds));
+        return (library.Renders, library.CacheHits);
+    }
+
+    // The fault: a quit during a render left its temporary file for good. One left by a process that is
+    // gone goes when the cache opens; one being written when the game shuts down goes at once.
+    [Fact]
+    public void NoTemporaryFileOutlivesItsWriter()
+    {
+        Directory.CreateDirectory(_folder);
+        var stale = Path.Combine(_folder, "song3-abc.pcm.999999999.0123456789abcdef.tmp");
+        File.WriteAllText(stale, "half a song");
+        using var shutdown = new CancellationTokenSource();
+        var library = new SongLibrary(_folder, shutdown.Token);
+        Assert.False(File.Exists(stale));
+
+        var clip = library.ClipFor(5, 60f);
+        clip.Prepare();
+        while (clip.RenderedFrames == 0 && !clip.Completion.IsCompleted) Thread.Yield();
+        Assert.NotEmpty(Directory.GetFiles(_folder, "*.tmp"));
+        shutdown.Cancel();
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public async Task TheCacheKeepsUnderItsCapByDroppingTheRenderUsedLeastRecently()
+    {
+        await Rendered(new SongLibrary(_folder).ClipFor(0, Seconds));
+        long one = new FileInfo(Directory.GetFiles(_folder).Single()).Length;
+        File.SetLastWriteTimeUtc(Directory.GetFiles(_folder).Single(), DateTime.UtcNow.AddHours(-2));
+        await Rendered(new SongLibrary(_folder).ClipFor(1, Seconds));
+        File.SetLastWriteTimeUtc(Directory.GetFiles(_folder, "song1-*").Single(), DateTime.UtcNow.AddHours(-1));
+        // Song 0 is played again: now song 1 is the one used least recently.
+        Assert.Equal((0, 1), await HitsOf(new SongLibrary(_folder), 0));
+        await Rendered(new SongLibrary(_folder, maxCacheBytes: 2 * one + one / 2).ClipFor(2, Seconds));
+        var left = Directory.GetFiles(_folder).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(2, left.Length);
+        Assert.StartsWith("song0-", left[0]);
+        Assert.StartsWith("song2-", left[1]);
+    }
+
     [Fact]
     public async Task UnwritableCacheStillGivesTheSongAndSaysSo()
     {

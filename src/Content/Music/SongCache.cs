@@ -5,18 +5,33 @@ namespace Floatline.Content.Music;
 
 /// <summary>
 /// Finished song renders on disk, one file per song and score fingerprint: a small header (magic,
-/// frames, channels, rate) and 16-bit little-endian samples. Files are written under a temporary name
-/// and moved into place when complete, so a reader never sees half a song; a file whose header or size
-/// does not match is ignored (and replaced by the next render).
+/// frames, channels, rate, a checksum of the samples) and 16-bit little-endian samples. Files are
+/// written under a temporary name and moved into place when complete, so a reader never sees half a
+/// song; a file whose header, size or checksum does not match is ignored (and replaced by the next
+/// render). Temporary files of a process that is gone are removed when the cache opens, and ones still
+/// being written when the game shuts down are removed then. The folder is kept under
+/// <see cref="MaxBytes"/> by removing the renders used least recently.
 /// </summary>
 internal sealed class SongCache
 {
-    private static ReadOnlySpan<byte> Magic => "FLSONG01"u8;
-    private const int HeaderSize = 8 + 4 + 4 + 4;
+    private static ReadOnlySpan<byte> Magic => "FLSONG02"u8;
+    private const int HeaderSize = 8 + 4 + 4 + 4 + 8;
+
+    /// <summary>The default size cap: about four hours of music.</summary>
+    public const long DefaultMaxBytes = 1L << 30;
 
     private readonly string _folder;
+    private readonly HashSet<string> _writing = new();
 
-    public SongCache(string folder) => _folder = folder;
+    public SongCache(string folder, long maxBytes = DefaultMaxBytes)
+    {
+        _folder = folder;
+        MaxBytes = maxBytes;
+        RemoveStaleTemporaries();
+    }
+
+    /// <summary>Most the finished renders may take together; past it the least recently used go.</summary>
+    public long MaxBytes { get; }
 
     public string PathFor(int id, string fingerprint) => System.IO.Path.Combine(_folder, $"song{id}-{fingerprint}.pcm");
 
@@ -32,15 +47,31 @@ internal sealed class SongCache
             if (stream.Length != HeaderSize + frameCount * 4L || stream.Read(header) != HeaderSize || !header[..8].SequenceEqual(Magic)
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != frameCount
                 || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != 2
-                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != Dsp.Rate)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != Dsp.Rate
+                || !SamplesMatch(stream, BinaryPrimitives.ReadUInt64LittleEndian(header[20..])))
             {
                 stream.Dispose();
                 return null;
             }
+            stream.Position = HeaderSize;
+            // Used now: the size cap removes the renders used least recently first.
+            try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
             return stream;
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Whether the samples after the header hash to <paramref name="expected"/>: damage under a correct header is caught before a note plays.</summary>
+    private static bool SamplesMatch(FileStream stream, ulong expected)
+    {
+        var hash = new Checksum();
+        var bytes = new byte[1 << 16];
+        int read;
+        while ((read = stream.Read(bytes)) > 0) hash.Add(bytes.AsSpan(0, read));
+        return hash.Value == expected;
     }
 
     /// <summary>Reads a cached render's samples chunk by chunk into <paramref name="sink"/>.</summary>
@@ -74,17 +105,88 @@ internal sealed class SongCache
             Directory.CreateDirectory(_folder);
             var target = PathFor(id, fingerprint);
             var temp = target + $".{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-            var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+            var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1 << 16);
+            lock (_writing) _writing.Add(temp);
             Span<byte> header = stackalloc byte[HeaderSize];
             Magic.CopyTo(header);
             BinaryPrimitives.WriteInt32LittleEndian(header[8..], frameCount);
             BinaryPrimitives.WriteInt32LittleEndian(header[12..], 2);
             BinaryPrimitives.WriteInt32LittleEndian(header[16..], Dsp.Rate);
-            stream.Write(header);
+            stream.Write(header); // the checksum is filled in when the render is complete
             return new Writer(this, id, stream, temp, target);
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
+    /// Removes every file still being written (the game is shutting down and its renders will not finish),
+    /// so no temporary file outlives the process.
+    /// </summary>
+    public void AbandonWrites()
+    {
+        string[] temps;
+        lock (_writing) temps = _writing.ToArray();
+        foreach (var temp in temps) TryDelete(temp);
+    }
+
+    private void Finished(string temp)
+    {
+        lock (_writing) _writing.Remove(temp);
+    }
+
+    /// <summary>Temporary files whose writer (named by process id) is no longer running: left by a crash or a kill.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            if (!Directory.Exists(_folder)) return;
+            foreach (var file in Directory.EnumerateFiles(_folder, "song*.tmp"))
+            {
+                var parts = System.IO.Path.GetFileName(file).Split('.');
+                if (parts.Length >= 4 && int.TryParse(parts[^3], out int pid) && pid != Environment.ProcessId && IsRunning(pid)) continue;
+                TryDelete(file);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>Removes the renders used least recently until the finished ones fit in <see cref="MaxBytes"/>; <paramref name="keep"/> stays.</summary>
+    private void Trim(string keep)
+    {
+        try
+        {
+            var files = new DirectoryInfo(_folder).GetFiles("song*.pcm").OrderBy(f => f.LastWriteTimeUtc).ToList();
+            long total = files.Sum(f => f.Length);
+            foreach (var file in files)
+            {
+                if (total <= MaxBytes) break;
+                if (string.Equals(file.FullName, System.IO.Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
+                total -= file.Length;
+                TryDelete(file.FullName);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Removes renders of the song made from other versions of its score.</summary>
@@ -106,6 +208,7 @@ internal sealed class SongCache
         private readonly FileStream _stream;
         private readonly string _temp, _target;
         private readonly byte[] _bytes = new byte[1 << 16];
+        private readonly Checksum _hash = new();
         private bool _failed, _done;
 
         public Writer(SongCache cache, int id, FileStream stream, string temp, string target)
@@ -127,10 +230,12 @@ internal sealed class SongCache
                     int n = Math.Min(samples.Length, _bytes.Length / 2);
                     for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(_bytes.AsSpan(2 * i), samples[i]);
                     _stream.Write(_bytes, 0, 2 * n);
+                    _hash.Add(_bytes.AsSpan(0, 2 * n));
                     samples = samples[n..];
                 }
             }
             catch (IOException) { _failed = true; }
+            catch (ObjectDisposedException) { _failed = true; }
         }
 
         /// <summary>Puts the finished file in place. False when it could not be written (a full disk): the song just is not cached.</summary>
@@ -139,24 +244,44 @@ internal sealed class SongCache
             if (_failed) return false;
             try
             {
+                Span<byte> sum = stackalloc byte[8];
+                BinaryPrimitives.WriteUInt64LittleEndian(sum, _hash.Value);
+                _stream.Position = HeaderSize - 8;
+                _stream.Write(sum);
                 _stream.Flush();
                 _stream.Dispose();
+                // Abandoned while it finished (shutdown): the file is gone and the move fails.
                 File.Move(_temp, _target, overwrite: true);
                 _done = true;
+                _cache.Finished(_temp);
                 _cache.DeleteOthers(_id, _target);
+                _cache.Trim(_target);
                 return true;
             }
             catch (IOException) { return false; }
             catch (UnauthorizedAccessException) { return false; }
+            catch (ObjectDisposedException) { return false; }
         }
 
         public void Dispose()
         {
             _stream.Dispose();
             if (_done) return;
-            try { File.Delete(_temp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            TryDelete(_temp);
+            _cache.Finished(_temp);
+        }
+    }
+
+    /// <summary>FNV-1a over the sample bytes: cheap, and any flipped or zeroed stretch changes it.</summary>
+    private sealed class Checksum
+    {
+        public ulong Value { get; private set; } = 14695981039346656037UL;
+
+        public void Add(ReadOnlySpan<byte> bytes)
+        {
+            ulong h = Value;
+            foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;
+            Value = h;
         }
     }
 }

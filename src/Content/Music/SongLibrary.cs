@@ -22,10 +22,13 @@ public sealed class SongLibrary
     /// <param name="cacheFolder">Where finished renders are kept; none renders every time.</param>
     /// <param name="shutdown">Stops renders still running (the runtime's end).</param>
     /// <param name="diagnostics">Told when a render fails or the cache cannot be written.</param>
-    public SongLibrary(string? cacheFolder, CancellationToken shutdown = default, Action<string>? diagnostics = null)
+    /// <param name="maxCacheBytes">Most the cache folder's renders may take; the least recently used go past it.</param>
+    public SongLibrary(string? cacheFolder, CancellationToken shutdown = default, Action<string>? diagnostics = null, long maxCacheBytes = SongCache.DefaultMaxBytes)
     {
-        _cache = string.IsNullOrEmpty(cacheFolder) ? null : new SongCache(cacheFolder);
+        _cache = string.IsNullOrEmpty(cacheFolder) ? null : new SongCache(cacheFolder, maxCacheBytes);
         _shutdown = shutdown;
+        // A render cut short by the end of the game never leaves its temporary file behind.
+        if (_cache is not null) shutdown.Register(_cache.AbandonWrites);
         _diagnostics = diagnostics;
     }
 
