@@ -111,6 +111,83 @@ public class ObstacleMotionTests
         Assert.True(alwaysFree.Count >= 5, $"kind {kind} keeps {alwaysFree.Count} cm of lane open all the time");
     }
 
+    /// <summary>Each variant by name; those of kind 5 at three of the side offsets their placement rule gives.</summary>
+    public static TheoryData<string, float> VariantNames()
+    {
+        var data = new TheoryData<string, float>();
+        using var rt = new Runtime();
+        GameContent.Install(rt);
+        foreach (var v in rt.Resources.Load<TrackItems>(TrackCatalogue.ItemsResource)!.Variants)
+        {
+            if (v.Template.id != 5) data.Add(v.Template.Name, 0f);
+            else foreach (float side in new[] { -0.35f, 0f, 0.2f }) data.Add(v.Template.Name, side);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Every obstacle variant, armed and left to move for eight seconds on a level track, keeps a lane open
+    /// for the rider's real volume the whole time: its hurting volumes (the drawn parts) stay on their side.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(VariantNames))]
+    public void EveryObstacleVariantKeepsALaneOpenThroughoutItsMotion(string name, float side)
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 5 });
+        GameContent.Install(rt);
+        var items = rt.Resources.Load<TrackItems>(TrackCatalogue.ItemsResource)!;
+        TrackScene.BuildPool(rt);
+        var template = items.Variants.Single(v => v.Template.Name == name).Template;
+        var obstacle = rt.Instantiate(template.SceneObject);
+        if (template.id == 5) obstacle.Transform.LocalPosition = new Vector3(side, MathF.Abs(side / 0.35f) * 0.1f - 0.1f, 0);
+        rt.Tick(Frame);
+        obstacle.GetComponent<TrapId>()!.ActiveTrap();
+        var alwaysFree = FreeLanes(obstacle);
+        bool moved = false;
+        var start = Snapshot(obstacle);
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            rt.Tick(Frame);
+            alwaysFree.IntersectWith(FreeLanes(obstacle));
+            moved |= !Snapshot(obstacle).SequenceEqual(start);
+        }
+        Assert.True(alwaysFree.Count >= 5, $"{name} keeps {alwaysFree.Count} cm of lane open all the time");
+        Assert.True(moved, $"{name} never moved");
+        // And it blocks something: an obstacle that never reaches the rider's lanes is no obstacle.
+        Assert.True(alwaysFree.Count < 61, $"{name} never blocks a lane");
+    }
+
+    private static List<Vector3> Snapshot(SceneObject root) =>
+        root.GetComponentsInChildren<Collider>().Select(c => c.Transform.Position + c.Transform.TransformPoint(Vector3.One)).ToList();
+
+    // Every motion component and obstacle behaviour the game has moves some obstacle a road piece can carry.
+    [Fact]
+    public void EveryMotionComponentAndObstacleBehaviourIsOnATemplateThatAPieceCarries()
+    {
+        using var rt = new Runtime();
+        GameContent.Install(rt);
+        var carried = PrefabsCache.Instance!.roads.SelectMany(r => r.listTrap).Distinct().ToList();
+        // What the cannon and the mortar launch counts with them.
+        var launched = ObstacleMotion.CannonBall(rt.Resources.Load<TrackItems>(TrackCatalogue.ItemsResource)!);
+        var types = carried.Select(t => t.SceneObject).Append(launched)
+            .SelectMany(o => o.GetComponentsInChildren<Component>(includeInactive: true)).Select(c => c.GetType()).ToHashSet();
+        var wanted = typeof(Game.Motion.MoveObject).Assembly.GetTypes()
+            .Where(t => t.Namespace == "Floatline.Game.Motion" && t.IsSubclassOf(typeof(Component)) && !t.IsAbstract)
+            .Concat(new[]
+            {
+                typeof(Obstacle4), typeof(Obstacle5), typeof(Obstacle7), typeof(Obstacle12), typeof(Obstacle16), typeof(Obstacle33),
+                typeof(ObstacleMoveChild), typeof(ObstacleMoveChild2), typeof(Game.Player.AnimTrapControl),
+            });
+        // RotationToAngle and its starter RotationChild turn in world space from the angles read when they
+        // wake, before an obstacle is placed on its piece: no placed obstacle can use them as they are.
+        var missing = wanted.Where(t => !types.Contains(t) && t != typeof(Game.Motion.RotationToAngle) && t != typeof(Game.Motion.RotationChild)).Select(t => t.Name).ToList();
+        Assert.True(missing.Count == 0, "on no carried template: " + string.Join(", ", missing));
+        // Every kind of piece with room for one carries obstacles now, rolls and pipes included.
+        foreach (int id in new[] { RoadPieces.CurveLeft, RoadPieces.Pipe, RoadPieces.StraightRoll, RoadPieces.OneRoll, RoadPieces.DownRoll, RoadPieces.TurnBackRight, RoadPieces.UpDown })
+            Assert.True(PrefabsCache.Instance.roads[id].listTrap.Count >= 2, $"piece {id} carries {PrefabsCache.Instance.roads[id].listTrap.Count} obstacle shapes");
+        Assert.True(PrefabsCache.Instance.roads[RoadPieces.CurveLeft].listTrap.Select(t => t.id).Distinct().Count() >= 8);
+    }
+
     [Fact]
     public void TheGateArmRisesAndDropsBack()
     {

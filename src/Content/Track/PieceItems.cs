@@ -4,6 +4,8 @@ namespace Floatline.Content.Track;
 public sealed record PieceItems
 {
     public int[] TrapKinds { get; init; } = Array.Empty<int>();
+    /// <summary>The piece runs level (a straight): obstacles that turn in world space may go on it.</summary>
+    public bool Level { get; init; }
     public int TrapChance { get; init; } = 50;
     public int MinTrap { get; init; } = 1;
     public int MaxTrap { get; init; } = 3;

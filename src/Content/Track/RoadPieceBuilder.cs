@@ -69,7 +69,7 @@ public sealed class RoadPieceBuilder
         Road.percentRandomTrap = s.TrapChance;
         Road.minTrap = s.MinTrap;
         Road.maxTrap = s.MaxTrap;
-        foreach (int kind in s.TrapKinds) Road.listTrap.Add(_items.Obstacles[kind]);
+        Road.listTrap.AddRange(_items.ObstaclesOf(s.TrapKinds, s.Level));
         Road.randomCoin = s.Coins;
         Road.percentRandomCoins = s.CoinChance;
         Road.randomPosCoins = s.RandomCoinPosition;

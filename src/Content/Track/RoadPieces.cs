@@ -18,10 +18,14 @@ public static class RoadPieces
 
     public const int Count = 22;
 
-    private static readonly PieceItems s_open = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 75, Clones = true };
-    private static readonly PieceItems s_curve = new() { TrapKinds = new[] { 4, 5, 6, 7, 9 }, TrapChance = 60, MaxTrap = 3, Clones = true };
-    private static readonly PieceItems s_gentle = new() { TrapKinds = new[] { 5, 6, 7 }, TrapChance = 50, MaxTrap = 3, CoinChance = 90 };
-    private static readonly PieceItems s_pipe = new() { TrapKinds = new[] { 5, 6 }, TrapChance = 60, MaxTrap = 3, CoinChance = 100 };
+    // Every kind of piece carries obstacles; the straights also take those that turn in world space.
+    private static readonly PieceItems s_open = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 80, Clones = true, Level = true };
+    private static readonly PieceItems s_curve = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 70, MaxTrap = 3, Clones = true };
+    private static readonly PieceItems s_gentle = new() { TrapKinds = new[] { 3, 4, 5, 6, 7, 9, 10 }, TrapChance = 60, MaxTrap = 3, CoinChance = 90 };
+    private static readonly PieceItems s_pipe = new() { TrapKinds = new[] { 3, 5, 6, 7 }, TrapChance = 70, MaxTrap = 3, CoinChance = 100 };
+    private static readonly PieceItems s_turnBack = new() { TrapKinds = new[] { 5, 6, 7, 9 }, TrapChance = 65, MaxTrap = 3 };
+    /// <summary>Rolls, loops, spirals and up-downs: small obstacles at the sides or in the middle, coins on the centre line.</summary>
+    private static readonly PieceItems s_roll = new() { TrapKinds = new[] { 5, 7 }, TrapChance = 55, MaxTrap = 3, RandomCoinPosition = false };
 
     public static List<Road> Build(TrackItems items)
     {
@@ -88,7 +92,7 @@ public static class RoadPieces
     private static Road BuildStraightRoll(TrackItems items)
     {
         var line = new CentreLine().Run(4).Run(24, roll: 15f).Run(4);
-        var b = new RoadPieceBuilder(items, StraightRoll, "StraightRoll", line, PieceItems.CoinsOnly);
+        var b = new RoadPieceBuilder(items, StraightRoll, "StraightRoll", line, s_roll);
         var volume = b.AddVolume("RollVolume", TrackLayers.StraightRoll, 4, 28, 1.4f);
         b.AddCameraPath(volume, b.Beside(0, 32, 2.2f, 3.2f));
         return b.Build();
@@ -101,7 +105,7 @@ public static class RoadPieces
         float rate = 360f / loop;
         float tilt = 8f * MathF.PI / 180f;
         var line = new CentreLine().Run(4).Run(loop, climb: rate * MathF.Cos(tilt), roll: rate * MathF.Sin(tilt)).Run(4);
-        var b = new RoadPieceBuilder(items, OneRoll, "OneRoll", line, PieceItems.CoinsOnly);
+        var b = new RoadPieceBuilder(items, OneRoll, "OneRoll", line, s_roll);
         var volume = b.AddVolume("LoopVolume", TrackLayers.OneRoll, 4, 4 + loop, 1.4f);
         // A still camera off to the side, looking into the loop.
         var (min, max) = b.Bounds(4, 4 + loop, 0);
@@ -118,7 +122,7 @@ public static class RoadPieces
         float tilt = 20f * MathF.PI / 180f;
         // Rolling while turning screws the path about a fixed axis: turn and roll of the same sign descend.
         var line = new CentreLine().Run(3).Run(turns, turn: -direction * rate * MathF.Sin(tilt), roll: rate * MathF.Cos(tilt)).Run(3);
-        var b = new RoadPieceBuilder(items, id, name, line, PieceItems.CoinsOnly);
+        var b = new RoadPieceBuilder(items, id, name, line, s_roll);
         b.AddVolume(name + "Volume", direction < 0 ? TrackLayers.DownRoll : TrackLayers.UpRoll, 3, 3 + turns, 1.4f);
         return b.Build();
     }
@@ -131,7 +135,7 @@ public static class RoadPieces
             float s = MathF.Sin(MathF.PI * t);
             return (side * 2f * 180f / bend * s * s, 0f, side * 30f * s);
         }).Run(3);
-        var b = new RoadPieceBuilder(items, id, name, line, new PieceItems { TrapKinds = new[] { 5, 6 }, TrapChance = 60, MaxTrap = 3 });
+        var b = new RoadPieceBuilder(items, id, name, line, s_turnBack);
         var entry = b.AddGate("TurnBackIn", TrackLayers.TurnBackIn, 2, side < 0 ? "Left" : "Right");
         // Round the outside of the bend, high up, so the whole U-turn is in view.
         var path = new List<Vector3>();
@@ -151,7 +155,7 @@ public static class RoadPieces
     private static Road BuildUpDown(TrackItems items)
     {
         var line = new CentreLine().Run(3).Profile(30, t => (0f, 22f * MathF.Tau * 3 / 30 * MathF.Cos(MathF.Tau * 3 * t), 0f)).Run(3);
-        var b = new RoadPieceBuilder(items, UpDown, "UpDown", line, PieceItems.CoinsOnly);
+        var b = new RoadPieceBuilder(items, UpDown, "UpDown", line, s_roll);
         b.AddVolume("UpDownVolume", TrackLayers.UpDown, 3, 33, 1.2f);
         return b.Build();
     }

@@ -29,6 +29,21 @@ public sealed class TrackItems
         ArmingTrigger = BuildArmingTrigger();
         Splash = BuildSplash();
         for (int kind = 1; kind <= 10; kind++) Obstacles[kind] = BuildObstacle(kind);
+        Variants = new ObstacleVariants(look, ObstacleMotion.CannonBall(this)).All;
+    }
+
+    /// <summary>Second shapes for the kinds, each with its own motion.</summary>
+    public IReadOnlyList<ObstacleVariant> Variants { get; }
+
+    /// <summary>Every obstacle template a piece allowing <paramref name="kinds"/> may carry; <paramref name="level"/> admits those that turn in world space.</summary>
+    public IEnumerable<TrapId> ObstaclesOf(IEnumerable<int> kinds, bool level)
+    {
+        foreach (int kind in kinds)
+        {
+            yield return Obstacles[kind];
+            foreach (var v in Variants)
+                if (v.Template.id == kind && (level || !v.LevelOnly)) yield return v.Template;
+        }
     }
 
     public TrapId Coin { get; }
@@ -313,6 +328,16 @@ public sealed class TrackItems
                     Box(pillar, "Hurt", TrackLayers.Obs, Vector3.Zero, new Vector3(0.3f, 0.6f, 0.3f));
                     rise.movesOb.Add(pillar.Transform);
                 }
+                // Warning discs on the road where the pillars come up, in view long before they rise.
+                var marks = new MeshBuilder(2);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.37f);
+                    var at = new Vector3(side * 0.36f, -0.085f, 0);
+                    marks.AddCylinder(0, at, Vector3.Transform(Vector3.UnitY, tilt), 0.19f, 0.012f, 14);
+                    marks.AddCylinder(1, at + Vector3.Transform(new Vector3(0, 0.004f, 0), tilt), Vector3.Transform(Vector3.UnitY, tilt), 0.11f, 0.012f, 14);
+                }
+                Model(root, "Warning", marks.Build("pillar warning"), _look.Magenta, _look.White);
                 break;
             }
             case 8:
