@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private UiPainter? _ui;
     private ParticlePainter? _particles;
     private AudioOutput? _audio;
+    private AudioTimingLog? _audioLog;
     private bool _windowOpen;
 
     public DesktopHost(Runtime runtime, DesktopOptions options, Action<string> report)
@@ -121,6 +122,7 @@ public sealed class DesktopHost : IDisposable
         // This machine has no vibration motor: a buzz becomes a short camera shake.
         _runtime.Audio.Vibration = new CountingVibration(() => _runtime.Cameras.Shake(VibrationShakeStrength, VibrationShakeSeconds));
         _audio = AudioOutput.Open(_runtime.Audio, _report);
+        if (_options.AudioLogFile is { } log) _audioLog = new AudioTimingLog(log, _report);
         return true;
     }
 
@@ -161,6 +163,7 @@ public sealed class DesktopHost : IDisposable
             if (!adShowing) _runtime.Tick(frameSeconds);
             LastTickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
             _audio?.Pump();
+            _audioLog?.Write(_runtime.Audio);
 
             drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -199,6 +202,8 @@ public sealed class DesktopHost : IDisposable
     {
         _audio?.Dispose();
         _audio = null;
+        _audioLog?.Dispose();
+        _audioLog = null;
         if (!_windowOpen) return;
         _scene?.Dispose();
         _particles?.Dispose();

@@ -35,4 +35,6 @@ public enum GraphicsQuality
     Auto,
     Full,
     Light,
+    /// <summary>A file to write one line of song-clock timing to per frame (for measuring the output's latency).</summary>
+    public string? AudioLogFile { get; init; }
 }

@@ -7,7 +7,7 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: Floatline [--data-dir DIR] [--seed N] [--song N] [--date YYYY-MM-DD] [--autoplay] [--screenshot FILE [--after SECONDS]] " +
-        "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] [--no-msaa] [--no-shadows] [--music-dir DIR]... | --export-song ID FILE";
+        "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] [--no-msaa] [--no-shadows] [--music-dir DIR]... [--audio-log FILE] | --export-song ID FILE";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -71,6 +71,10 @@ internal static class CommandLine
                     if (!Directory.Exists(musicDir)) return Fail(out error, $"--music-dir: no folder '{musicDir}'");
                     options = options with { MusicDirs = [.. options.MusicDirs, Path.GetFullPath(musicDir)] };
                     break;
+                case "--audio-log":
+                    if (Next() is not { Length: > 0 } audioLog) return Fail(out error, "--audio-log needs a file name");
+                    options = options with { AudioLogFile = audioLog };
+                    break;
                 case "--export-song":
                     if (!TryInt(Next(), out var id)) return Fail(out error, "--export-song needs a song number and a file");
                     if (Next() is not { Length: > 0 } wav) return Fail(out error, "--export-song needs a song number and a file");
@@ -80,6 +84,8 @@ internal static class CommandLine
                     return Fail(out error, $"unknown argument '{flag}'");
             }
         }
+        if (options.AudioLogFile is not null && options.Headless)
+            return Fail(out error, "--audio-log needs a window and its sound device; it cannot be combined with --headless");
         if (options.ScreenshotFile is not null && options.Headless)
             return Fail(out error, "--screenshot needs a window; it cannot be combined with --headless");
         return true;

@@ -23,6 +23,7 @@ internal static class DesktopRunner
             VSync = !options.Benchmark,
             Msaa = !options.NoMsaa,
             Shadows = !options.NoShadows,
+            AudioLogFile = options.AudioLogFile,
         };
         using var host = new DesktopHost(runtime, desktop, stderr.WriteLine)
         {

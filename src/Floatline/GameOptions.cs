@@ -24,6 +24,8 @@ internal sealed record GameOptions
     public bool NoShadows { get; init; }
     /// <summary>Folders of the player's own music given with --music-dir (repeatable).</summary>
     public IReadOnlyList<string> MusicDirs { get; init; } = [];
+    /// <summary>A file the window writes one line of song-clock timing to per frame (--audio-log).</summary>
+    public string? AudioLogFile { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 }
