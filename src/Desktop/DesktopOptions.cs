@@ -27,6 +27,8 @@ public sealed record DesktopOptions
     /// (GL_RENDERER names llvmpipe) and full drawing on a graphics card.
     /// </summary>
     public GraphicsQuality Quality { get; init; } = GraphicsQuality.Auto;
+    /// <summary>A file to write one line of song-clock timing to per frame (for measuring the output's latency).</summary>
+    public string? AudioLogFile { get; init; }
 }
 
 /// <summary>Full drawing has 4× multisampling and a full-size shadow map; light drawing neither multisamples nor spends as much on the shadow.</summary>
@@ -35,6 +37,4 @@ public enum GraphicsQuality
     Auto,
     Full,
     Light,
-    /// <summary>A file to write one line of song-clock timing to per frame (for measuring the output's latency).</summary>
-    public string? AudioLogFile { get; init; }
 }

@@ -12,6 +12,8 @@ public class CommandLineTests
     [InlineData("--date", "2026-13-01")]
     [InlineData("--date")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--audio-log")]
+    [InlineData("--headless", "--audio-log", "clock.log")]
     public void BadArgumentsPrintUsageAndExitTwo(params string[] args)
     {
         var err = new StringWriter();
