@@ -43,7 +43,9 @@ internal static unsafe class BenchLoops
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ColorBytes.ToRaylib(runtime.Look.SkyHorizon));
+            long call = System.Diagnostics.Stopwatch.GetTimestamp();
             renderer.Draw(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            timer.RendererCall(call);
             if (!shot && timer.Seconds > 1) { Capture(screenshot); shot = true; }
             Raylib.EndDrawing();
             timer.EndFrame();

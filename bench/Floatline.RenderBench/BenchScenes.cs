@@ -30,7 +30,7 @@ internal static class BenchScenes
             if (c is Platform.Rendering.MeshRenderer { Mesh: { } m } r && r.IsActiveAndEnabled) { renderers++; triangles += m.TriangleCount; }
         if (name == "play" && GameManager.Instance is not { gameState: GameState.Playing })
             throw new InvalidOperationException("the run did not start");
-        Console.Error.WriteLine($"{name}: scene '{runtime.Scenes.ActiveName}', {renderers} active mesh renderers, {triangles} triangles, camera {runtime.Cameras.Output}");
+        Console.Error.WriteLine($"{name}: scene '{runtime.Scenes.ActiveName}', {runtime.AllComponents.Count} components, {renderers} active mesh renderers, {triangles} triangles, camera {runtime.Cameras.Output}");
     }
 
     /// <summary>

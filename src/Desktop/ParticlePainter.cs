@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Floatline.Desktop;
 
 /// <summary>
-/// Draws every live particle of the active particle effects as a soft round dot facing the camera,
+/// Draws every live particle of the effects in the runtime's draw list as a soft round dot facing the camera,
 /// after the meshes: depth-tested against them but not writing depth, alpha blended, unlit.
 /// </summary>
 internal sealed unsafe class ParticlePainter : IDisposable
@@ -39,13 +39,14 @@ internal sealed unsafe class ParticlePainter : IDisposable
     public void Draw(Runtime runtime, in Matrix4x4 view, in Matrix4x4 projection, Quaternion cameraRotation)
     {
         Drawn = 0;
-        var all = runtime.AllComponents;
+        var effects = runtime.DrawList.Particles;
         bool begun = false;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < effects.Count; i++)
         {
-            if (all[i] is not ParticleEffect effect || !effect.IsActiveAndEnabled) continue;
+            var effect = effects[i];
+            if (!effect.IsActiveAndEnabled) continue;
             var particles = effect.Particles;
             if (particles.Count == 0) continue;
             if (!begun)

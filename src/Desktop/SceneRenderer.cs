@@ -8,7 +8,7 @@ using Material = Floatline.Platform.Rendering.Material;
 namespace Floatline.Desktop;
 
 /// <summary>
-/// Draws the runtime's 3D view: every active mesh renderer with the lit shader, culled by bounding sphere:
+/// Draws the runtime's 3D view: every mesh renderer of its draw list with the lit shader, culled by bounding sphere:
 /// opaque front to back (so hidden pixels are rejected before shading), then the sky where nothing was
 /// drawn, then transparent back to front. Allocates nothing per frame once
 /// its lists have grown to the scene's size.
@@ -152,10 +152,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Collect(Runtime runtime)
     {
-        var all = runtime.AllComponents;
-        for (int i = 0; i < all.Count; i++)
+        var renderers = runtime.DrawList.Meshes;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (all[i] is not MeshRenderer r || r.Mesh is not { } mesh || r.Materials.Length == 0 || !r.IsActiveAndEnabled) continue;
+            var r = renderers[i];
+            // Destroyed this frame: it leaves the list at the end of the step.
+            if (r.Mesh is not { } mesh || r.Materials.Length == 0 || !r.IsActiveAndEnabled) continue;
             if (mesh.SubMeshes.Count == 0 || mesh.Positions.Length == 0) continue;
             if (_meshes.Get(mesh, _frame) is not { } gpu) continue;
             var model = r.Transform.LocalToWorld;

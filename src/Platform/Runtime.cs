@@ -93,6 +93,8 @@ public sealed class Runtime : IDisposable
     public CameraDirector Cameras { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
+    /// <summary>The mesh renderers and particle effects the 3D view draws, kept as they are enabled and disabled.</summary>
+    public SceneDrawList DrawList { get; } = new();
     /// <summary>The services the game registers (ad networks, analytics, web requests); disposed with the runtime.</summary>
     public RuntimeServices Services { get; } = new();
     public SceneLook Look { get; set; } = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Floatline.Platform.Rendering;
 
 namespace Floatline.Platform.Particles;
 
@@ -9,7 +10,7 @@ namespace Floatline.Platform.Particles;
 /// them. With <see cref="PlayOnEnable"/> the effect plays each time its object becomes active, which
 /// suits effects taken from a pool. The renderer draws <see cref="Particles"/>.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IDrawListEntry
 {
     [NotCopied]
     private readonly List<Particle> _particles = new();
@@ -53,13 +54,19 @@ public sealed class ParticleEffect : Component
         _burstOf.Clear();
     }
 
+    [NotCopied] private int _drawSlot = -1;
+
+    int IDrawListEntry.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
+
     protected internal override void OnEnable()
     {
+        Runtime.DrawList.Add(this);
         if (PlayOnEnable) Play();
     }
 
     protected internal override void OnDisable()
     {
+        Runtime.DrawList.Remove(this);
         IsPlaying = false;
         Clear();
     }

@@ -1,8 +1,19 @@
 namespace Floatline.Platform.Rendering;
 
-/// <summary>Draws a mesh at its object's transform while the object is active and this component enabled.</summary>
-public sealed class MeshRenderer : Component
+/// <summary>
+/// Draws a mesh at its object's transform while the object is active and this component enabled: it is in
+/// the runtime's <see cref="SceneDrawList"/> exactly then.
+/// </summary>
+public sealed class MeshRenderer : Component, IDrawListEntry
 {
+    [NotCopied] private int _drawSlot = -1;
+
+    int IDrawListEntry.DrawSlot { get => _drawSlot; set => _drawSlot = value; }
+
+    protected internal override void OnEnable() => Runtime.DrawList.Add(this);
+
+    protected internal override void OnDisable() => Runtime.DrawList.Remove(this);
+
     public Mesh? Mesh { get; set; }
 
     /// <summary>One material per sub-mesh; a missing entry reuses the last one.</summary>
