@@ -3,6 +3,7 @@ using Floatline.Platform.Cameras;
 using Floatline.Platform.Input;
 using Floatline.Platform.Physics;
 using Floatline.Platform.Rendering;
+using Floatline.Platform.Replays;
 using Floatline.Platform.Routines;
 using Floatline.Platform.Scenes;
 using Floatline.Platform.Storage;
@@ -66,6 +67,9 @@ public sealed class Runtime : IDisposable
     public RuntimeOptions Options { get; }
     public Clock Clock { get; }
     public InputState Input { get; }
+
+    /// <summary>Records the frames ticked while a recording is open (replays, ghosts).</summary>
+    public InputRecorder Recorder { get; } = new();
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public ResourceRegistry Resources { get; }
@@ -108,6 +112,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Tick(float realDeltaSeconds)
     {
+        if (Recorder.IsRecording) Recorder.Capture(Input.PendingFrame(realDeltaSeconds));
         float gameDelta = Clock.Advance(realDeltaSeconds);
         Scenes.BeginFrame();
         Audio.UpdateClock();

@@ -66,6 +66,30 @@ public sealed class InputState
 
     public void AddWheel(float delta) => _pendingWheel += delta;
 
+    /// <summary>The host-side state set for the coming frame, as <see cref="BeginFrame"/> will take it.</summary>
+    public FrameInput PendingFrame(float deltaSeconds)
+    {
+        var pressed = KeySet.Empty;
+        foreach (var k in _pendingKeys) pressed = pressed.With(k);
+        var held = KeySet.Empty;
+        foreach (var k in _held) held = held.With(k);
+        return new FrameInput(deltaSeconds, _pointerDown, _pointer, _pendingWheel, _pendingStick, ScreenSize, pressed, held);
+    }
+
+    /// <summary>Host side: replaces the coming frame's state with a recorded one.</summary>
+    public void LoadFrame(in FrameInput frame)
+    {
+        _pointerDown = frame.PointerDown;
+        _pointer = frame.Pointer;
+        _pendingWheel = frame.Wheel;
+        _pendingStick = frame.StickX;
+        ScreenSize = frame.ScreenSize;
+        _pendingKeys.Clear();
+        foreach (var k in frame.Pressed.Keys()) _pendingKeys.Add(k);
+        _held.Clear();
+        foreach (var k in frame.Held.Keys()) _held.Add(k);
+    }
+
     internal void BeginFrame()
     {
         _keysThisFrame.Clear();
