@@ -7,7 +7,7 @@ internal static class CommandLine
 {
     public const string Usage =
         "usage: Floatline [--data-dir DIR] [--seed N] [--song N] [--date YYYY-MM-DD] [--autoplay] [--screenshot FILE [--after SECONDS]] " +
-        "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] [--no-msaa] [--no-shadows] [--music-dir DIR]... [--audio-log FILE] | --export-song ID FILE";
+        "[--quit-after SECONDS] [--headless] [--summary] [--benchmark] [--width W] [--height H] [--no-msaa] [--no-shadows] [--music-dir DIR]... [--audio-log FILE] | --export-song ID FILE | --replay FILE";
 
     public static bool TryParse(string[] args, out GameOptions options, out string error)
     {
@@ -79,6 +79,10 @@ internal static class CommandLine
                     if (!TryInt(Next(), out var id)) return Fail(out error, "--export-song needs a song number and a file");
                     if (Next() is not { Length: > 0 } wav) return Fail(out error, "--export-song needs a song number and a file");
                     options = options with { ExportSong = (id, wav) };
+                    break;
+                case "--replay":
+                    if (Next() is not { Length: > 0 } recording) return Fail(out error, "--replay needs a recording file");
+                    options = options with { ReplayFile = recording, Headless = true };
                     break;
                 default:
                     return Fail(out error, $"unknown argument '{flag}'");

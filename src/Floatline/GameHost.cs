@@ -1,4 +1,5 @@
 using Floatline.Content.Data;
+using Floatline.Game.Replay;
 
 namespace Floatline;
 
@@ -17,6 +18,7 @@ internal static class GameHost
         if (cacheDir is not null) options = options with { CacheDir = cacheDir };
         if (options.ExportSong is { } export)
             return ExportSongCommand.Run(export.Id, export.File, options.CacheDir ?? Platform.Storage.DataFolders.DefaultCache(), stdout, stderr);
+        if (options.ReplayFile is { } replay) return ReplayCommand.Run(replay, options, stdout, stderr);
         if (!options.Headless && DesktopRunner.DisplayProblem() is { } noDisplay)
         {
             stderr.WriteLine(noDisplay);
@@ -54,6 +56,7 @@ internal static class GameHost
             var bot = options.Autoplay ? new VisitBot(runtime, options.Seed) : null;
             if (options.Headless) HeadlessRunner.Run(runtime, options, stats, bot, stderr);
             else code = DesktopRunner.Run(runtime, options, stats, stderr, bot);
+            runtime.FindFirst<RunTape>()?.Finish();
             runtime.App.Quit();
             if (bot?.FailureReason is { } failed)
             {

@@ -20,6 +20,8 @@ internal sealed record GameOptions
     public bool Summary { get; init; }
     public bool Benchmark { get; init; }
     public (int Id, string File)? ExportSong { get; init; }
+    /// <summary>A recorded run to replay headless (--replay).</summary>
+    public string? ReplayFile { get; init; }
     public bool NoMsaa { get; init; }
     public bool NoShadows { get; init; }
     /// <summary>Folders of the player's own music given with --music-dir (repeatable).</summary>

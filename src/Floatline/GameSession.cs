@@ -3,6 +3,7 @@ using Floatline.Content.Data;
 using Floatline.Game.Audio;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
+using Floatline.Game.Replay;
 using Floatline.Platform;
 using Floatline.Platform.Services.Ads;
 using Floatline.Platform.Services.Analytics;
@@ -15,12 +16,13 @@ namespace Floatline;
 internal static class GameSession
 {
     /// <summary>Creates the runtime with its store and content. Throws <see cref="ContentException"/> for broken content.</summary>
-    public static Runtime Create(GameOptions options, TextWriter stderr)
+    /// <param name="replayStore">A replay's own store, holding what the recorded run started from; the player's store is not opened.</param>
+    public static Runtime Create(GameOptions options, TextWriter stderr, IKeyValueStore? replayStore = null)
     {
         var dataDir = options.DataDir ?? DataFolders.DefaultData();
         void Report(string message) => stderr.WriteLine(message);
         CrashReporter.Install(dataDir);
-        var store = new SqliteKeyValueStore(dataDir, Report);
+        var store = replayStore ?? new SqliteKeyValueStore(dataDir, Report);
         // Headless runs go faster than the wall clock; their ad loads follow the game's frames instead, and
         // the headless runner moves that clock between frames so every ad result lands on a fixed frame.
         var adClock = options.Headless ? new ManualAdClock { HoldsWorkUntilAdvance = true } : null;
@@ -49,6 +51,8 @@ internal static class GameSession
         runtime.App.AddQuitHook(() => runtime.Store.Save());
         // A frame's music is the same on any machine: the mixer waits for the song's renderer.
         runtime.Audio.WaitsForRenders = options.Headless;
+        // Runs are kept per track beside the saved progress; a replay keeps none.
+        if (replayStore is null) RunArchive.Current = new RunArchive(Path.Combine(dataDir, "runs"), RunVersions.Generator, RunVersions.Content);
         try
         {
             GameContent.Install(runtime);

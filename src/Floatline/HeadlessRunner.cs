@@ -35,11 +35,17 @@ internal static class HeadlessRunner
     /// <summary>One headless frame: wait for the work it depends on, let the bot set the finger, tick. False when a wait timed out.</summary>
     public static bool Step(Runtime runtime, VisitBot? bot = null)
     {
-        bool settled = runtime.Scenes.WaitForPreparation(WorkTimeout);
-        (runtime.Ads().Clock as ManualAdClock)?.Advance(FrameTime);
-        settled &= runtime.Ads().WaitIdle(WorkTimeout);
+        bool settled = Settle(runtime, FrameTime);
         bot?.BeforeFrame();
         runtime.Tick(FrameTime);
         return settled;
+    }
+
+    /// <summary>Waits for the background work the next frame depends on and moves the ad clock by the frame's time. False when a wait timed out.</summary>
+    public static bool Settle(Runtime runtime, float frameTime)
+    {
+        bool settled = runtime.Scenes.WaitForPreparation(WorkTimeout);
+        (runtime.Ads().Clock as ManualAdClock)?.Advance(frameTime);
+        return settled & runtime.Ads().WaitIdle(WorkTimeout);
     }
 }

@@ -68,6 +68,13 @@ public sealed class Runtime : IDisposable
     public Clock Clock { get; }
     public InputState Input { get; }
 
+    /// <summary>Game time waiting for the next physics step. A replay restores it so its steps fall on the same frames.</summary>
+    public double PendingPhysicsTime
+    {
+        get => _physicsAccumulator;
+        set => _physicsAccumulator = double.IsFinite(value) ? Math.Clamp(value, 0, Clock.FixedStep) : 0;
+    }
+
     /// <summary>Records the frames ticked while a recording is open (replays, ghosts).</summary>
     public InputRecorder Recorder { get; } = new();
     public RoutineScheduler Routines { get; }
@@ -85,8 +92,10 @@ public sealed class Runtime : IDisposable
     /// for in this runtime is seeded from the seed and n, so it is the same however many draws other code
     /// made before. Tests that script draws set <see cref="RuntimeOptions.StreamRandom"/>, which every stream then is.
     /// </summary>
-    public GameRandom NewStream() =>
-        Options.StreamRandom ?? new GameRandom(unchecked(Options.Seed * 486187739 + ++_streams * 16777619));
+    public GameRandom NewStream() => Options.StreamRandom ?? new GameRandom(NextStreamSeed());
+
+    /// <summary>The seed the next <see cref="NewStream"/> would get; taking it counts as making that stream.</summary>
+    public int NextStreamSeed() => unchecked(Options.Seed * 486187739 + ++_streams * 16777619);
 
     private int _streams;
 

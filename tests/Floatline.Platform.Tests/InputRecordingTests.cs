@@ -2,6 +2,7 @@ using System.Numerics;
 using Floatline.Platform;
 using Floatline.Platform.Input;
 using Floatline.Platform.Replays;
+using Floatline.Platform.Storage;
 using Xunit;
 
 namespace Floatline.Platform.Tests;
@@ -26,6 +27,7 @@ public class InputRecordingTests
         }
         rec = runtime.Recorder.End()!;
         rec.Result["outcome"] = "won";
+        rec.Channels["line"] = [0.5f, 0.25f, float.Epsilon];
         return rec;
     }
 
@@ -48,6 +50,7 @@ public class InputRecordingTests
         Assert.Equal(rec.Store, back.Store);
         Assert.Equal(rec.Marks, back.Marks);
         Assert.Equal(rec.Result, back.Result);
+        Assert.Equal(rec.Channels["line"], back.Channels["line"]);
         Assert.Equal(300, back.Frames.Count);
         Assert.True(back.Frames[10].Pressed.Contains(Key.Space));
         Assert.Equal(2.5f, back.Frames[30].Wheel);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
+using Floatline.Game.Replay;
 using Floatline.Platform;
 using Floatline.Platform.Particles;
 using Floatline.Platform.Rendering;
@@ -36,6 +37,7 @@ public static class TrackScene
         map.activeObj = items.ArmingTrigger;
         map.key = items.Key;
         builder.AddComponent<StartView>();
+        builder.AddComponent<RunTape>();
         builder.SetActive(true);
         return map;
     }

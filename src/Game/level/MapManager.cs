@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Floatline.Game.Core;
+using Floatline.Game.Replay;
 using Floatline.Platform;
 using Floatline.Platform.Audio;
 using Floatline.Platform.Routines;
@@ -72,7 +73,8 @@ public class MapManager : SingletonBind<MapManager>
     {
         float length = sound.Length;
         // An own song rides the same track every time and on every machine: its draws come from its samples.
-        _trackRandom = GameManager.instance?.curMap?.ownSong is { } own ? new GameRandom(own.TrackSeed(TrackGeneratorVersion)) : Runtime.NewStream();
+        int? ownSeed = GameManager.instance?.curMap?.ownSong is { } own ? own.TrackSeed(TrackGeneratorVersion) : null;
+        _trackRandom = RunPlan.Current.BeginRun(Runtime, ownSeed);
         var report = RunReport.Current;
         report.SongLength = length;
         CreatMapByTime(length);

@@ -1,3 +1,6 @@
+using Floatline.Game.Replay;
+using Floatline.Platform;
+
 namespace GameCommon.GameAdvertisment;
 
 /// <summary>
@@ -8,6 +11,23 @@ public static class AdvertismentSynthetic
 {
     /// <summary>Shows a rewarded video; returns the network asked to show it, or <see cref="TypeAds.Null"/>.</summary>
     public static TypeAds ShowVideoReward(TypeAds typeAds, Action actionComplete, Action? adsNotAvailable)
+    {
+        if (!Runtime.HasCurrent) return ShowVideoFromNetworks(typeAds, actionComplete, adsNotAvailable);
+        if (RunPlan.Current.Replay is { } replay) return replay.ShowVideoReward(actionComplete, adsNotAvailable);
+        var recorder = Runtime.Current.Recorder;
+        if (!recorder.IsRecording) return ShowVideoFromNetworks(typeAds, actionComplete, adsNotAvailable);
+        // A recorded run notes which network answered and the frame the reward came, so a replay gets the same.
+        int asked = recorder.Mark(ReplayScript.VideoAsked, 0);
+        var shown = ShowVideoFromNetworks(typeAds, () =>
+        {
+            recorder.Mark(ReplayScript.VideoRewarded, 1);
+            actionComplete();
+        }, adsNotAvailable);
+        recorder.SetMarkValue(asked, (int)shown);
+        return shown;
+    }
+
+    private static TypeAds ShowVideoFromNetworks(TypeAds typeAds, Action actionComplete, Action? adsNotAvailable)
     {
         switch (typeAds)
         {

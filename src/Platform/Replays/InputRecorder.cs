@@ -12,6 +12,9 @@ public sealed class InputRecorder
 
     public bool IsRecording => _open is not null;
 
+    /// <summary>The open recording, or none.</summary>
+    public InputRecording? Current => _open;
+
     /// <summary>Frames recorded so far in the open recording (the index the next frame gets).</summary>
     public int FrameCount => _open?.Frames.Count ?? 0;
 
@@ -22,10 +25,18 @@ public sealed class InputRecorder
         return _open;
     }
 
-    /// <summary>Notes that something was delivered during the frame being run.</summary>
-    public void Mark(string name, int value)
+    /// <summary>Notes that something was delivered during the frame being run; returns the mark's index (−1 when not recording).</summary>
+    public int Mark(string name, int value)
     {
-        if (_open is { } rec) rec.Marks.Add(new FrameMark(Math.Max(0, rec.Frames.Count - 1), name, value));
+        if (_open is not { } rec) return -1;
+        rec.Marks.Add(new FrameMark(Math.Max(0, rec.Frames.Count - 1), name, value));
+        return rec.Marks.Count - 1;
+    }
+
+    /// <summary>Fills in the value of a mark made before the value was known.</summary>
+    public void SetMarkValue(int index, int value)
+    {
+        if (_open is { } rec && index >= 0 && index < rec.Marks.Count) rec.Marks[index] = rec.Marks[index] with { Value = value };
     }
 
     /// <summary>Closes the open recording and returns it (none when nothing was open).</summary>

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using Floatline.Platform.Input;
+using Floatline.Platform.Storage;
 
 namespace Floatline.Platform.Replays;
 
@@ -27,6 +28,9 @@ public sealed class InputRecording
     public List<FrameMark> Marks { get; } = new();
     public List<FrameInput> Frames { get; } = new();
     public Dictionary<string, string> Result { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Series of numbers recorded beside the frames (a ridden line, say), by name.</summary>
+    public Dictionary<string, float[]> Channels { get; } = new(StringComparer.Ordinal);
 
     public void Write(Stream output)
     {
@@ -56,6 +60,13 @@ public sealed class InputRecording
         {
             WriteFrame(w, f, last);
             last = f;
+        }
+        w.Write(Channels.Count);
+        foreach (var (name, values) in Channels.OrderBy(c => c.Key, StringComparer.Ordinal))
+        {
+            w.Write(name);
+            w.Write(values.Length);
+            foreach (var v in values) w.Write(v);
         }
         WritePairs(w, Result);
     }
@@ -104,6 +115,14 @@ public sealed class InputRecording
             {
                 last = ReadFrame(r, last);
                 rec.Frames.Add(last);
+            }
+            int channels = Count(r, 64);
+            for (int i = 0; i < channels; i++)
+            {
+                var name = Text(r);
+                var values = new float[Count(r, MaxFrames)];
+                for (int k = 0; k < values.Length; k++) values[k] = r.ReadSingle();
+                rec.Channels[name] = values;
             }
             ReadPairs(r, rec.Result);
             return rec;

@@ -14,6 +14,9 @@ public interface IKeyValueStore : IDisposable
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>Every stored value, ordered by key (a recording starts from them).</summary>
+    IReadOnlyList<StoredEntry> ReadAll();
+
     /// <summary>Flushes anything pending; writes are already committed, so this is cheap.</summary>
     void Save();
 }

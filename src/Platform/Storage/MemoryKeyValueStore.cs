@@ -15,5 +15,19 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
     public void Save() => SaveCount++;
+
+    public IReadOnlyList<StoredEntry> ReadAll() => StoredEntry.Sorted(_values);
+
+    /// <summary>A memory store holding <paramref name="entries"/>.</summary>
+    public static MemoryKeyValueStore From(IEnumerable<StoredEntry> entries)
+    {
+        var store = new MemoryKeyValueStore();
+        foreach (var e in entries)
+        {
+            if (e.Text is null) store.SetInt(e.Key, e.Number);
+            else store.SetString(e.Key, e.Text);
+        }
+        return store;
+    }
     public void Dispose() { }
 }

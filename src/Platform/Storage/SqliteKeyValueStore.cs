@@ -151,6 +151,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _cache.Clear();
     }
 
+    public IReadOnlyList<StoredEntry> ReadAll() => StoredEntry.Sorted(_cache);
+
     public void Save() => Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE)");
 
     public void Dispose()

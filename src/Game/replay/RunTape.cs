@@ -1,0 +1,91 @@
+using System.Globalization;
+using Floatline.Game.Core;
+using Floatline.Game.Level;
+using Floatline.Platform;
+using Floatline.Platform.Replays;
+using Rider = Floatline.Game.Player.Player;
+
+namespace Floatline.Game.Replay;
+
+/// <summary>
+/// Records the run of the play scene it sits in: from the frame after the track is built, every frame's
+/// input, the stored values the run started from, the ad answers, the rider's line for a ghost, and
+/// how it ended. When the scene goes, the recording is kept in the <see cref="RunArchive"/> as the
+/// track's last run (and best, when it scored higher); a hit or a fall is noted on the track's crash map.
+/// Replayed runs keep nothing.
+/// </summary>
+public class RunTape : Component
+{
+    public const string SongKey = "song";
+    public const string SeedKey = "seed";
+    public const string VisitSeedKey = "visitSeed";
+    public const string GeneratorKey = "generator";
+    public const string ContentKey = "content";
+    public const string PhysicsKey = "physicsPhase";
+
+    private readonly List<float> _percents = new();
+    private readonly List<float> _offsets = new();
+    private InputRecording? _recording;
+    private bool _riding;
+    private string? _track;
+
+    /// <summary>The track being ridden, as the archive names it.</summary>
+    public string? Track => _track;
+
+    protected override void Awake()
+    {
+        this.RegisterListener(EventID.OnPlayerStart, _ => _riding = true);
+        this.RegisterListener(EventID.OnPlayerHit, _ => NoteEnd());
+        this.RegisterListener(EventID.OnPlayerFly, p => { if (p is false) NoteEnd(); });
+    }
+
+    protected override void Start()
+    {
+        // The track was built when the scene came up; its song and seed name it.
+        if (GameManager.instance?.curMap is not { } map) return;
+        _track = RunArchive.TrackKey(map.id, RunPlan.Current.Seed);
+        var archive = RunArchive.Current;
+        _recording = Runtime.Recorder.Begin();
+        var id = _recording.Identity;
+        id[SongKey] = map.id.ToString(CultureInfo.InvariantCulture);
+        id[SeedKey] = RunPlan.Current.Seed.ToString(CultureInfo.InvariantCulture);
+        id[VisitSeedKey] = Runtime.Options.Seed.ToString(CultureInfo.InvariantCulture);
+        id[GeneratorKey] = archive?.GeneratorVersion ?? "";
+        id[ContentKey] = archive?.ContentVersion ?? "";
+        id[PhysicsKey] = Runtime.PendingPhysicsTime.ToString("R", CultureInfo.InvariantCulture);
+        _recording.Store.AddRange(Runtime.Store.ReadAll());
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_riding || Rider.Instance?.splineFollower is not { } follower) return;
+        _percents.Add((float)follower.Percent);
+        _offsets.Add(follower.Offset.X);
+    }
+
+    private void NoteEnd()
+    {
+        if (_track is null || Keeps() is not { } archive) return;
+        if (Rider.Instance?.splineFollower is not { } follower) return;
+        archive.AddEnd(_track, (float)Math.Clamp(follower.Percent, 0, 1), Runtime.Diagnostics);
+    }
+
+    private static RunArchive? Keeps() => RunPlan.Current.Replay is null ? RunArchive.Current : null;
+
+    protected override void OnDestroy() => Finish();
+
+    /// <summary>Closes the recording and keeps it; the scene going away does this, and so does a quit mid-run.</summary>
+    public void Finish()
+    {
+        if (_recording is null || !ReferenceEquals(Runtime.Recorder.Current, _recording)) return;
+        var recording = Runtime.Recorder.End()!;
+        _recording = null;
+        var report = RunReport.Current;
+        int score = report.Score ?? 0;
+        recording.Result["outcome"] = report.Outcome ?? "quit";
+        recording.Result["score"] = score.ToString(CultureInfo.InvariantCulture);
+        recording.Channels[GhostPath.PercentChannel] = _percents.ToArray();
+        recording.Channels[GhostPath.OffsetChannel] = _offsets.ToArray();
+        if (_track is not null && Keeps() is { } archive) archive.Keep(_track, recording, score, Runtime.Diagnostics);
+    }
+}
