@@ -53,6 +53,9 @@ internal sealed class AutoplayBot
         _driver = driver;
     }
 
+    /// <summary>False for a rider that taps to ride but never steers (it meets whatever lies in the middle of the trough).</summary>
+    public bool Steers { get; init; } = true;
+
     private enum Kind { Obstacle, Coin, Bonus, Miss, Fall, Landing }
 
     private struct Item
@@ -83,7 +86,8 @@ internal sealed class AutoplayBot
                 break;
             case GameState.Playing:
                 _readySince = double.NaN;
-                Steer(input, gm, player);
+                if (Steers) Steer(input, gm, player);
+                else Lift(input);
                 break;
             case GameState.Pausing:
                 Lift(input);

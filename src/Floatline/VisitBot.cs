@@ -38,14 +38,16 @@ internal sealed class VisitBot
     private bool _runOver;
 
     /// <summary>Share of revive offers the bot takes (it watches the video); it declines the rest.</summary>
-    private const float ReviveChance = 0.75f;
+    private readonly float _reviveChance;
 
-    public VisitBot(Runtime runtime, int seed)
+    /// <param name="steers">False for a rider that never steers (tests that need hits).</param>
+    public VisitBot(Runtime runtime, int seed, bool steers = true, float reviveChance = 0.75f)
     {
         _runtime = runtime;
         _driver = new UiDriver(runtime);
-        _rider = new AutoplayBot(runtime, _driver);
+        _rider = new AutoplayBot(runtime, _driver) { Steers = steers };
         _choices = new GameRandom(seed ^ 0x5eed);
+        _reviveChance = reviveChance;
     }
 
     /// <summary>Why the visit could not go on, or none while it goes well.</summary>
@@ -222,7 +224,7 @@ internal sealed class VisitBot
         if (!_offerDecided)
         {
             _offerDecided = true;
-            _offerRevive = _choices.Range(0f, 1f) < ReviveChance;
+            _offerRevive = _choices.Range(0f, 1f) < _reviveChance;
             if (_offerRevive)
             {
                 TapNamed(ui.saveMePanel!, "ReviveButton", settleFrames: 0);

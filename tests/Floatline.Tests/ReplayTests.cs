@@ -32,19 +32,49 @@ public sealed class ReplayTests : IDisposable
         Directory.GetFiles(Path.Combine(_dataDir, "runs"), "last.flrec", SearchOption.AllDirectories).Single();
 
     [Theory]
-    [InlineData(true, "--song", "2", "--seed", "3")] // hit, revived by a video, on to the pool
-    [InlineData(false, "--seed", "9")] // started from the menu's song list, won
-    public void AReplayPrintsTheSummaryOfTheRecordedRunByteForByte(bool revived, params string[] run)
+    [InlineData("--seed", "9")] // started from the menu's song list
+    [InlineData("--song", "5", "--seed", "4")]
+    public void AReplayPrintsTheSummaryOfTheRecordedRunByteForByte(params string[] run)
     {
         string original = Record(run);
-        var recording = InputRecording.TryLoad(LastRecording(), out _)!;
-        Assert.True(revived == recording.Marks.Any(m => m.Name == ReplayScript.VideoRewarded),
-            $"the recorded run {(revived ? "had no" : "had a")} revive: pick a seed that gives the case this row is for ({original})");
 
         var replay = Run("--replay", LastRecording());
 
         Assert.True(replay.Code == 0, replay.Err);
         Assert.Equal(original, replay.Out);
+    }
+
+    [Fact]
+    public void ARunWithHitsAndRevivesReplaysToTheSameSummary()
+    {
+        // A rider that never steers meets the trough's obstacles; every offer is taken, so videos and revives are in the recording.
+        string original = RecordInProcess(["--headless", "--song", "2", "--seed", "3", "--data-dir", _dataDir],
+            rt => new VisitBot(rt, seed: 3, steers: false, reviveChance: 1f));
+        var recording = InputRecording.TryLoad(LastRecording(), out _)!;
+        Assert.Contains(recording.Marks, m => m.Name == ReplayScript.VideoRewarded);
+        Assert.Contains("\"hits\":", original);
+        Assert.DoesNotContain("\"hits\":0", original);
+
+        var replay = Run("--replay", LastRecording());
+
+        Assert.True(replay.Code == 0, replay.Err);
+        Assert.Equal(original, replay.Out);
+    }
+
+    private static string RecordInProcess(string[] args, Func<Platform.Runtime, VisitBot> bot)
+    {
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+        using var runtime = GameSession.Create(options, TextWriter.Null);
+        GameSession.Start(runtime, options);
+        var visit = bot(runtime);
+        for (int frame = 0; !runtime.App.QuitRequested && visit.FailureReason is null; frame++)
+        {
+            Assert.True(frame < 60 * 900, "the visit did not end");
+            HeadlessRunner.Step(runtime, visit);
+        }
+        Assert.Null(visit.FailureReason);
+        runtime.FindFirst<RunTape>()?.Finish();
+        return RunSummary.Build(runtime);
     }
 
     [Theory]
