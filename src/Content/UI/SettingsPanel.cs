@@ -39,6 +39,7 @@ public static class SettingsPanel
         ui.musicButton = rows.Switch("MUSIC", UiIcon.Music, ui.TurnMusic, ui.musicIsOn);
         ui.soundButton = rows.Switch("SOUND", UiIcon.Sound, ui.TurnSound, ui.soundIsOn);
         ui.vibrationButton = rows.Switch("VIBRATION", UiIcon.Vibration, ui.TurnVibration, ui.vibrationIsOn);
+        ui.lightGraphicsButton = rows.Switch("LIGHT GRAPHICS", UiIcon.Gear, ui.TurnLightGraphics, ui.lightGraphicsIsOn);
         ui.musicVolumeSlider = rows.Slider("MusicVolume", "MUSIC VOLUME");
         ui.soundVolumeSlider = rows.Slider("SoundVolume", "SOUND VOLUME");
 

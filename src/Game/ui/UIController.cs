@@ -29,6 +29,13 @@ public partial class UIController : SingletonBindAlive<UIController>
     public AudioMixer? musicMixer, soundMixer;
     public Sprite? ONSprite, OFFSprite;
     public bool musicIsOn = true, soundIsOn = true, vibrationIsOn = true;
+
+    /// <summary>The light graphics switch and its state: stored, and read by the window when it opens.</summary>
+    public Button? lightGraphicsButton;
+    public bool lightGraphicsIsOn;
+
+    /// <summary>Stored 1 when the player asked for light graphics (no multisampling, a cheaper shadow).</summary>
+    public const string LightGraphicsKey = "LightGraphics";
     /// <summary>Volume sliders of the settings panel, applied on top of the on/off switches.</summary>
     public Slider? musicVolumeSlider, soundVolumeSlider;
     public bool isInPlay;
@@ -78,6 +85,7 @@ public partial class UIController : SingletonBindAlive<UIController>
         if (Runtime.Store.GetInt("Music") == 0) TurnMusic();
         if (Runtime.Store.GetInt("Sound") == 0) TurnSound();
         if (Runtime.Store.GetInt("Vibration") == 0) TurnVibration();
+        if (Runtime.Store.GetInt(LightGraphicsKey) == 1) TurnLightGraphics();
     }
 
     /// <summary>Subscribes the controller on the current scene's bus (called by each scene's start).</summary>
@@ -240,6 +248,14 @@ public partial class UIController : SingletonBindAlive<UIController>
         vibrationIsOn = on;
         if (audioManager is not null) audioManager.vibrate = on;
         Runtime.Store.SetInt("Vibration", on ? 1 : 0);
+    }
+
+    /// <summary>Flips light graphics; the window draws that way from its next start.</summary>
+    public void TurnLightGraphics()
+    {
+        lightGraphicsIsOn = !lightGraphicsIsOn;
+        SetToggle(lightGraphicsButton, null, lightGraphicsIsOn);
+        Runtime.Store.SetInt(LightGraphicsKey, lightGraphicsIsOn ? 1 : 0);
     }
 
     /// <summary>Starts a run on the chosen song.</summary>
