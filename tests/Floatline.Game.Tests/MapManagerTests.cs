@@ -163,4 +163,45 @@ public class MapManagerTests
         Assert.Equal(said, RunReport.Current.Error);
         Assert.Equal(0, rt.Store.GetInt("SongStar0"));
     }
+
+    // The fault: a song whose render failed was played silent to its end. The run now says so and goes
+    // back to the menu, whether the render failed before the run or during it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASongWhoseMusicCouldNotBeMadeSendsThePlayerBackToTheMenu(bool failsDuringTheRun)
+    {
+        using var rt = CreateRuntime(new GameRandom(3), songSeconds: 10);
+        using var failNow = new ManualResetEventSlim(!failsDuringTheRun);
+        var broken = new Platform.Audio.AudioClip("s", 2, 1000, 10_000, writer =>
+        {
+            failNow.Wait(TimeSpan.FromSeconds(30));
+            throw new InvalidOperationException("the synthesizer broke");
+        });
+        rt.Resources.Register("MapData", () => new MapData { maps = { new MapInfo { id = 0, songName = "Broken", audioClip = broken } } });
+        var cache = new AssetDataCache();
+        cache.eseaMaps.Add(Segment(11, 0, 0, 2));
+        cache.mediumMaps.Add(Segment(17, 0, 0, 1));
+        cache.hardMaps.Add(Segment(9, -1, 1, 2));
+        RegisterSegments(rt, cache);
+        rt.Resources.Register("PrefabsCache", () => Prefabs(StraightPiece(10, 0), StraightPiece(8, 1), StraightPiece(2, 2)));
+        int menuLoads = 0;
+        rt.Scenes.Register(new Platform.Scenes.SceneDefinition((int)SceneIndex.Menu, "Menu", _ => menuLoads++));
+        AddGameManager();
+        new SceneObject("Rider").AddComponent<Rider>();
+        broken.Prepare();
+        if (!failsDuringTheRun) Assert.Throws<AggregateException>(() => broken.Completion.Wait(TimeSpan.FromSeconds(30)));
+        InactiveMapManager().SceneObject.SetActive(true);
+        rt.Tick(1 / 60f);
+        Assert.Equal(failsDuringTheRun ? 0 : 1, menuLoads);
+        if (failsDuringTheRun)
+        {
+            failNow.Set();
+            Assert.Throws<AggregateException>(() => broken.Completion.Wait(TimeSpan.FromSeconds(30)));
+            rt.Tick(1 / 60f);
+            rt.Tick(1 / 60f);
+        }
+        Assert.Equal(1, menuLoads);
+        Assert.Contains("its music could not be made (the synthesizer broke)", RunReport.Current.Error);
+    }
 }

@@ -58,16 +58,35 @@ public class MapManager : SingletonBind<MapManager>
 
     private GameRandom Random => TrackRandom;
 
+    [NotCopied] private AudioClip? _music;
+    [NotCopied] private bool _gaveUp;
+
     protected override void OnEnable()
     {
+        _gaveUp = false;
         var clip = GameManager.instance?.curMap?.audioClip;
+        _music = clip;
         if (clip is null)
         {
             GiveUp("it has no music to set the track length");
             return;
         }
+        if (MusicFailure(clip) is { } failed)
+        {
+            GiveUp(failed);
+            return;
+        }
         StartLoadMap(clip);
     }
+
+    // The music renders on a worker and may fail once the run is under way: a silent run is no run.
+    protected override void Update()
+    {
+        if (!_gaveUp && _music is not null && MusicFailure(_music) is { } failed) GiveUp(failed);
+    }
+
+    private static string? MusicFailure(AudioClip clip) =>
+        clip.Completion.IsFaulted ? $"its music could not be made ({clip.Completion.Exception!.GetBaseException().Message})" : null;
 
     public void StartLoadMap(AudioClip sound)
     {
@@ -104,6 +123,7 @@ public class MapManager : SingletonBind<MapManager>
     /// </summary>
     private void GiveUp(string why)
     {
+        _gaveUp = true;
         var map = GameManager.instance?.curMap;
         string message = $"Song {map?.id} \"{map?.songName}\" cannot be played: {why}. Returning to the menu.";
         Runtime.Log.Error(message);
