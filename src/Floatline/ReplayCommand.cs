@@ -55,9 +55,11 @@ internal static class ReplayCommand
                 && double.TryParse(phase, NumberStyles.Float, CultureInfo.InvariantCulture, out var pending))
                 runtime.PendingPhysicsTime = pending;
 
+            var heard = HeardSong.From(recording);
             for (int frame = 0; frame < recording.Frames.Count && !runtime.App.QuitRequested; frame++)
             {
                 var input = recording.Frames[frame];
+                runtime.Audio.SongClock.Script(heard.At(frame));
                 HeadlessRunner.Settle(runtime, input.DeltaSeconds);
                 script.BeforeFrame(frame);
                 runtime.Input.LoadFrame(input);
@@ -67,6 +69,28 @@ internal static class ReplayCommand
             runtime.App.Quit();
             stdout.WriteLine(RunSummary.Build(runtime));
             return 0;
+        }
+    }
+
+    /// <summary>What a run ridden with a sound device heard, by frame; nothing for a headless run.</summary>
+    private sealed class HeardSong(double[] frames, double[] times, double[] leads)
+    {
+        private int _next;
+
+        public static HeardSong From(InputRecording recording)
+        {
+            double[] Channel(string name) => recording.Channels.TryGetValue(name, out var v) ? v : [];
+            var frames = Channel(RunTape.HeardFrameChannel);
+            var times = Channel(RunTape.HeardTimeChannel);
+            var leads = Channel(RunTape.HeardLeadChannel);
+            return frames.Length == times.Length && frames.Length == leads.Length ? new HeardSong(frames, times, leads) : new HeardSong([], [], []);
+        }
+
+        /// <summary>The heard position and lead of <paramref name="frame"/>; frames are asked in order.</summary>
+        public (double, double)? At(int frame)
+        {
+            while (_next < frames.Length && frames[_next] < frame) _next++;
+            return _next < frames.Length && frames[_next] == frame ? (times[_next], leads[_next]) : null;
         }
     }
 

@@ -27,7 +27,7 @@ public class InputRecordingTests
         }
         rec = runtime.Recorder.End()!;
         rec.Result["outcome"] = "won";
-        rec.Channels["line"] = [0.5f, 0.25f, float.Epsilon];
+        rec.Channels["line"] = [0.5, 0.25, double.Epsilon];
         return rec;
     }
 

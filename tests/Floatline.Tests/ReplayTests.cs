@@ -1,4 +1,5 @@
 using Floatline.Game.Replay;
+using Floatline.Platform.Audio;
 using Floatline.Platform.Replays;
 
 namespace Floatline.Tests;
@@ -61,15 +62,35 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(original, replay.Out);
     }
 
-    private static string RecordInProcess(string[] args, Func<Platform.Runtime, VisitBot> bot)
+    [Fact]
+    public void ARunPacedByASoundDeviceReplaysHeadlessToTheSameSummary()
+    {
+        // The device's clock runs a little fast, so the ride follows what it plays, not the game's clock.
+        SimulatedAudioDevice? device = null;
+        string original = RecordInProcess(["--headless", "--song", "5", "--seed", "4", "--data-dir", _dataDir],
+            rt => new VisitBot(rt, seed: 4), rt => device = new SimulatedAudioDevice(rt.Audio, clockRatio: 1.001, latencySeconds: 0.08),
+            () => device!.Advance(HeadlessRunner.FrameTime));
+        var recording = InputRecording.TryLoad(LastRecording(), out _)!;
+        Assert.NotEmpty(recording.Channels[RunTape.HeardTimeChannel]);
+
+        var replay = Run("--replay", LastRecording());
+
+        Assert.True(replay.Code == 0, replay.Err);
+        Assert.Equal(original, replay.Out);
+    }
+
+    private static string RecordInProcess(string[] args, Func<Platform.Runtime, VisitBot> bot,
+        Action<Platform.Runtime>? attach = null, Action? beforeFrame = null)
     {
         Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
         using var runtime = GameSession.Create(options, TextWriter.Null);
+        attach?.Invoke(runtime);
         GameSession.Start(runtime, options);
         var visit = bot(runtime);
         for (int frame = 0; !runtime.App.QuitRequested && visit.FailureReason is null; frame++)
         {
             Assert.True(frame < 60 * 900, "the visit did not end");
+            beforeFrame?.Invoke();
             HeadlessRunner.Step(runtime, visit);
         }
         Assert.Null(visit.FailureReason);

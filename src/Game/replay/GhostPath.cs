@@ -4,7 +4,7 @@ namespace Floatline.Game.Replay;
 /// A ridden line: the rider's spline percent and sideways offset at every physics step from the tap
 /// that started the run. A ghost rides it step for step.
 /// </summary>
-public sealed class GhostPath(float[] percents, float[] offsets)
+public sealed class GhostPath(double[] percents, double[] offsets)
 {
     public const string PercentChannel = "ghost.percent";
     public const string OffsetChannel = "ghost.offset";
@@ -12,7 +12,7 @@ public sealed class GhostPath(float[] percents, float[] offsets)
     public int Steps => Math.Min(percents.Length, offsets.Length);
 
     /// <summary>Where the ghost is at <paramref name="step"/>; it stays at its last point once its run is over.</summary>
-    public (float Percent, float Offset) At(int step)
+    public (double Percent, double Offset) At(int step)
     {
         if (Steps == 0) return (0, 0);
         int i = Math.Clamp(step, 0, Steps - 1);

@@ -23,8 +23,14 @@ public class RunTape : Component
     public const string ContentKey = "content";
     public const string PhysicsKey = "physicsPhase";
 
-    private readonly List<float> _percents = new();
-    private readonly List<float> _offsets = new();
+    public const string HeardFrameChannel = "heard.frame";
+    public const string HeardTimeChannel = "heard.time";
+    public const string HeardLeadChannel = "heard.lead";
+
+    private readonly List<double> _percents = new();
+    private readonly List<double> _offsets = new();
+    // Frames on which the ride followed a sound device, with what it heard: a replay reads them back.
+    private readonly List<double> _heardFrames = new(), _heardTimes = new(), _heardLeads = new();
     private InputRecording? _recording;
     private bool _riding;
     private string? _track;
@@ -59,8 +65,18 @@ public class RunTape : Component
     protected override void FixedUpdate()
     {
         if (!_riding || Rider.Instance?.splineFollower is not { } follower) return;
-        _percents.Add((float)follower.Percent);
+        _percents.Add(follower.Percent);
         _offsets.Add(follower.Offset.X);
+    }
+
+    protected override void Update()
+    {
+        var clock = Runtime.Audio.SongClock;
+        int frame = Runtime.Recorder.FrameCount - 1;
+        if (_recording is null || frame < 0 || !clock.IsLive) return;
+        _heardFrames.Add(frame);
+        _heardTimes.Add(clock.Time);
+        _heardLeads.Add(clock.LeadSeconds);
     }
 
     private void NoteEnd()
@@ -86,6 +102,9 @@ public class RunTape : Component
         recording.Result["score"] = score.ToString(CultureInfo.InvariantCulture);
         recording.Channels[GhostPath.PercentChannel] = _percents.ToArray();
         recording.Channels[GhostPath.OffsetChannel] = _offsets.ToArray();
+        recording.Channels[HeardFrameChannel] = _heardFrames.ToArray();
+        recording.Channels[HeardTimeChannel] = _heardTimes.ToArray();
+        recording.Channels[HeardLeadChannel] = _heardLeads.ToArray();
         if (_track is not null && Keeps() is { } archive) archive.Keep(_track, recording, score, Runtime.Diagnostics);
     }
 }

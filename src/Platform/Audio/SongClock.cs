@@ -94,11 +94,20 @@ public sealed class SongClock
     {
         get
         {
+            if (_scripted is { } script) return script.Lead;
             if (_system.Device is null || !_system.Feed.LastRead.Any) return 0;
             double heard = HeardIndex(out _);
             return (_system.Feed.OutputWritten - heard) * SecondsPerFrame + _offset * Pitch;
         }
     }
+
+    private (double Time, double Lead)? _scripted;
+
+    /// <summary>
+    /// A replay of a run ridden with a sound device: the coming frame reads the heard position and lead the
+    /// recording kept, instead of a device. None goes back to the device (or the play head).
+    /// </summary>
+    public void Script((double Time, double Lead)? heard) => _scripted = heard;
 
     /// <summary>Times the clock jumped to the heard position on a large error (not counting moves of the song).</summary>
     public int Snaps { get; private set; }
@@ -110,6 +119,13 @@ public sealed class SongClock
     /// <summary>Start of a frame: reads where the device is and moves the clock towards it.</summary>
     internal void Update()
     {
+        if (_scripted is { } script)
+        {
+            IsLive = true;
+            _time = script.Time;
+            RawTime = script.Time;
+            return;
+        }
         var device = _system.Device;
         if (device is null || _source is null || _system.DeviceLost || !_system.Feed.LastRead.Any)
         {

@@ -15,7 +15,7 @@ namespace Floatline.Platform.Replays;
 public sealed class InputRecording
 {
     private static ReadOnlySpan<byte> Magic => "FLREC"u8;
-    private const byte FormatVersion = 1;
+    private const byte FormatVersion = 2;
 
     // Bounds that keep a damaged or hostile file from costing more than a long song's worth of memory.
     private const int MaxFrames = 4_000_000;
@@ -30,7 +30,7 @@ public sealed class InputRecording
     public Dictionary<string, string> Result { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Series of numbers recorded beside the frames (a ridden line, say), by name.</summary>
-    public Dictionary<string, float[]> Channels { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, double[]> Channels { get; } = new(StringComparer.Ordinal);
 
     public void Write(Stream output)
     {
@@ -120,8 +120,8 @@ public sealed class InputRecording
             for (int i = 0; i < channels; i++)
             {
                 var name = Text(r);
-                var values = new float[Count(r, MaxFrames)];
-                for (int k = 0; k < values.Length; k++) values[k] = r.ReadSingle();
+                var values = new double[Count(r, MaxFrames)];
+                for (int k = 0; k < values.Length; k++) values[k] = r.ReadDouble();
                 rec.Channels[name] = values;
             }
             ReadPairs(r, rec.Result);
