@@ -36,6 +36,12 @@ internal static class GameHost
             stderr.WriteLine($"Floatline: broken content: {ex.Message}");
             return 1;
         }
+        catch (Platform.Storage.StoreUnavailableException ex)
+        {
+            // The machine's problem, not the game's: one line, nothing touched, no crash report.
+            stderr.WriteLine($"Floatline: {ex.Message}");
+            return 1;
+        }
         using (runtime)
         {
             if (options.Song is { } song && song >= Game.Level.MapData.Instance!.maps.Count)

@@ -21,8 +21,9 @@ internal static class GameSession
     {
         var dataDir = options.DataDir ?? DataFolders.DefaultData();
         void Report(string message) => stderr.WriteLine(message);
-        CrashReporter.Install(dataDir);
+        // The store first: a data folder that cannot be used stops the start with one line.
         var store = replayStore ?? new SqliteKeyValueStore(dataDir, Report);
+        CrashReporter.Install(dataDir);
         // Headless runs go faster than the wall clock; their ad loads follow the game's frames instead, and
         // the headless runner moves that clock between frames so every ad result lands on a fixed frame.
         var adClock = options.Headless ? new ManualAdClock { HoldsWorkUntilAdvance = true } : null;

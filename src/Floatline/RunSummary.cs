@@ -25,12 +25,17 @@ internal static class RunSummary
         // A visit that ended on an error without an outcome of the run failed; it did not just stop.
         Add("outcome", report.Outcome ?? (report.Error is null ? "quit" : "failed"));
         Add("poolTime", report.PoolTime);
-        Add("hits", report.Hits);
-        Add("score", report.Score);
-        Add("coins", report.Coins);
-        Add("stars", report.Stars);
-        Add("storedCoins", runtime.Store.GetInt("Coins"));
-        if (song is { } id) Add("storedStars", runtime.Store.GetInt("SongStar" + id));
+        var tally = report.Tally;
+        Add("hits", tally.Hits);
+        if (tally.Started)
+        {
+            Add("score", tally.Score);
+            Add("coins", tally.Coins);
+            Add("stars", tally.Stars);
+        }
+        var progress = Progress.Of(runtime);
+        Add("storedCoins", progress.Coins);
+        if (song is { } id) Add("storedStars", progress.Stars(id));
         Add("error", report.Error);
         return JsonSerializer.Serialize(fields);
     }

@@ -238,7 +238,7 @@ internal sealed class VisitBot
 
     private void PressPlayOnCurrentSong()
     {
-        int current = _runtime.Store.GetInt("CurrentSong");
+        int current = Game.Core.Progress.Of(_runtime).CurrentSong;
         SceneObject? fallback = null;
         foreach (var row in _runtime.FindAll<Song>())
         {

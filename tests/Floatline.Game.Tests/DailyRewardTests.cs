@@ -10,7 +10,7 @@ public class DailyRewardTests
     private static List<DailyPrize> Week => new() { new("COINS", 50), new("COINS", 75), new("COINS", 100) };
 
     [Fact]
-    public void ClaimingAddsThePrizeToCoinsAndTheTotalAndSavesAtOnce()
+    public void ClaimingAddsThePrizeToCoinsAndTheTotalInTheClaimsOneTransaction()
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("Coins", 40);
@@ -24,7 +24,7 @@ public class DailyRewardTests
         Assert.True(calendar.Claim());
         Assert.Equal(40 + calendar.GetReward(1).reward, store.GetInt("Coins"));
         Assert.Equal(calendar.GetReward(1).reward, store.GetInt("MY_REWARD_KEY"));
-        Assert.Equal(1, store.SaveCount);
+        Assert.Equal(1, store.TransactionCount);
         Assert.False(calendar.Claim());
 
         today = today.AddDays(1);

@@ -37,7 +37,7 @@ public sealed class StoreTests : IDisposable
         var messages = new List<string>();
         using var store = new SqliteKeyValueStore(_folder, messages.Add);
         Assert.Single(messages);
-        Assert.Contains("moved to", messages[0]);
+        Assert.Contains("kept at", messages[0]);
         Assert.NotNull(store.MovedAsidePath);
         Assert.Equal("this is not a database, just text that got here somehow", File.ReadAllText(store.MovedAsidePath!));
         store.SetInt("Coins", 5);

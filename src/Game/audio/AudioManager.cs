@@ -141,7 +141,7 @@ public class AudioManager : SingletonBindAlive<AudioManager>
 
     public void OnPlayerStart()
     {
-        Play(Runtime.Store.GetInt("CurrentSong"), 0);
+        Play(Progress.Of(Runtime).CurrentSong, 0);
         timer = Timer.instance;
     }
 

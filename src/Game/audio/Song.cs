@@ -95,7 +95,7 @@ public class Song : Component
             playMusicButton?.SetActive(false);
             pauseMusicButton?.SetActive(false);
         }
-        else if (curMap.id != Runtime.Store.GetInt("CurrentSong"))
+        else if (curMap.id != Progress.Of(Runtime).CurrentSong)
         {
             StopSpin();
             playMusicButton?.SetActive(true);
@@ -156,7 +156,7 @@ public class Song : Component
     {
         PlayClick();
         StartRoutine(PlayMusicEnumerator());
-        Runtime.Store.SetInt("CurrentSong", Id);
+        Progress.Of(Runtime).CurrentSong = Id;
         StartSpin();
         playMusicButton?.SetActive(false);
         pauseMusicButton?.SetActive(true);
@@ -198,16 +198,12 @@ public class Song : Component
     {
         PlayClick();
         if (curMap is null) return;
-        var store = Runtime.Store;
-        int coins = store.GetInt("Coins");
-        if (coins < curMap.coinsOpen)
+        if (!Progress.Of(Runtime).TryBuySong(curMap.id, curMap.coinsOpen))
         {
             OpenNotEnoughPanel();
             return;
         }
-        store.SetInt("Coins", coins - curMap.coinsOpen);
         curMap.isBought = true;
-        store.SetInt("Song" + curMap.id.ToString(CultureInfo.InvariantCulture), 1);
         CheckPlayButton();
         Play(false);
     }
@@ -231,7 +227,7 @@ public class Song : Component
         {
             if (curMap is null || IsDestroyed) return;
             curMap.isBought = true;
-            Runtime.Store.SetInt("Song" + curMap.id.ToString(CultureInfo.InvariantCulture), 1);
+            Progress.Of(Runtime).UnlockSong(curMap.id);
             CheckPlayButton();
             CloseNotEnoughPanel();
             Play(false);

@@ -27,16 +27,14 @@ public class GameManager : SingletonBindAlive<GameManager>
         var reward = calendar.GetReward(day);
         Runtime.Log.Info(reward.unit);
         Runtime.Log.Info(reward.reward.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var store = Runtime.Store;
-        store.SetInt("Coins", store.GetInt("Coins") + reward.reward);
-        store.SetInt("MY_REWARD_KEY", store.GetInt("MY_REWARD_KEY") + reward.reward);
-        store.Save();
+        // Inside the calendar's claim: the claim and this payment are stored together.
+        Progress.Of(Runtime).PayDailyPrize(reward.reward);
     }
 
     public void LoadData()
     {
         var maps = MapData.Instance!.maps;
-        int current = Runtime.Store.GetInt("CurrentSong");
+        int current = Progress.Of(Runtime).CurrentSong;
         // A stored id beyond the catalogue (a later catalogue with fewer songs) falls back to the first song.
         if (current < 0 || current >= maps.Count)
         {

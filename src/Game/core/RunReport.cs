@@ -30,10 +30,9 @@ public sealed class RunReport
     /// <summary>"won", "dead" or "quit".</summary>
     public string? Outcome { get; set; }
     public double? PoolTime { get; set; }
-    public int Hits { get; set; }
-    public int? Score { get; set; }
-    public int? Coins { get; set; }
-    public int? Stars { get; set; }
+
+    /// <summary>The run's counters: the one count of each value, read by the HUD, the result cards and the summary.</summary>
+    public RunTally Tally { get; } = new();
 
     /// <summary>Set when a run could not be built (for example a song the segments cannot fill).</summary>
     public string? Error { get; set; }

@@ -16,48 +16,35 @@ public class SaveData : Component
     protected override void Awake()
     {
         mapData ??= MapData.Instance;
-        var store = Runtime.Store;
-        if (store.GetInt("IsStart") != 1)
-        {
-            store.SetInt("Coins", 0);
-            store.SetInt("CurrentSkin", 0);
-            store.SetInt("CurrentBuoy", 0);
-            store.SetInt("CurrentSong", 0);
-            store.SetInt("Skin0", 1);
-            store.SetInt("Buoy0", 1);
-            store.SetInt("Song0", 1);
-            store.SetInt("Song1", 1);
-            store.SetInt("Music", 1);
-            store.SetInt("Sound", 1);
-            store.SetInt("Vibration", 1);
-            store.SetInt("IsStart", 1);
-        }
+        var progress = Progress.Of(Runtime);
+        progress.CheckTypes(ProgressKeys.All(mapData?.maps.Count ?? 0, skinOutfits.Length, buoyOutfits.Length));
+        progress.WriteFirstRunDefaults();
         LoadData();
     }
 
     public void LoadData()
     {
-        var store = Runtime.Store;
+        var progress = Progress.Of(Runtime);
         if (mapData is not null)
         {
             for (int i = 0; i < mapData.maps.Count; i++)
             {
                 var map = mapData.maps[i];
-                if (store.GetInt("Song" + i) == 1) map.isBought = true;
-                map.star = store.GetInt("SongStar" + i);
-                map.highScore = store.GetInt("SongHighSore" + i);
+                if (progress.IsSongUnlocked(i)) map.isBought = true;
+                map.star = progress.Stars(i);
+                map.highScore = progress.BestScore(i);
             }
         }
         for (int i = 0; i < skinOutfits.Length; i++)
-            if (store.GetInt("Skin" + i) == 1) skinOutfits[i].isBought = true;
+            if (progress.HasSkin(i)) skinOutfits[i].isBought = true;
         for (int i = 0; i < buoyOutfits.Length; i++)
-            if (store.GetInt("Buoy" + i) == 1) buoyOutfits[i].isBought = true;
+            if (progress.HasBuoy(i)) buoyOutfits[i].isBought = true;
     }
 
     /// <summary>Forgets all progress; the next creation writes the first-run defaults again.</summary>
     public void ResetData()
     {
-        Runtime.Store.DeleteAll();
+        Progress.Of(Runtime).Reset();
         if (mapData is not null)
         {
             for (int i = 0; i < mapData.maps.Count; i++)

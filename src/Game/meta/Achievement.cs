@@ -77,9 +77,9 @@ public class Achievement : Component
     {
         UiClick.Play();
         if (info is null || slider is null || slider.Value < info.target) return;
+        // The claim and its coins are stored together.
+        Progress.Of(Runtime).ClaimAchievement(info.id, info.coinsReward);
         info.isTake = true;
-        Runtime.Store.SetInt("Coins", Runtime.Store.GetInt("Coins") + info.coinsReward);
-        Runtime.Store.SetInt("A_Achievement" + info.id.ToString(CultureInfo.InvariantCulture), 1);
         HideProgress();
         this.PostEvent(EventID.OnCoinChanged);
     }

@@ -65,8 +65,8 @@ public class AchievementController : SingletonBind<AchievementController>
 
     protected override void Start()
     {
-        reviveCount = Runtime.Store.GetInt("A_Revive");
-        replayCount = Runtime.Store.GetInt("A_Replay");
+        reviveCount = Core.Progress.Of(Runtime).ReviveCount;
+        replayCount = Core.Progress.Of(Runtime).ReplayCount;
         contentPosition = 0;
     }
 
@@ -76,13 +76,13 @@ public class AchievementController : SingletonBind<AchievementController>
     public void SetRevive()
     {
         reviveCount++;
-        Runtime.Store.SetInt("A_Revive", reviveCount);
+        Core.Progress.Of(Runtime).ReviveCount = reviveCount;
     }
 
     public void SetReplay()
     {
         replayCount++;
-        Runtime.Store.SetInt("A_Replay", replayCount);
+        Core.Progress.Of(Runtime).ReplayCount = replayCount;
     }
 
     /// <summary>The progress value a goal of this type measures; null for a type outside the list.</summary>
@@ -114,7 +114,7 @@ public class AchievementController : SingletonBind<AchievementController>
             if (buoy.isBought) buoyCount++;
         for (int i = 0; i < achievements.Count; i++)
             if (achievements[i].info is { } info)
-                info.isTake = Runtime.Store.GetInt("A_Achievement" + i.ToString(CultureInfo.InvariantCulture)) == 1;
+                info.isTake = Core.Progress.Of(Runtime).IsAchievementClaimed(i);
 
         yield return StartRoutine(LoadRows());
 

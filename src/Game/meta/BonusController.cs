@@ -67,7 +67,7 @@ public class BonusController : Component
     /// <summary>Shows the held keys in yellow and, without keys, the way on: more keys and no thanks, or close after nine boxes.</summary>
     public void ChangeKeyImage()
     {
-        int keys = Runtime.Store.GetInt("Key");
+        int keys = Progress.Of(Runtime).Keys;
         for (int i = 0; i < keyImage.Length && i < 3; i++)
             if (keyImage[i] is { } image) image.Sprite = i < keys ? yellowKey : grayKey;
         if (keys > 0) return;
@@ -83,7 +83,7 @@ public class BonusController : Component
     public void PressButton(BonusButton box)
     {
         Click();
-        if (Runtime.Store.GetInt("Key") <= 0) return;
+        if (Progress.Of(Runtime).Keys <= 0) return;
         if (count == mark)
         {
             Show(box.boxImage, false);
@@ -113,7 +113,7 @@ public class BonusController : Component
         bool queued = MainThreadJobs.TryAddJob(() =>
         {
             if (IsDestroyed) return;
-            Runtime.Store.SetInt("Key", 3);
+            Progress.Of(Runtime).Keys = Progress.MaxKeys;
             Show(moreKeyButton, false);
             Show(noThanksButton, false);
             ChangeKeyImage();
@@ -137,20 +137,18 @@ public class BonusController : Component
 
     private void OpenBigReward(BonusButton box)
     {
-        var store = Runtime.Store;
+        var progress = Progress.Of(Runtime);
         if (typeOfBigReward == 2 && skinOutfit is { } skin)
         {
             Reveal(box, skin.skinSprite);
             skin.isBought = true;
-            store.SetInt("CurrentSkin", skin.id);
-            store.SetInt("Skin" + skin.id.ToString(CultureInfo.InvariantCulture), 1);
+            progress.GrantSkin(skin.id);
         }
         else if (typeOfBigReward == 1 && buoyOutfit is { } buoy)
         {
             Reveal(box, buoy.buoySprite);
             buoy.isBought = true;
-            store.SetInt("CurrentBuoy", buoy.id);
-            store.SetInt("Buoy" + buoy.id.ToString(CultureInfo.InvariantCulture), 1);
+            progress.GrantBuoy(buoy.id);
         }
         else
         {
@@ -173,13 +171,13 @@ public class BonusController : Component
             box.coinText.Value = coins.ToString(CultureInfo.InvariantCulture);
             box.coinText.SceneObject.SetActive(true);
         }
-        Runtime.Store.SetInt("Coins", Runtime.Store.GetInt("Coins") + coins);
+        Progress.Of(Runtime).AddCoins(coins);
         this.PostEvent(EventID.OnCoinChanged);
     }
 
     private IEnumerator AfterPress()
     {
-        Runtime.Store.SetInt("Key", Runtime.Store.GetInt("Key") - 1);
+        Progress.Of(Runtime).Keys--;
         count++;
         ChangeKeyImage();
         yield return null;

@@ -10,7 +10,7 @@ public class BuoyButton : OutfitButton
     public BuoyOutfit? buoyOutfit;
 
     protected override EventID ChooseEvent => EventID.OnChooseBuoy;
-    protected override string CurrentKey => "CurrentBuoy";
+    protected override int CurrentId => Core.Progress.Of(Runtime).CurrentBuoy;
     protected override (int Id, bool IsBought, Sprite? Sprite)? Item =>
         buoyOutfit is null ? null : (buoyOutfit.id, buoyOutfit.isBought, buoyOutfit.buoySprite);
 

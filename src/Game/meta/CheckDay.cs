@@ -1,3 +1,4 @@
+using Floatline.Game.Core;
 using System.Globalization;
 using Floatline.Platform;
 
@@ -11,13 +12,13 @@ namespace Floatline.Game.Meta;
 public class CheckDay : Component
 {
     /// <summary>Store key of the last day seen.</summary>
-    public const string lastDayPlay = "LastDayPlay";
+    public const string lastDayPlay = ProgressKeys.LastDayPlay;
 
     /// <summary>Store key of the day's count.</summary>
-    public const string numInDay = "countInDay";
+    public const string numInDay = ProgressKeys.VideosInDay;
 
     /// <summary>Store flag: set once the first day has been recorded.</summary>
-    public const string firstCheckDay = "firstCheckDay";
+    public const string firstCheckDay = ProgressKeys.FirstCheckDay;
 
     /// <summary>The in-memory count; ad network threads add to it, so it is changed atomically.</summary>
     private sealed class DayCount
@@ -56,15 +57,15 @@ public class CheckDay : Component
     /// <summary>The stored "LastDayPlay".</summary>
     public static string LastDayPlay
     {
-        get => Runtime.Current.Store.GetString(lastDayPlay);
-        set => Runtime.Current.Store.SetString(lastDayPlay, value);
+        get => Progress.Current.LastDayPlay;
+        set => Progress.Current.LastDayPlay = value;
     }
 
     /// <summary>The stored "countInDay".</summary>
     public static int CountInday
     {
-        get => Runtime.Current.Store.GetInt(numInDay);
-        set => Runtime.Current.Store.SetInt(numInDay, value);
+        get => Progress.Current.VideosInDay;
+        set => Progress.Current.VideosInDay = value;
     }
 
     /// <summary>Today's local date as stored: a culture-independent text, so a change of locale is not a new day.</summary>
@@ -79,10 +80,11 @@ public class CheckDay : Component
     {
         var runtime = Runtime.Current;
         var today = TodayText;
-        if (runtime.Store.GetInt(firstCheckDay) == 0)
+        var progress = Progress.Of(runtime);
+        if (!progress.DayCheckStarted)
         {
             LastDayPlay = today;
-            runtime.Store.SetInt(firstCheckDay, 1);
+            progress.DayCheckStarted = true;
         }
         if (LastDayPlay == today)
         {

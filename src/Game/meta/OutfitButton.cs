@@ -22,8 +22,8 @@ public abstract class OutfitButton : Component
     /// <summary>The event that announces a choice of this kind.</summary>
     protected abstract EventID ChooseEvent { get; }
 
-    /// <summary>The store key of the current item of this kind.</summary>
-    protected abstract string CurrentKey { get; }
+    /// <summary>The id of the current item of this kind, from the saved progress.</summary>
+    protected abstract int CurrentId { get; }
 
     /// <summary>The shown item's id, owned flag and picture; none when no item is set.</summary>
     protected abstract (int Id, bool IsBought, Sprite? Sprite)? Item { get; }
@@ -36,7 +36,7 @@ public abstract class OutfitButton : Component
         _onChoose ??= p => OnChosenElsewhere(p is int id ? id : -1);
         this.RegisterListener(ChooseEvent, _onChoose);
         if (Item is not { } item) return;
-        bool current = Runtime.Store.GetInt(CurrentKey) == item.Id;
+        bool current = CurrentId == item.Id;
         whiteBG?.SceneObject.SetActive(!current);
         selectedBG?.SetActive(current);
         tickImage?.SetActive(current || item.IsBought);

@@ -66,7 +66,7 @@ public class ShopController : SingletonBind<ShopController>
         if (item.isBought)
         {
             HideAllPurchases();
-            Runtime.Store.SetInt("CurrentSkin", item.id);
+            Progress.Of(Runtime).CurrentSkin = item.id;
             return;
         }
         skinOutfit = item;
@@ -91,7 +91,7 @@ public class ShopController : SingletonBind<ShopController>
         if (item.isBought)
         {
             HideAllPurchases();
-            Runtime.Store.SetInt("CurrentBuoy", item.id);
+            Progress.Of(Runtime).CurrentBuoy = item.id;
             return;
         }
         buoyOutfit = item;
@@ -108,7 +108,12 @@ public class ShopController : SingletonBind<ShopController>
     {
         Click();
         if (skinOutfit is not { } item) return;
-        if (!Pay(item.price, 1)) return;
+        // Coins and the skin are stored together; the grant below only shows it (and finds it granted).
+        if (!Progress.Of(Runtime).TryBuySkin(item.id, item.price))
+        {
+            Ui?.OpenNotEnoughPanel(1, null);
+            return;
+        }
         TakeSkin();
         this.PostEvent(EventID.OnCoinChanged);
     }
@@ -124,7 +129,11 @@ public class ShopController : SingletonBind<ShopController>
     {
         Click();
         if (buoyOutfit is not { } item) return;
-        if (!Pay(item.price, 2)) return;
+        if (!Progress.Of(Runtime).TryBuyBuoy(item.id, item.price))
+        {
+            Ui?.OpenNotEnoughPanel(2, null);
+            return;
+        }
         TakeBuoy();
         this.PostEvent(EventID.OnCoinChanged);
     }
@@ -144,8 +153,7 @@ public class ShopController : SingletonBind<ShopController>
         if (skinOutfit is not { } item) return;
         item.isBought = true;
         Show(skinBtn?.tickImage, true);
-        Runtime.Store.SetInt("CurrentSkin", item.id);
-        Runtime.Store.SetInt("Skin" + item.id.ToString(CultureInfo.InvariantCulture), 1);
+        Progress.Of(Runtime).GrantSkin(item.id);
         Ui?.CloseNotEnoughPanel();
     });
 
@@ -157,25 +165,11 @@ public class ShopController : SingletonBind<ShopController>
         if (buoyOutfit is not { } item) return;
         item.isBought = true;
         Show(buoyBtn?.tickImage, true);
-        Runtime.Store.SetInt("CurrentBuoy", item.id);
-        Runtime.Store.SetInt("Buoy" + item.id.ToString(CultureInfo.InvariantCulture), 1);
+        Progress.Of(Runtime).GrantBuoy(item.id);
         Ui?.CloseNotEnoughPanel();
     });
 
     private UIController? Ui => ui ??= UIController.Instance;
-
-    /// <summary>Takes <paramref name="price"/> coins, or opens the not-enough panel of <paramref name="kind"/> and takes nothing.</summary>
-    private bool Pay(int price, int kind)
-    {
-        int coins = Runtime.Store.GetInt("Coins");
-        if (coins < price)
-        {
-            Ui?.OpenNotEnoughPanel(kind, null);
-            return false;
-        }
-        Runtime.Store.SetInt("Coins", coins - price);
-        return true;
-    }
 
     private void ShowSkinPage(bool skins)
     {

@@ -10,7 +10,7 @@ public class SkinButton : OutfitButton
     public SkinOutfit? skinOutfit;
 
     protected override EventID ChooseEvent => EventID.OnChooseSkin;
-    protected override string CurrentKey => "CurrentSkin";
+    protected override int CurrentId => Core.Progress.Of(Runtime).CurrentSkin;
     protected override (int Id, bool IsBought, Sprite? Sprite)? Item =>
         skinOutfit is null ? null : (skinOutfit.id, skinOutfit.isBought, skinOutfit.skinSprite);
 

@@ -32,8 +32,9 @@ public class PlayerOutfit : SingletonBind<PlayerOutfit>
     /// <summary>Puts the saved skin ("CurrentSkin") and ring ("CurrentBuoy") on.</summary>
     public void LoadOutfit()
     {
-        StartRoutine(ChangeSkinOutFit(Runtime.Store.GetInt("CurrentSkin")));
-        StartRoutine(ChangeBuoyOutFit(Runtime.Store.GetInt("CurrentBuoy")));
+        var progress = Progress.Of(Runtime);
+        StartRoutine(ChangeSkinOutFit(progress.CurrentSkin));
+        StartRoutine(ChangeBuoyOutFit(progress.CurrentBuoy));
     }
 
     public void OnChooseSkin(int c)

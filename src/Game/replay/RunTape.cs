@@ -97,7 +97,7 @@ public class RunTape : Component
         var recording = Runtime.Recorder.End()!;
         _recording = null;
         var report = RunReport.Current;
-        int score = report.Score ?? 0;
+        int score = report.Tally.Score;
         recording.Result["outcome"] = report.Outcome ?? "quit";
         recording.Result["score"] = score.ToString(CultureInfo.InvariantCulture);
         recording.Channels[GhostPath.PercentChannel] = _percents.ToArray();

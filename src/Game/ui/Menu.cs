@@ -28,7 +28,7 @@ public class Menu : Component
 
     protected override void Start()
     {
-        au?.Play(Runtime.Store.GetInt("CurrentSong"), 0);
+        au?.Play(Progress.Of(Runtime).CurrentSong, 0);
         if (ui is not null)
         {
             ui.menuPanel?.SetActive(true);

@@ -34,12 +34,24 @@ public partial class UIController
     public Image[] stars = Array.Empty<Image>();
     public Sprite? yellowStar, grayStar;
     public SceneObject? swimmingPool;
-    public int score;
+    /// <summary>The run's score, counted in the run's tally.</summary>
+    public int score
+    {
+        get => RunReport.Current.Tally.Score;
+        set => RunReport.Current.Tally.Score = value;
+    }
     public int combo = 1;
     public bool isCombo = true;
     public bool isPerfect;
-    public int playCoin;
-    public int currentStar;
+    /// <summary>The balance shown during a run: saved coins at the start plus the run's (from the tally).</summary>
+    public int playCoin => RunReport.Current.Tally.Balance;
+
+    /// <summary>Stars reached in this run, counted in the run's tally.</summary>
+    public int currentStar
+    {
+        get => RunReport.Current.Tally.Stars;
+        set => RunReport.Current.Tally.Stars = value;
+    }
     public bool leftRight = true;
 
     public static readonly Color whiteTransparent = Color.FromBytes(255, 255, 255, 0);
@@ -113,10 +125,8 @@ public partial class UIController
         SetColor(pauseImage, whiteTransparent);
         Show(handButton, true);
         Show(helpLine, Runtime.Store.GetInt(HelpRunsKey) < HelpRuns);
-        playCoin = Runtime.Store.GetInt("Coins");
-        runStartCoins = playCoin;
+        RunReport.Current.Tally.Start(Progress.Of(Runtime).Coins);
         SetText(playCoinsText, playCoin);
-        score = 0;
         SetText(scoreText, score);
         combo = 1;
         StartRoutine(HandAnimation());
@@ -185,7 +195,7 @@ public partial class UIController
 
     public IEnumerator PunchCoinText()
     {
-        playCoin++;
+        RunReport.Current.Tally.Coins++;
         SetText(playCoinsText, playCoin);
         if (playCoinsText is null) yield break;
         playCoinsText.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0f), 0.2f, 1, 0f);
@@ -195,16 +205,13 @@ public partial class UIController
 
     public void OnPlayerHitKey()
     {
-        var store = Runtime.Store;
-        int held = store.GetInt("Key");
-        if (held > 2) return;
-        store.SetInt("Key", held + 1);
+        if (!Progress.Of(Runtime).AddKey()) return;
         CheckKey();
     }
 
     public void CheckKey()
     {
-        int held = Runtime.Store.GetInt("Key");
+        int held = Progress.Of(Runtime).Keys;
         for (int i = 0; i < keys.Length; i++) keys[i].Sprite = i < held ? yellowKey : grayKey;
     }
 

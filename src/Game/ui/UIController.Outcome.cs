@@ -27,7 +27,7 @@ public partial class UIController
     /// <summary>The figures of the result cards; either may be missing.</summary>
     public ResultCard? winCard, gameOverCard;
     /// <summary>The balance when the run started, so the cards can say what this run earned.</summary>
-    public int runStartCoins;
+    public int runStartCoins => RunReport.Current.Tally.StartCoins;
     public Image[] bigStarsWin = Array.Empty<Image>();
     public Image[] bigStarsGameOver = Array.Empty<Image>();
     public Sprite? bigYellowStar, bigGrayStar;
@@ -120,9 +120,12 @@ public partial class UIController
         Meta.AchievementController.Instance?.SetRevive();
     });
 
+    /// <summary>Adds the coins picked up since the last ending to the saved coins (a revive can end a run twice).</summary>
+    private void BankRunCoins() => Progress.Of(Runtime).AddCoins(RunReport.Current.Tally.TakeUnbanked());
+
     public void OnPlayerDead()
     {
-        Runtime.Store.SetInt("Coins", playCoin);
+        BankRunCoins();
         Show(saveMePanel, false);
         Show(saveMeCamera, false);
         Show(gameOverPanel, true);
@@ -141,7 +144,7 @@ public partial class UIController
     public IEnumerator WaitWin()
     {
         yield return Wait.Seconds(3f);
-        Runtime.Store.SetInt("Coins", playCoin);
+        BankRunCoins();
         Show(playPanel, false);
         Show(winPanel, true);
         int best = CheckHighScore();
@@ -160,13 +163,10 @@ public partial class UIController
     public int CheckHighScore()
     {
         var map = GameManager.Instance!.curMap!;
-        string key = map.ownSong?.RecordKey("Best") ?? "SongHighSore" + map.id;
-        int before = Runtime.Store.GetInt(key);
-        if (before < score)
-        {
-            map.highScore = score;
-            Runtime.Store.SetInt(key, score);
-        }
+        var progress = Progress.Of(Runtime);
+        string key = map.ownSong?.RecordKey("Best") ?? ProgressKeys.SongBestScore(map.id);
+        int before = progress.Record(key);
+        if (progress.RaiseRecord(key, score)) map.highScore = score;
         return before;
     }
 
@@ -180,12 +180,8 @@ public partial class UIController
     {
         StartRoutine(OpenBigStar(bigStars));
         var map = GameManager.Instance!.curMap!;
-        string key = map.ownSong?.RecordKey("Star") ?? "SongStar" + map.id;
-        if (Runtime.Store.GetInt(key) < currentStar)
-        {
-            map.star = currentStar;
-            Runtime.Store.SetInt(key, currentStar);
-        }
+        string key = map.ownSong?.RecordKey("Star") ?? ProgressKeys.SongStars(map.id);
+        if (Progress.Of(Runtime).RaiseRecord(key, currentStar)) map.star = currentStar;
     }
 
     public IEnumerator OpenBigStar(Image[] bigStars)
@@ -231,7 +227,7 @@ public partial class UIController
 
     private void OfferBonus()
     {
-        if (Runtime.Store.GetInt("Key") != 3) return;
+        if (Progress.Of(Runtime).Keys != Progress.MaxKeys) return;
         Show(bonusPanel, true);
         FadeTo(bonusImage, grayTransparent, 1f);
     }

@@ -82,9 +82,10 @@ public partial class UIController : SingletonBindAlive<UIController>
         Slide(menuRect, Shown);
         OnCoinChanged();
         StartRoutine(LoadUnclaimAchievements());
-        if (Runtime.Store.GetInt("Music") == 0) TurnMusic();
-        if (Runtime.Store.GetInt("Sound") == 0) TurnSound();
-        if (Runtime.Store.GetInt("Vibration") == 0) TurnVibration();
+        var progress = Progress.Of(Runtime);
+        if (!progress.Music) TurnMusic();
+        if (!progress.Sound) TurnSound();
+        if (!progress.Vibration) TurnVibration();
         if (Runtime.Store.GetInt(LightGraphicsKey) == 1) TurnLightGraphics();
     }
 
@@ -228,16 +229,17 @@ public partial class UIController : SingletonBindAlive<UIController>
         achievementPanel?.SetActive(false);
     }
 
-    public void TurnMusic() => musicIsOn = Turn(!musicIsOn, musicMixer, musicButton, pmusicButton, "Music", MusicVolumeKey);
+    public void TurnMusic() => musicIsOn = Turn(!musicIsOn, musicMixer, musicButton, pmusicButton, ProgressKeys.Music, MusicVolumeKey);
 
-    public void TurnSound() => soundIsOn = Turn(!soundIsOn, soundMixer, soundButton, psoundButton, "Sound", SoundVolumeKey);
+    public void TurnSound() => soundIsOn = Turn(!soundIsOn, soundMixer, soundButton, psoundButton, ProgressKeys.Sound, SoundVolumeKey);
 
     /// <summary>Sets a mixer switch: its volume, both of its buttons' pictures and its stored value; returns the new state.</summary>
     private bool Turn(bool on, AudioMixer? mixer, Button? button, Button? twin, string key, string volumeKey)
     {
         SetMixer(mixer, on, volumeKey);
         SetToggle(button, twin, on);
-        Runtime.Store.SetInt(key, on ? 1 : 0);
+        if (key == ProgressKeys.Music) Progress.Of(Runtime).Music = on;
+        else Progress.Of(Runtime).Sound = on;
         return on;
     }
 
@@ -247,7 +249,7 @@ public partial class UIController : SingletonBindAlive<UIController>
         SetToggle(vibrationButton, pvibrationButton, on);
         vibrationIsOn = on;
         if (audioManager is not null) audioManager.vibrate = on;
-        Runtime.Store.SetInt("Vibration", on ? 1 : 0);
+        Progress.Of(Runtime).Vibration = on;
     }
 
     /// <summary>Flips light graphics; the window draws that way from its next start.</summary>
@@ -263,7 +265,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     {
         // An own song keeps its own "current song", so the catalogue's stays a catalogue position.
         if (curMap.ownSong is { SampleHash: { } hash }) Runtime.Store.SetString(Audio.OwnMusicLibrary.CurrentKey, hash);
-        else Runtime.Store.SetInt("CurrentSong", curMap.id);
+        else Progress.Of(Runtime).CurrentSong = curMap.id;
         GameManager.Instance!.curMap = curMap;
         StartRoutine(LoadGameScene());
     }
@@ -317,7 +319,7 @@ public partial class UIController : SingletonBindAlive<UIController>
 
     public void OnCoinChanged()
     {
-        if (menuCoinText is not null) menuCoinText.Value = Runtime.Store.GetInt("Coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (menuCoinText is not null) menuCoinText.Value = Progress.Of(Runtime).Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The one way the interface asks for a rewarded video; requests alternate between the two networks.</summary>
@@ -330,9 +332,8 @@ public partial class UIController : SingletonBindAlive<UIController>
 
     public void CheckTypeAds()
     {
-        int count = Runtime.Store.GetInt("TypeAds");
+        int count = Progress.Of(Runtime).NextVideoRequest();
         typeAds = count % 2 != 0 ? TypeAds.OrbisAds : TypeAds.Admob;
-        Runtime.Store.SetInt("TypeAds", count + 1);
     }
 
     public void PressGetCoin()
@@ -352,7 +353,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     /// <summary>The coin-video reward; it may arrive on the ads' own thread, so it only queues the work.</summary>
     public void TakeReward() => RunOnMainThread(() =>
     {
-        Runtime.Store.SetInt("Coins", Runtime.Store.GetInt("Coins") + 200);
+        Progress.Of(Runtime).AddCoins(200);
         this.PostEvent(EventID.OnCoinChanged);
     });
 
@@ -393,10 +394,10 @@ public partial class UIController : SingletonBindAlive<UIController>
     }
 
     // Volumes are kept in percent under keys of their own; a switch that is off always mutes (−80 dB).
-    private const string MusicVolumeKey = "MusicVolumePercent";
-    private const string SoundVolumeKey = "SoundVolumePercent";
+    private const string MusicVolumeKey = ProgressKeys.MusicVolume;
+    private const string SoundVolumeKey = ProgressKeys.SoundVolume;
 
-    private int VolumePercent(string key) => Runtime.Store.HasKey(key) ? Math.Clamp(Runtime.Store.GetInt(key), 0, 100) : 100;
+    private int VolumePercent(string key) => Progress.Of(Runtime).VolumePercent(key);
 
     private void SetMixer(AudioMixer? mixer, bool on, string volumeKey)
     {
@@ -411,7 +412,7 @@ public partial class UIController : SingletonBindAlive<UIController>
         slider.SetValueWithoutNotify(VolumePercent(key) / 100f);
         slider.ValueChanged += v =>
         {
-            Runtime.Store.SetInt(key, (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 100f));
+            Progress.Of(Runtime).SetVolumePercent(key, (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 100f));
             apply();
         };
         apply();

@@ -4,8 +4,15 @@ namespace Floatline.Platform.Storage;
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private Dictionary<string, object>? _before;
 
     public int SaveCount { get; private set; }
+
+    /// <summary>Outermost transactions that completed.</summary>
+    public int TransactionCount { get; private set; }
+
+    /// <summary>Reasons given to <see cref="KeepDamagedCopy"/>, in order.</summary>
+    public List<string> DamageReports { get; } = new();
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public void SetInt(string key, int value) => _values[key] = value;
@@ -14,6 +21,42 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
+
+    public StoredKind KindOf(string key) => _values.TryGetValue(key, out var v) ? v is int ? StoredKind.Int : StoredKind.Text : StoredKind.None;
+
+    public void InTransaction(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (_before is not null)
+        {
+            changes();
+            return;
+        }
+        _before = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        try
+        {
+            changes();
+            TransactionCount++;
+        }
+        catch
+        {
+            _values.Clear();
+            foreach (var (k, v) in _before) _values[k] = v;
+            throw;
+        }
+        finally { _before = null; }
+    }
+
+    public string? WriteProblem => null;
+    public string? AsideNotice { get; private set; }
+    public void DismissAsideNotice() => AsideNotice = null;
+
+    public string? KeepDamagedCopy(string what)
+    {
+        DamageReports.Add(what);
+        return null;
+    }
+
     public void Save() => SaveCount++;
 
     public IReadOnlyList<StoredEntry> ReadAll() => StoredEntry.Sorted(_values);

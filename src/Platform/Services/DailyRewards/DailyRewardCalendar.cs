@@ -133,9 +133,13 @@ public sealed class DailyRewardCalendar : Component
     {
         if (!CanClaimToday) return false;
         int day = DayToClaim;
-        Store.SetInt(StreakKey, day);
-        Store.SetString(LastClaimKey, DayText(Runtime.App.LocalDate));
-        Hub.PrizeClaimed?.Invoke(day);
+        // The claim and whatever the game pays for it are stored together, or neither is.
+        Store.InTransaction(() =>
+        {
+            Store.SetInt(StreakKey, day);
+            Store.SetString(LastClaimKey, DayText(Runtime.App.LocalDate));
+            Hub.PrizeClaimed?.Invoke(day);
+        });
         return true;
     }
 }
