@@ -1,4 +1,3 @@
-using System.Numerics;
 using Floatline.Content.UI;
 using Floatline.Game.Core;
 using Floatline.Game.UI;
@@ -9,24 +8,6 @@ namespace Floatline.Content.Tests;
 
 public class InterfaceTapTests
 {
-    private static Vector2 Centre(SceneObject obj)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        obj.GetComponent<RectTransform>()!.GetScreenCorners(c);
-        return (c[0] + c[2]) / 2;
-    }
-
-    private static SceneObject Find(Transform t, string name)
-    {
-        if (t.SceneObject.Name == name) return t.SceneObject;
-        foreach (var child in t.Children)
-        {
-            var f = Find(child, name);
-            if (f is not null) return f;
-        }
-        return null!;
-    }
-
     [Fact]
     public void TappingTheReviveButtonAsksForAVideo()
     {
@@ -38,13 +19,10 @@ public class InterfaceTapTests
         var ui = UIController.Instance!;
         ui.OnPlayerHit();
         rt.Tick(1 / 60f);
-        var at = Centre(Find(ui.Transform, "ReviveButton"));
-        var hit = rt.Ui.HitTest(at);
-        Assert.Equal("ReviveButton", hit?.SceneObject.Name);
-        rt.Input.SetPointer(true, at);
-        rt.Tick(1 / 60f);
-        rt.Input.SetPointer(false, at);
-        rt.Tick(1 / 60f);
+        var driver = new UiDriver(rt);
+        var revive = driver.Find("ReviveButton", ui.SceneObject)!;
+        Assert.True(driver.Answers(revive), "something covers the revive button");
+        driver.TapNow(revive);
         Assert.Equal(1, rt.Store.GetInt("TypeAds"));
     }
 }
