@@ -136,6 +136,22 @@ public sealed class MusicLibraryTests : IDisposable
     }
 
     [Fact]
+    public void TheSettingStepsThroughTheSizesAndTheLibraryFollowsAtOnce()
+    {
+        using var rt = new Runtime(new RuntimeOptions { CacheFolder = _folder });
+        GameContent.Install(rt);
+        Assert.Equal(SongCacheSetting.DefaultMegabytes, SongCacheSetting.Megabytes(rt));
+        Assert.Equal(1L << 30, GameAudio.Songs(rt).MaxCacheBytes);
+        Assert.Equal("1 GB", SongCacheSetting.Label(SongCacheSetting.Megabytes(rt)));
+        Assert.Equal(2048, SongCacheSetting.Next(rt));
+        Assert.Equal(2048L << 20, GameAudio.Songs(rt).MaxCacheBytes);
+        Assert.Equal(4096, SongCacheSetting.Next(rt));
+        Assert.Equal(256, SongCacheSetting.Next(rt));
+        Assert.Equal("256 MB", SongCacheSetting.Label(256));
+        Assert.Equal(256, rt.Store.GetInt(SongCacheSetting.Key));
+    }
+
+    [Fact]
     public async Task UnwritableCacheStillGivesTheSongAndSaysSo()
     {
         File.WriteAllText(_folder, "a file where the cache folder should be");

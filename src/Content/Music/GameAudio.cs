@@ -32,7 +32,7 @@ public static class GameAudio
             mixer.AddGroup("Effects");
             return mixer;
         });
-        resources.Register(SongLibrary.Resource, () => new SongLibrary(runtime.Options.CacheFolder, runtime.Audio.Shutdown, runtime.Diagnostics));
+        resources.Register(SongLibrary.Resource, () => new SongLibrary(runtime.Options.CacheFolder, runtime.Audio.Shutdown, runtime.Diagnostics, SongCacheSetting.Bytes(runtime)));
         resources.Register(SoundEffectsResource, () => SoundEffects.MakeAll());
         // With a player listening, have the synthesizer compiled before the menu asks for its first song.
         if (!runtime.Options.Headless) SongSynthesizer.WarmUp();

@@ -26,12 +26,22 @@ internal sealed class SongCache
     public SongCache(string folder, long maxBytes = DefaultMaxBytes)
     {
         _folder = folder;
-        MaxBytes = maxBytes;
+        _maxBytes = maxBytes;
         RemoveStaleTemporaries();
     }
 
-    /// <summary>Most the finished renders may take together; past it the least recently used go.</summary>
-    public long MaxBytes { get; }
+    private long _maxBytes;
+
+    /// <summary>Most the finished renders may take together; past it the least recently used go (a lower cap trims at once).</summary>
+    public long MaxBytes
+    {
+        get => Interlocked.Read(ref _maxBytes);
+        set
+        {
+            Interlocked.Exchange(ref _maxBytes, Math.Max(0, value));
+            Trim(keep: "");
+        }
+    }
 
     public string PathFor(int id, string fingerprint) => System.IO.Path.Combine(_folder, $"song{id}-{fingerprint}.pcm");
 
@@ -173,7 +183,7 @@ internal sealed class SongCache
             foreach (var file in files)
             {
                 if (total <= MaxBytes) break;
-                if (string.Equals(file.FullName, System.IO.Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
+                if (keep.Length > 0 && string.Equals(file.FullName, System.IO.Path.GetFullPath(keep), StringComparison.Ordinal)) continue;
                 total -= file.Length;
                 TryDelete(file.FullName);
             }

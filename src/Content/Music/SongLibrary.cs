@@ -32,6 +32,16 @@ public sealed class SongLibrary
         _diagnostics = diagnostics;
     }
 
+    /// <summary>Most the cache folder's renders may take (the player's setting); lowering it removes the renders used least recently at once.</summary>
+    public long MaxCacheBytes
+    {
+        get => _cache?.MaxBytes ?? 0;
+        set
+        {
+            if (_cache is not null) _cache.MaxBytes = value;
+        }
+    }
+
     /// <summary>Renders read back from the cache so far.</summary>
     public int CacheHits { get; private set; }
 

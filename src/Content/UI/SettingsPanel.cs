@@ -40,6 +40,8 @@ public static class SettingsPanel
         ui.soundButton = rows.Switch("SOUND", UiIcon.Sound, ui.TurnSound, ui.soundIsOn);
         ui.vibrationButton = rows.Switch("VIBRATION", UiIcon.Vibration, ui.TurnVibration, ui.vibrationIsOn);
         ui.lightGraphicsButton = rows.Switch("LIGHT GRAPHICS", UiIcon.Gear, ui.TurnLightGraphics, ui.lightGraphicsIsOn);
+        rows.Choice("SONG CACHE", UiIcon.Music, Music.SongCacheSetting.Label(Music.SongCacheSetting.Megabytes(ui.Runtime)),
+            () => Music.SongCacheSetting.Label(Music.SongCacheSetting.Next(ui.Runtime)));
         ui.musicVolumeSlider = rows.Slider("MusicVolume", "MUSIC VOLUME");
         ui.soundVolumeSlider = rows.Slider("SoundVolume", "SOUND VOLUME");
 

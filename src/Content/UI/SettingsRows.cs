@@ -67,6 +67,19 @@ public sealed class SettingsRows
         return button;
     }
 
+    /// <summary>An icon, a caption and a button showing the current choice; a tap moves to the next choice, which <paramref name="next"/> returns.</summary>
+    public Button Choice(string title, UiIcon icon, string current, Func<string> next)
+    {
+        var t = Row(title, SwitchHeight).Transform;
+        var left = MenuKit.Left;
+        Image(title + "Icon", t, UiSprites.Icon(icon), Palette.AquaDeep, left, Vector2.Zero, new Vector2(90));
+        Label(title + "Label", t, title, 58, Palette.Ink, left, new Vector2(120, 0), new Vector2(420, 100), TextAlignment.MiddleLeft);
+        Text? shown = null;
+        var button = Button(title + "Choice", t, MenuKit.Right, Vector2.Zero, new Vector2(220, 100), Palette.Aqua, () => shown!.Value = next(), current, fontSize: 44);
+        shown = button.GetComponentInChildren<Text>();
+        return button;
+    }
+
     /// <summary>A caption over a full-width slider with a round handle, starting full.</summary>
     public Slider Slider(string name, string caption)
     {
