@@ -7,6 +7,7 @@ namespace Floatline.Platform.Audio;
 /// once <see cref="Prepare"/> is called (playing it calls it). Frames not rendered yet read as silence,
 /// after a short wait for the renderer (see <see cref="WaitForFrames"/>).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The clip is a shared asset with no end of life, and its cancellation source never makes a timer or wait handle, so it holds nothing to release.")]
 public class AudioClip
 {
     private const float ToFloat = 1f / 32767f;
@@ -182,9 +183,9 @@ public class AudioClip
         {
             _completion.TrySetCanceled();
         }
-        catch (Exception e)
+        catch (Exception e) when (Recoverable.Is(e))
         {
-            _completion.TrySetException(e);
+            _completion.TrySetException(e); // the renderer is game code on a worker: its failure is the clip's result
         }
         lock (_gate) Monitor.PulseAll(_gate);
     }

@@ -10,6 +10,7 @@ namespace Floatline.Platform.Audio;
 /// against the device's own clock, and <see cref="SongClock"/> tells what the player hears. Every mixed
 /// frame also goes to any <see cref="AudioCapture"/>. Sources, groups and captures belong to the main thread.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Worker threads read the shutdown token until they see it cancelled; the runtime cancels it at its end, and disposing the source under them would race them.")]
 public sealed class AudioSystem
 {
     public const int SampleRate = 44100;

@@ -18,7 +18,7 @@ public interface IScenePreparation
     private bool IsDone()
     {
         try { return Progress >= 1f; }
-        catch (Exception) { return true; } // a failed preparation is done; the load reports it
+        catch (Exception e) when (Recoverable.Is(e)) { return true; } // a failed preparation is done; the load reports it
     }
 }
 
@@ -37,7 +37,8 @@ public sealed class TaskPreparation : IScenePreparation
     {
         get
         {
-            if (_task.IsFaulted) throw _task.Exception!.GetBaseException();
+            // The work's own failure, with its own stack, as if it had failed here.
+            if (_task.IsFaulted) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_task.Exception!.GetBaseException());
             return _progress;
         }
     }

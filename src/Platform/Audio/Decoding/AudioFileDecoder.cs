@@ -84,7 +84,7 @@ public static class AudioFileDecoder
             error = null;
             return decoder;
         }
-        catch (Exception e)
+        catch (Exception e) when (Recoverable.Is(e)) // a damaged file may make any decoder throw anything
         {
             stream?.Dispose();
             error = Reason(e);
@@ -136,7 +136,7 @@ public static class AudioFileDecoder
                     return AudioFileInfo.Broken(format, "not a sound file the game can read");
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (Recoverable.Is(e))
         {
             return AudioFileInfo.Broken(format, Reason(e));
         }
@@ -149,22 +149,19 @@ public static class AudioFileDecoder
     /// </summary>
     public static DecodedAudio Decode(string path, int targetRate, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation = default)
     {
-        var decoder = Open(path, out var format, out var tags, out var error);
+        using var decoder = Open(path, out var format, out var tags, out var error);
         if (decoder is null) return DecodedAudio.Failed(format, error ?? "unreadable");
-        using (decoder)
+        try
         {
-            try
-            {
-                return DecodeAll(decoder, format, tags, targetRate, sink, cancellation);
-            }
-            catch (OperationCanceledException)
-            {
-                throw;
-            }
-            catch (Exception e)
-            {
-                return DecodedAudio.Failed(format, Reason(e));
-            }
+            return DecodeAll(decoder, format, tags, targetRate, sink, cancellation);
+        }
+        catch (OperationCanceledException)
+        {
+            throw;
+        }
+        catch (Exception e) when (Recoverable.Is(e))
+        {
+            return DecodedAudio.Failed(format, Reason(e));
         }
     }
 

@@ -11,7 +11,7 @@ public sealed record AudioTags(string Title, string Artist)
         string title = "", artist = "";
         foreach (var comment in comments)
         {
-            int eq = comment.IndexOf('=');
+            int eq = comment.IndexOf('=', StringComparison.Ordinal);
             if (eq <= 0) continue;
             var key = comment.AsSpan(0, eq);
             var value = Clean(comment[(eq + 1)..]);

@@ -359,5 +359,6 @@ public sealed class FlacDecoder : AudioDecoder
     protected override void Dispose(bool disposing)
     {
         if (disposing) _stream.Dispose();
+        base.Dispose(disposing);
     }
 }

@@ -91,6 +91,7 @@ public sealed class Mp3Decoder : AudioDecoder
     protected override void Dispose(bool disposing)
     {
         if (disposing) _file.Dispose();
+        base.Dispose(disposing);
     }
 
     /// <summary>A read-only view of a stream with a few bytes read as zero.</summary>

@@ -191,7 +191,7 @@ public sealed class Mp3Header
             3 => Encoding.UTF8.GetString(text),
             _ => Encoding.Latin1.GetString(text),
         };
-        int nul = value.IndexOf('\0');
+        int nul = value.IndexOf('\0', StringComparison.Ordinal);
         return AudioTags.Clean(nul >= 0 ? value[..nul] : value);
     }
 

@@ -99,6 +99,11 @@ public sealed class OggOpusDecoder : AudioDecoder
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _stream.Dispose();
+        if (disposing)
+        {
+            _decoder.Dispose();
+            _stream.Dispose();
+        }
+        base.Dispose(disposing);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 
 namespace Floatline.Platform.Audio.Decoding;
@@ -16,7 +17,7 @@ public sealed class OggPageReader
     private readonly byte[] _header = new byte[27];
     private readonly byte[] _lacing = new byte[255];
     private readonly Queue<byte[]> _packets = new();
-    private readonly MemoryStream _partial = new();
+    private readonly ArrayBufferWriter<byte> _partial = new();
     private byte[] _body = new byte[1 << 16];
     private int? _serial;
 
@@ -38,7 +39,7 @@ public sealed class OggPageReader
         {
             if (EndOfStream || !ReadPage())
             {
-                if (_partial.Length > 0) throw new AudioFormatException("the file ends inside a packet");
+                if (_partial.WrittenCount > 0) throw new AudioFormatException("the file ends inside a packet");
                 return null;
             }
         }
@@ -84,7 +85,7 @@ public sealed class OggPageReader
 
             _serial ??= serial;
             if (serial != _serial) continue;
-            if ((type & 1) == 0 && _partial.Length > 0) throw new AudioFormatException("a page is damaged (lost a packet's continuation)");
+            if ((type & 1) == 0 && _partial.WrittenCount > 0) throw new AudioFormatException("a page is damaged (lost a packet's continuation)");
             int at = 0;
             foreach (byte l in lacing)
             {
@@ -92,11 +93,11 @@ public sealed class OggPageReader
                 at += l;
                 if (l < 255)
                 {
-                    _packets.Enqueue(_partial.ToArray());
-                    _partial.SetLength(0);
+                    _packets.Enqueue(_partial.WrittenSpan.ToArray());
+                    _partial.ResetWrittenCount();
                 }
             }
-            if (_partial.Length > 1 << 24) throw new AudioFormatException("a packet is impossibly large");
+            if (_partial.WrittenCount > 1 << 24) throw new AudioFormatException("a packet is impossibly large");
             Granule = granule;
             if ((type & 4) != 0) EndOfStream = true;
             return true;

@@ -74,5 +74,6 @@ public sealed class OggVorbisDecoder : AudioDecoder
     protected override void Dispose(bool disposing)
     {
         if (disposing) _reader.Dispose();
+        base.Dispose(disposing);
     }
 }

@@ -121,5 +121,6 @@ public sealed class WavDecoder : AudioDecoder
     protected override void Dispose(bool disposing)
     {
         if (disposing) _stream.Dispose();
+        base.Dispose(disposing);
     }
 }

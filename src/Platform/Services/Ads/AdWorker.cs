@@ -125,7 +125,7 @@ public sealed class AdWorker : IDisposable
                 }
             }
             try { work(); }
-            catch (Exception ex) { _onCallbackError(ex); }
+            catch (Exception ex) when (Recoverable.Is(ex)) { _onCallbackError(ex); }
             finally
             {
                 lock (_gate)

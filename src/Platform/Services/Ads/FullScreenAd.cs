@@ -89,7 +89,7 @@ public abstract class FullScreenAd
         var presentation = new AdPresentation(UnitAdNetwork.DisplayName, Format, UnitId, UnitAdNetwork.IsTestId(UnitId),
             Network.Settings.VideoSeconds, Network.Settings.AllowEarlyClose, OnPresentationFinished);
         try { Network.Presenter.Present(presentation); }
-        catch (Exception ex) { presentation.Finish(AdPresentationOutcome.Failed, ex.Message); }
+        catch (Exception ex) when (Recoverable.Is(ex)) { presentation.Finish(AdPresentationOutcome.Failed, ex.Message); } // a presenter that fails is a video that failed to show
     }
 
     private void OnPresentationFinished(AdPresentationOutcome outcome, string failure)

@@ -143,7 +143,7 @@ public sealed class PlacementAdNetwork
                 ScheduleLoad(placementId, Settings.LoadSeconds);
             });
         try { _presenter().Present(presentation); }
-        catch (Exception ex) { presentation.Finish(AdPresentationOutcome.Failed, ex.Message); }
+        catch (Exception ex) when (Recoverable.Is(ex)) { presentation.Finish(AdPresentationOutcome.Failed, ex.Message); } // a presenter that fails is a video that failed to show
     }
 
     private void ScheduleLoad(string placementId, double delay) => Worker.PostAfter(delay, () =>

@@ -75,7 +75,7 @@ public static class CrashReporter
                 Console.Error.WriteLine($"Floatline crashed; report written to {path}");
                 return path;
             }
-            catch (Exception writeFailure)
+            catch (Exception writeFailure) when (writeFailure is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
             {
                 Console.Error.WriteLine($"The crash report could not be written under {folder}: {writeFailure.Message}");
             }
