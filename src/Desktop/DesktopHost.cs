@@ -46,6 +46,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs after the window's input is read and before each tick (an autoplay bot sets the pointer here).</summary>
     public Action? BeforeTick { get; init; }
 
+    /// <summary>Called on the main thread with the paths of files or folders dropped on the window.</summary>
+    public Action<IReadOnlyList<string>>? FilesDropped { get; init; }
+
     /// <summary>Milliseconds the last frame's drawing took (from the start of drawing to the buffer swap).</summary>
     public double LastDrawMilliseconds { get; private set; }
 
@@ -142,6 +145,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+            if (FilesDropped is not null && Raylib.IsFileDropped()) FilesDropped(Raylib.GetDroppedFiles());
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {

@@ -1,4 +1,5 @@
 using Floatline.Desktop;
+using Floatline.Game.Audio;
 using Floatline.Platform;
 
 namespace Floatline;
@@ -32,6 +33,10 @@ internal static class DesktopRunner
             FrameEnded = stats is null ? null : stats.EndFrame,
             // The bot's finger replaces the mouse's.
             BeforeTick = bot is null ? null : bot.BeforeFrame,
+            // Music dropped on the window joins the player's own songs.
+            FilesDropped = runtime.Resources.Contains(OwnMusicLibrary.Resource)
+                ? paths => runtime.Resources.Load<OwnMusicLibrary>(OwnMusicLibrary.Resource)?.AddDropped(paths)
+                : null,
         };
         return host.Run();
     }

@@ -140,10 +140,18 @@ public sealed class OwnMusicLibraryTests : IDisposable
         Assert.NotNull(library.Prepare(different));
         Assert.NotEqual(song.TrackSeed(MapManager.TrackGeneratorVersion), different.TrackSeed(MapManager.TrackGeneratorVersion));
 
-        // A later scan knows the hash from the listing without decoding.
+        Assert.NotNull(song.Analysis);
+        Assert.Equal(2, library.AnalysesRun); // this song and the different one
+
+        // A later scan knows the hash from the listing without decoding, and the analysis comes from its cache.
         var later = Library();
         later.ScanNow();
-        Assert.Equal(song.SampleHash, later.Songs.Single(s => s.Title == "Morning Swim").SampleHash);
+        var again = later.Songs.Single(s => s.Title == "Morning Swim");
+        Assert.Equal(song.SampleHash, again.SampleHash);
+        Assert.NotNull(later.Prepare(again));
+        Assert.Equal(0, later.AnalysesRun);
+        Assert.Equal(song.Analysis!.Grid, again.Analysis!.Grid);
+        Assert.Equal(song.Analysis.Sections, again.Analysis.Sections);
     }
 
     [Fact]

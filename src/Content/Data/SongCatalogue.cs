@@ -30,6 +30,7 @@ public static class SongCatalogue
                 id = s.id,
                 songName = s.songName,
                 audioClip = clipFor(s.id, s.length),
+                analysis = Music.ScoreAnalysis.For(s.id, s.length),
                 volume = s.volume,
                 pitch = s.pitch,
                 loop = s.loop,

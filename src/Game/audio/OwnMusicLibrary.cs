@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Floatline.Platform.Audio;
+using Floatline.Platform.Audio.Analysis;
 using Floatline.Platform.Audio.Decoding;
 using Floatline.Platform.Storage;
 
@@ -268,7 +269,11 @@ public sealed class OwnMusicLibrary
     {
         try
         {
-            if (song.SampleHash is { } known && OpenCached(known) is { } cached) return cached;
+            if (song.SampleHash is { } known && OpenCached(known) is { } cached)
+            {
+                song.Analysis = Analyse(known, cancellation);
+                return cached;
+            }
             Directory.CreateDirectory(_cacheFolder);
             string temp = Path.Combine(_cacheFolder, $"decode-{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
             DecodedAudio result;
@@ -313,7 +318,9 @@ public sealed class OwnMusicLibrary
                 if (_listing.TryGetValue(song.Path, out var entry)) entry.Hash = result.SampleHash;
                 SaveListing();
             }
-            return OpenCached(result.SampleHash);
+            var clip = OpenCached(result.SampleHash);
+            song.Analysis = Analyse(result.SampleHash, cancellation);
+            return clip;
         }
         catch (OperationCanceledException)
         {
@@ -322,6 +329,61 @@ public sealed class OwnMusicLibrary
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException)
         {
             Fail(song, "it could not be decoded into the song cache (" + e.Message + ")");
+            return null;
+        }
+    }
+
+    /// <summary>Analyses run so far (not found in the analysis cache).</summary>
+    public int AnalysesRun { get; private set; }
+
+    private string AnalysisPath(string hash) => Path.Combine(_cacheFolder, $"{hash}.d{AudioFileDecoder.Version}-a{MusicAnalyzer.Version}.analysis.json");
+
+    /// <summary>The beats, energy and sections of a decoded song: from the analysis cache, else analysed from the decoded samples and cached.</summary>
+    private MusicAnalysis? Analyse(string hash, CancellationToken cancellation)
+    {
+        string path = AnalysisPath(hash);
+        try
+        {
+            if (File.Exists(path) && JsonSerializer.Deserialize<MusicAnalysis>(File.ReadAllText(path)) is { Grid.Period: > 0, Energy.Length: > 0 } cached)
+                return cached;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            // A damaged cache entry is analysed again.
+        }
+        try
+        {
+            using var stream = new FileStream(CachePath(hash), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Read(header) != HeaderSize) return null;
+            int frames = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            var analyzer = new MusicAnalyzer(AudioSystem.SampleRate);
+            var bytes = new byte[1 << 16];
+            var samples = new short[bytes.Length / 2];
+            int carry = 0;
+            while (true)
+            {
+                cancellation.ThrowIfCancellationRequested();
+                int read = stream.Read(bytes, carry, bytes.Length - carry);
+                if (read == 0) break;
+                int total = carry + read;
+                int whole = total / (2 * channels) * 2 * channels;
+                for (int i = 0; i < whole / 2; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2 * i));
+                analyzer.Push(samples.AsSpan(0, whole / 2), channels);
+                carry = total - whole;
+                if (carry > 0) Array.Copy(bytes, whole, bytes, 0, carry);
+            }
+            var analysis = analyzer.Finish((double)frames / AudioSystem.SampleRate);
+            AnalysesRun++;
+            string temp = path + $".{Environment.ProcessId}.tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(analysis));
+            File.Move(temp, path, overwrite: true);
+            return analysis;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _diagnostics($"The music of {hash[..12]} could not be analysed: {e.Message}");
             return null;
         }
     }

@@ -30,6 +30,9 @@ public sealed class OwnSong
 
     public bool IsPlayable => Problem is null;
 
+    /// <summary>The music's beats, energy and sections, once analysed (see <see cref="OwnMusicLibrary.Prepare"/>).</summary>
+    public Floatline.Platform.Audio.Analysis.MusicAnalysis? Analysis { get; internal set; }
+
     /// <summary>"Artist - Title", or the title alone.</summary>
     public string DisplayName => Artist.Length > 0 ? $"{Artist} - {Title}" : Title;
 

@@ -19,6 +19,8 @@ public sealed class MapInfo
     public TypeOpen typeOpen;
     public int coinsOpen;
     public bool isBought;
+    /// <summary>Beats, energy and sections of the music (from the score for catalogue songs, from the samples for own songs); none when unknown.</summary>
+    public Floatline.Platform.Audio.Analysis.MusicAnalysis? analysis;
     /// <summary>The player's own file this entry plays, or none for a catalogue song.</summary>
     public Audio.OwnSong? ownSong;
 }

@@ -83,7 +83,7 @@ public sealed class Mp3Decoder : AudioDecoder
             written += frames * channels;
             _framesLeft -= frames;
         }
-        if (written == 0 && _framesLeft != long.MaxValue && _framesLeft > DecoderDelay + 1152)
+        if (written == 0 && DeclaredFrames > 0 && _framesLeft > DecoderDelay + 1152)
             throw new AudioFormatException("the file ends before its sound does");
         return written;
     }
