@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _scene;
     private DesktopText? _text;
     private AdOverlay? _adOverlay;
+    private StoreNotice? _storeNotice;
     private UiPainter? _ui;
     private ParticlePainter? _particles;
     private AudioOutput? _audio;
@@ -121,6 +122,7 @@ public sealed class DesktopHost : IDisposable
         _runtime.Ui.TextMeasurer = _text;
         _ui = new UiPainter(_textures, _text);
         _adOverlay = new AdOverlay(_text);
+        _storeNotice = new StoreNotice(_runtime.Store);
         _particles = new ParticlePainter();
         // This machine has no vibration motor: a buzz becomes a short camera shake.
         _runtime.Audio.Vibration = new CountingVibration(() => _runtime.Cameras.Shake(VibrationShakeStrength, VibrationShakeSeconds));
@@ -155,9 +157,10 @@ public sealed class DesktopHost : IDisposable
 
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
-            InputBridge.Feed(_runtime.Input, width, height);
-            BeforeTick?.Invoke();
             float frameSeconds = Raylib.GetFrameTime();
+            // A click on the saved-progress notice dismisses it and is not a tap in the game.
+            if (!_storeNotice!.ConsumeClick(frameSeconds)) InputBridge.Feed(_runtime.Input, width, height);
+            BeforeTick?.Invoke();
             // The window's own time (the game's clock stands still under a full-screen ad), capped like the game's.
             windowSeconds += Math.Min(frameSeconds, Platform.Clock.MaxFrameTime);
             long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -178,6 +181,7 @@ public sealed class DesktopHost : IDisposable
             ui.Draw(_runtime.Ui.BuildDrawList());
             if (textures.Frame % 600 == 0) textures.Sweep(600);
             if (adShowing && screenAd!.Current is { } ad) _adOverlay!.Draw(ad, width, height, frameSeconds);
+            _storeNotice.Draw(font, width);
             _overlay.Draw(font, frameSeconds, LastTickMilliseconds, LastDrawMilliseconds, scene.Triangles, scene.DrawCalls);
             if (screenshotPending && windowSeconds >= _options.ScreenshotAfter - 1e-6)
             {

@@ -93,7 +93,7 @@ public sealed class StoreFaultTests : IDisposable
             case "not a database":
                 Directory.CreateDirectory(_folder);
                 File.WriteAllText(Db, "this is not a database, just text that got here somehow");
-                expectDamage = "is damaged";
+                expectDamage = "is damaged (not a database)";
                 break;
             case "empty file":
                 Directory.CreateDirectory(_folder);

@@ -157,7 +157,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         catch (SqliteException ex) when (IsDamage(ex))
         {
             SqliteConnection.ClearAllPools();
-            MoveAside($"{ex.SqliteErrorCode}: {FirstLine(ex.Message)}");
+            MoveAside(Code(ex) == 26 ? "not a database" : FirstLine(ex.Message));
         }
         catch (SqliteException ex)
         {
@@ -534,6 +534,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         if (_instanceLock is null) return;
         Flush();
+        if (PendingCount > 0)
+            _report($"Progress could not be saved to {FilePath} before closing ({WriteProblem}): the last {PendingCount} changes are lost; everything saved before them is kept.");
         _connection.Dispose();
         ReleaseInstance();
     }
