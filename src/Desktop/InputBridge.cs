@@ -44,6 +44,14 @@ internal static class InputBridge
             if (Raylib.IsKeyPressed(raylib)) input.PressKey(game);
             input.SetKeyHeld(game, Raylib.IsKeyDown(raylib));
         }
+        // Any other key, pad button or mouse button counts for a tap-along (the key queue is drained here).
+        bool any = false;
+        while (Raylib.GetKeyPressed() != 0) any = true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Middle)) any = true;
+        if (Raylib.IsGamepadAvailable(0))
+            foreach (var button in Enum.GetValues<GamepadButton>())
+                if (button != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(0, button)) any = true;
+        if (any) input.PressAnyButton();
         // Enter has two keys: held if either is.
         input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
 

@@ -37,6 +37,7 @@ public static class InterfaceRoot
         Shop.ShopPages.Build(runtime, ui);
         RunPanels.Build(ui, t);
         SettingsPanel.Build(ui, t);
+        CalibrationPanel.Build(ui, t);
         MoreApps.MoreAppsPanel.Build(ui, t);
         var (loading, bar) = LoadingScreen.Build(t);
         loading.SetActive(false);

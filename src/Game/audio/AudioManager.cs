@@ -45,6 +45,7 @@ public class AudioManager : SingletonBindAlive<AudioManager>
     {
         // The music is the clock everything that moves with the song follows.
         if (song is not null) Runtime.Audio.SongClock.Source = song;
+        AudioOffset.Apply(Runtime);
         Register();
     }
 

@@ -25,6 +25,7 @@ public partial class UIController
     protected override void Update()
     {
         var input = Runtime.Input;
+        if (CalibrationTakesKeys(input)) return;
         if (input.WasPressed(Key.Escape) || input.WasPressed(Key.PadEast)) OnEscape();
         else if (input.WasPressed(Key.Space) || input.WasPressed(Key.PadStart)) OnSpace();
         else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.PadSouth)) OnConfirm();

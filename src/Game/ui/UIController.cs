@@ -117,6 +117,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public void PressSetting()
     {
         PlayClick();
+        RefreshAudioOffset();
         Slide(menuRect, MenuAway);
         StartRoutine(WaitSetFalse(menuPanel, SlideTime));
         Show(settingPanel, true);

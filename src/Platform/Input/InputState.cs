@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _heldThisFrame = new();
     private float _pendingStick;
+    private bool _pendingAny, _anyThisFrame;
     private float _pendingWheel;
     private Touch _touch;
     private bool _hasTouch;
@@ -37,6 +38,12 @@ public sealed class InputState
     public float Wheel { get; private set; }
 
     public bool WasPressed(Key key) => _keysThisFrame.Contains(key);
+
+    /// <summary>
+    /// True in the frame any key, gamepad button or mouse button went down, the ones the game has no
+    /// <see cref="Key"/> for included (a tap-along needs whatever the player presses).
+    /// </summary>
+    public bool AnyButtonPressed => _anyThisFrame || _keysThisFrame.Count > 0;
 
     /// <summary>True while <paramref name="key"/> is held down this frame.</summary>
     public bool IsHeld(Key key) => _heldThisFrame.Contains(key);
@@ -63,6 +70,9 @@ public sealed class InputState
 
     /// <summary>Host side: a key went down since the last frame.</summary>
     public void PressKey(Key key) => _pendingKeys.Add(key);
+
+    /// <summary>Host side: some key or button (known to the game or not) went down since the last frame.</summary>
+    public void PressAnyButton() => _pendingAny = true;
 
     public void AddWheel(float delta) => _pendingWheel += delta;
 
@@ -95,6 +105,8 @@ public sealed class InputState
         _keysThisFrame.Clear();
         foreach (var k in _pendingKeys) _keysThisFrame.Add(k);
         _pendingKeys.Clear();
+        _anyThisFrame = _pendingAny;
+        _pendingAny = false;
         _heldThisFrame.Clear();
         foreach (var k in _held) _heldThisFrame.Add(k);
         StickX = _pendingStick;
