@@ -36,4 +36,29 @@ public sealed class DeterminismTests : IDisposable
         Assert.Equal(cold, warm);
         Assert.Contains("\"trackSamples\":", cold);
     }
+
+    // A machine busy with other work renders and loads slower in real time; the frames, and so the summary,
+    // must not change. Every core is kept spinning while the second visit runs.
+    [Fact]
+    public void AVisitGivesTheSameSummaryWhileEveryCoreIsBusy()
+    {
+        string[] args = ["--autoplay", "--song", "6", "--seed", "5", "--quit-after", "900"];
+        string quiet = Summary(Path.Combine(_root, "quiet-cache"), args);
+        using var stop = new CancellationTokenSource();
+        var load = Enumerable.Range(0, Environment.ProcessorCount).Select(_ => new Thread(() =>
+        {
+            double x = 1;
+            while (!stop.IsCancellationRequested) x = Math.Sqrt(x + 1);
+        }) { IsBackground = true }).ToList();
+        load.ForEach(t => t.Start());
+        try
+        {
+            Assert.Equal(quiet, Summary(Path.Combine(_root, "busy-cache"), args));
+        }
+        finally
+        {
+            stop.Cancel();
+            load.ForEach(t => t.Join());
+        }
+    }
 }
