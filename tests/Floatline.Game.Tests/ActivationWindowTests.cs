@@ -141,6 +141,82 @@ public class ActivationWindowTests
         Assert.True(Vector3.Distance(map.target!.Position, key.Transform.Position) < 1e-3f);
     }
 
+    /// <summary>A track for a song of that length, its traps' arming triggers spawned, before the ride.</summary>
+    private static MapManager Track(Runtime rt, float songSeconds)
+    {
+        var cache = new AssetDataCache();
+        cache.eseaMaps.Add(Segment(51, 0, 0));
+        // Ten pieces a segment: long songs fill within the catalogue's 100 passes.
+        cache.mediumMaps.Add(Segment(501, 0, Enumerable.Repeat(0, 10).ToArray()));
+        RegisterSegments(rt, cache);
+        var piece = StraightPiece(51);
+        piece.randomTrap = true;
+        piece.percentRandomTrap = 100;
+        piece.minTrap = 1;
+        piece.maxTrap = 3;
+        piece.listTrap.Add(Item("trap", 6, 10, distanceActive: 5));
+        piece.meshRoads = new[] { piece.SceneObject.AddComponent<Platform.Rendering.MeshRenderer>() };
+        var prefabs = Prefabs(piece);
+        rt.Resources.Register("PrefabsCache", () => prefabs);
+        AddGameManager();
+        var map = InactiveMapManager();
+        var arm = SceneObject.CreateTemplate("arm");
+        arm.AddComponent<BoxCollider>();
+        map.activeObj = arm.AddComponent<ActiveTrapObj>();
+        map.activeObj.splinePos = arm.AddComponent<SplinePositioner>();
+        map.key = SceneObject.CreateTemplate("key").AddComponent<SplinePositioner>();
+        map.SceneObject.SetActive(true);
+        rt.Tick(1 / 60f);
+        return map;
+    }
+
+    /// <summary>The most pieces shown and volumes live at once over a ride from the start to the pool.</summary>
+    private static (int pieces, int volumes, float reachSeconds) Ride(float songSeconds)
+    {
+        using var rt = CreateRuntime(new GameRandom(7), songSeconds: songSeconds);
+        var map = Track(rt, songSeconds);
+        int pieces = 0, volumes = 0;
+        float step = 0.5f / map.totalSample;
+        for (float p = map.startPositonMap; p <= 1f; p += step)
+        {
+            map.SetListRoadAppear(p);
+            pieces = Math.Max(pieces, map.roads.Count(r => r.SceneObject.ActiveSelf));
+            volumes = Math.Max(volumes, rt.Physics.ColliderCount);
+        }
+        // How far ahead the window reaches, in seconds of riding.
+        return (pieces, volumes, map.WindowPercent * songSeconds);
+    }
+
+    [Fact]
+    public void ShownPiecesAndLiveVolumesDoNotGrowWithTheSongsLength()
+    {
+        var shipped = Ride(180);
+        var long20 = Ride(20 * 60);
+        Assert.True(long20.pieces <= shipped.pieces, $"{long20.pieces} pieces shown on a 20-minute track, {shipped.pieces} on a 3-minute one");
+        Assert.True(long20.volumes <= shipped.volumes + 1, $"{long20.volumes} volumes live on a 20-minute track, {shipped.volumes} on a 3-minute one");
+        Assert.True(long20.reachSeconds >= 1.5f, $"hazards shown {long20.reachSeconds:F1} s ahead");
+    }
+
+    [Fact]
+    public void ArmingTriggersOutsideALongTracksWindowWaitAndOnesUsedStayOff()
+    {
+        using var rt = CreateRuntime(new GameRandom(7), songSeconds: 20 * 60);
+        var map = Track(rt, 20 * 60);
+        var triggers = rt.FindAll<ActiveTrapObj>(includeInactive: true);
+        Assert.Equal(map.traps.Count, triggers.Count);
+        var far = triggers.MaxBy(t => t.trapActive!.percentActive)!;
+        Assert.False(far.SceneObject.ActiveSelf);
+        float at = far.trapActive!.percentActive;
+        map.SetListRoadAppear(at - map.WindowPercent * 0.5f);
+        Assert.True(far.SceneObject.ActiveSelf);
+        // The rider goes through it; put back a little (a revive), it does not arm the trap again.
+        far.used = true;
+        far.SceneObject.SetActive(false);
+        map.SetListRoadAppear(at + map.WindowPercent * 2);
+        map.SetListRoadAppear(at - map.WindowPercent * 0.5f);
+        Assert.False(far.SceneObject.ActiveSelf);
+    }
+
     private sealed class StillRider : Component, ITrackRider
     {
         public void SetValueStart(Spline road, float startPos, float timeFollow) { }

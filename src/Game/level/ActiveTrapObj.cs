@@ -14,6 +14,9 @@ public class ActiveTrapObj : Component
     public TrapId? trapActive;
     public SplinePositioner? splinePos;
 
+    /// <summary>The rider went through it: it stays off even where the track's window would show it again.</summary>
+    [NotCopied] public bool used;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other is null || other.SceneObject.Layer != (int)LayerIngame.Player) return;
@@ -22,6 +25,7 @@ public class ActiveTrapObj : Component
             trapActive.SceneObject.SetActive(true);
             trapActive.ActiveTrap();
         }
+        used = true;
         SceneObject.SetActive(false);
     }
 }

@@ -39,6 +39,14 @@ public class MapManager : SingletonBind<MapManager>
     public int startIndex;
     public int endIndex;
     public float disPercent = 0.04f;
+
+    /// <summary>
+    /// The window's reach at most, in samples: <see cref="disPercent"/> of the longest shipped song's track
+    /// (3 minutes at 7 samples a second, about 7 s of riding). Tracks up to that length keep the share;
+    /// longer ones (own music) keep this reach instead of a share, so what is shown and what is live per
+    /// frame stays the same however long the song, with hazards still shown seconds ahead.
+    /// </summary>
+    public float maxWindowSamples = 0.04f * 180 * 7;
     public bool firstRoad = true;
     public List<Road> roadActive = new();
     public List<TrapId> traps = new();
@@ -47,6 +55,12 @@ public class MapManager : SingletonBind<MapManager>
     public SplinePositioner? key;
 
     [NotCopied] private readonly List<SplinePoint> _followPoints = new();
+
+    // Arming triggers in the order they lie along the track; on long tracks only those within the window
+    // around the rider are active (the others wait switched off), between these two places in the list.
+    [NotCopied] private readonly List<ActiveTrapObj> _armingTriggers = new();
+    [NotCopied] private int _armingFrom, _armingTo;
+    [NotCopied] private bool _armingWindowed;
 
     [NotCopied] private GameRandom? _trackRandom;
 
@@ -337,6 +351,9 @@ public class MapManager : SingletonBind<MapManager>
 
     public void SetUpActiveTrapObject()
     {
+        _armingTriggers.Clear();
+        _armingFrom = _armingTo = 0;
+        _armingWindowed = WindowPercent < disPercent;
         if (activeObj is null) return;
         foreach (var trap in traps)
         {
@@ -344,32 +361,74 @@ public class MapManager : SingletonBind<MapManager>
             trigger.trapActive = trap;
             trigger.splinePos!.Spline = roadFollow;
             trigger.splinePos.Percent = trap.percentActive;
+            if (!_armingWindowed) continue;
+            _armingTriggers.Add(trigger);
+            trigger.SceneObject.SetActive(false);
+        }
+        // Stable: triggers at the same place keep the traps' order.
+        if (_armingWindowed)
+        {
+            var ordered = _armingTriggers.OrderBy(t => t.trapActive!.percentActive).ToList();
+            _armingTriggers.Clear();
+            _armingTriggers.AddRange(ordered);
         }
     }
 
+    /// <summary>The window's reach as a share of the track: <see cref="disPercent"/>, bounded by <see cref="maxWindowSamples"/>.</summary>
+    public float WindowPercent => totalSample > 0 ? MathF.Min(disPercent, maxWindowSamples / totalSample) : disPercent;
+
+    /// <summary>Switches on the arming triggers within the window around the rider and off those outside it (long tracks only).</summary>
+    private void MoveArmingWindow(float curPercent, float window)
+    {
+        if (!_armingWindowed) return;
+        var list = _armingTriggers;
+        float Place(int i) => list[i].trapActive!.percentActive;
+        void Show(int i, bool on)
+        {
+            // A trigger the rider went through has done its work and stays off.
+            if (on && list[i].used) return;
+            list[i].SceneObject.SetActive(on);
+        }
+        float lo = curPercent - window, hi = curPercent + window;
+        // Those switched on are [from, to): to ends up the count of triggers up to the window's far edge.
+        while (_armingTo < list.Count && Place(_armingTo) <= hi) Show(_armingTo++, true);
+        while (_armingTo > 0 && Place(_armingTo - 1) > hi)
+        {
+            _armingTo--;
+            if (_armingTo >= _armingFrom) Show(_armingTo, false);
+        }
+        if (_armingFrom > _armingTo) _armingFrom = _armingTo;
+        while (_armingFrom < _armingTo && Place(_armingFrom) < lo) Show(_armingFrom++, false);
+        // The rider was put back (a revive): what lies within the window behind it comes back.
+        while (_armingFrom > 0 && Place(_armingFrom - 1) >= lo) Show(--_armingFrom, true);
+    }
+
+
     /// <summary>
     /// One window update for the rider at <paramref name="curPercent"/>: shows piece k + 1 once the rider is
-    /// within <see cref="disPercent"/> before the end of piece k, and hides piece k − 1 once the rider is
-    /// <see cref="disPercent"/> past the end of piece k.
+    /// within <see cref="WindowPercent"/> before the end of piece k, and hides piece k − 1 once the rider is
+    /// <see cref="WindowPercent"/> past the end of piece k.
     /// </summary>
     public void SetListRoadAppear(float curPercent)
     {
         int count = roads.Count;
+        float window = WindowPercent;
+        MoveArmingWindow(curPercent, window);
         // The window only ever shows the piece after another; at the start the rider may stand on the
         // very first piece, which is shown then so the rider never starts over an invisible road.
-        if (firstRoad && count > 0 && endIndex == 0 && curPercent <= percentRoads[0] + disPercent && !roads[0].SceneObject.ActiveSelf)
+        if (firstRoad && count > 0 && endIndex == 0 && curPercent <= percentRoads[0] + window && !roads[0].SceneObject.ActiveSelf)
         {
             roads[0].ShowActive();
             roadActive.Add(roads[0]);
         }
-        for (int k = endIndex; k < count && percentRoads[k] <= curPercent + disPercent; k++)
+        for (int k = endIndex; k < count && percentRoads[k] <= curPercent + window; k++)
         {
             if (k == count - 1) break;
             roads[k + 1].ShowActive();
             if (firstRoad) roadActive.Add(roads[k + 1]);
             endIndex = k + 1;
         }
-        for (int k = startIndex; k < count && percentRoads[k] <= curPercent - disPercent; k++)
+        for (int k = startIndex; k < count && percentRoads[k] <= curPercent - window; k++)
         {
             if (k < 1) continue;
             roads[k - 1].DisActive();
