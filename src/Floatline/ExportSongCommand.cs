@@ -33,39 +33,51 @@ internal static class ExportSongCommand
             return 2;
         }
 
-        FileStream output;
-        try
+        using (var output = TryCreate(full, out var refusal))
         {
-            output = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"Floatline: cannot write '{path}': {e.Message}");
-            return 2;
-        }
-
-        try
-        {
-            clip.Prepare();
-            clip.Completion.GetAwaiter().GetResult();
-            using (output) WaveFile.Write(output, clip);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            output.Dispose();
-            TryDelete(full);
-            stderr.WriteLine($"Floatline: cannot write '{path}': {e.Message}");
-            return 2;
-        }
-        catch (Exception e)
-        {
-            output.Dispose();
-            TryDelete(full);
-            stderr.WriteLine($"Floatline: song {id} could not be synthesized: {e.Message}");
-            return 1;
+            if (output is null)
+            {
+                stderr.WriteLine($"Floatline: cannot write '{path}': {refusal}");
+                return 2;
+            }
+            try
+            {
+                clip.Prepare();
+                clip.Completion.GetAwaiter().GetResult();
+                WaveFile.Write(output, clip);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                output.Dispose();
+                TryDelete(full);
+                stderr.WriteLine($"Floatline: cannot write '{path}': {e.Message}");
+                return 2;
+            }
+            // What a song's renderer can fail with; anything else is a fault of the program and goes to the crash report.
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or ArithmeticException or IndexOutOfRangeException or OperationCanceledException)
+            {
+                output.Dispose();
+                TryDelete(full);
+                stderr.WriteLine($"Floatline: song {id} could not be synthesized: {e.Message}");
+                return 1;
+            }
         }
         stdout.WriteLine($"Wrote song {id} \"{map.songName}\" ({clip.Length:0.###} s, 16-bit stereo {clip.SampleRate} Hz) to {full}");
         return 0;
+    }
+
+    private static FileStream? TryCreate(string full, out string? refusal)
+    {
+        try
+        {
+            refusal = null;
+            return new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = e.Message;
+            return null;
+        }
     }
 
     private static void TryDelete(string path)

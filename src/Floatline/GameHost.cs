@@ -26,24 +26,9 @@ internal static class GameHost
         }
 
         if (!options.SeedGiven) stderr.WriteLine($"Floatline: seed {options.Seed} (--seed {options.Seed} replays this run)");
-        Platform.Runtime runtime;
-        try
+        using (var runtime = GameSession.TryCreate(options, stderr))
         {
-            runtime = GameSession.Create(options, stderr);
-        }
-        catch (ContentException ex)
-        {
-            stderr.WriteLine($"Floatline: broken content: {ex.Message}");
-            return 1;
-        }
-        catch (Platform.Storage.StoreUnavailableException ex)
-        {
-            // The machine's problem, not the game's: one line, nothing touched, no crash report.
-            stderr.WriteLine($"Floatline: {ex.Message}");
-            return 1;
-        }
-        using (runtime)
-        {
+            if (runtime is null) return 1;
             if (options.Song is { } song && song >= Game.Level.MapData.Instance!.maps.Count)
             {
                 stderr.WriteLine($"Floatline: there is no song {song} (songs are 0..{Game.Level.MapData.Instance!.maps.Count - 1}).");

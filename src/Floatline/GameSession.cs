@@ -17,6 +17,26 @@ internal static class GameSession
 {
     /// <summary>Creates the runtime with its store and content. Throws <see cref="ContentException"/> for broken content.</summary>
     /// <param name="replayStore">A replay's own store, holding what the recorded run started from; the player's store is not opened.</param>
+    /// <summary>As <see cref="Create"/>, but broken content or a store the machine will not give is one line on <paramref name="stderr"/> and no runtime.</summary>
+    public static Runtime? TryCreate(GameOptions options, TextWriter stderr, IKeyValueStore? replayStore = null)
+    {
+        try
+        {
+            return Create(options, stderr, replayStore);
+        }
+        catch (ContentException ex)
+        {
+            stderr.WriteLine($"Floatline: broken content: {ex.Message}");
+            return null;
+        }
+        catch (StoreUnavailableException ex)
+        {
+            // The machine's problem, not the game's: one line, nothing touched, no crash report.
+            stderr.WriteLine($"Floatline: {ex.Message}");
+            return null;
+        }
+    }
+
     public static Runtime Create(GameOptions options, TextWriter stderr, IKeyValueStore? replayStore = null)
     {
         var dataDir = options.DataDir ?? DataFolders.DefaultData();
@@ -41,6 +61,7 @@ internal static class GameSession
         created = runtime;
         // A window shows rewarded videos full screen (the host draws the registered presenter); headless runs complete them at once.
         var screenAds = options.Headless ? null : runtime.Services.Register(new ScreenAdPresenter());
+#pragma warning disable CA2000 // what is registered belongs to the runtime's services, which dispose it with the runtime
         runtime.Services.Register(new AdNetworks(new AdNetworksOptions
         {
             Clock = adClock,
@@ -49,6 +70,7 @@ internal static class GameSession
         }));
         // Headless runs stay offline (the game's default): the more-apps list then simply reports no connection.
         if (!options.Headless) runtime.Services.Register<IWebRequests>(new HttpWebRequests());
+#pragma warning restore CA2000
         runtime.App.AddQuitHook(() => runtime.Store.Save());
         // A frame's music is the same on any machine: the mixer waits for the song's renderer.
         runtime.Audio.WaitsForRenders = options.Headless;

@@ -27,18 +27,9 @@ internal static class ReplayCommand
             return Refuse(stderr, file, "it does not say which track it rode");
 
         options = options with { Headless = true, Song = song, Seed = visitSeed, SeedGiven = true };
-        Runtime runtime;
-        try
+        using (var runtime = GameSession.TryCreate(options, stderr, MemoryKeyValueStore.From(recording.Store)))
         {
-            runtime = GameSession.Create(options, stderr, MemoryKeyValueStore.From(recording.Store));
-        }
-        catch (ContentException ex)
-        {
-            stderr.WriteLine($"Floatline: broken content: {ex.Message}");
-            return 1;
-        }
-        using (runtime)
-        {
+            if (runtime is null) return 1;
             if (song >= Game.Level.MapData.Instance!.maps.Count) return Refuse(stderr, file, $"its song {song} is not in this game");
             var script = new ReplayScript(recording.Marks);
             RunPlan.Current.NextSeed = seed;
