@@ -50,6 +50,20 @@ public sealed class VisitTests : IDisposable
         Assert.Equal(summary.GetProperty("stars").GetInt32(), summary.GetProperty("storedStars").GetInt32());
     }
 
+    // The fault: a player holding three keys gets the key bonus after the run, and the bot tapped its
+    // Close button, which shows only after nine boxes, so the visit never ended. The bot now opens boxes
+    // with its keys and declines more, as a player would, and the visit goes home.
+    [Fact]
+    public void AVisitWithThreeKeysPlaysTheBonusAndEnds()
+    {
+        Visit("--song", "0", "--seed", "7");
+        using (var store = new Platform.Storage.SqliteKeyValueStore(_dataDir)) store.SetInt("Key", 3);
+        var summary = Visit("--song", "0", "--seed", "7");
+        Assert.False(summary.TryGetProperty("error", out var error), error.ToString());
+        using var after = new Platform.Storage.SqliteKeyValueStore(_dataDir);
+        Assert.Equal(0, after.GetInt("Key"));
+    }
+
     // The fault: when the interface did not answer, the bot posted the game's events itself, so a broken
     // button still gave a won visit. Now a play button whose tap does nothing ends the visit as failed,
     // with the reason, instead of running on to the time limit.
