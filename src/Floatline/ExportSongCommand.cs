@@ -33,34 +33,57 @@ internal static class ExportSongCommand
             return 2;
         }
 
-        using (var output = TryCreate(full, out var refusal))
+        // Only a regular file (or nothing) may be at the target: a device, a folder or a pipe is refused
+        // untouched. The song is written to a temporary file beside the target and renamed over it,
+        // so a failed write leaves the target as it was and deletes only the file this command made.
+        if (Directory.Exists(full) || (File.Exists(full) && !IsRegularFile(full)))
         {
-            if (output is null)
+            stderr.WriteLine($"Floatline: cannot write '{path}': it is not a regular file");
+            return 2;
+        }
+        string temporary = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var output = TryCreate(temporary, out var refusal))
             {
-                stderr.WriteLine($"Floatline: cannot write '{path}': {refusal}");
-                return 2;
+                if (output is null)
+                {
+                    stderr.WriteLine($"Floatline: cannot write '{path}': {refusal}");
+                    return 2;
+                }
+                try
+                {
+                    clip.Prepare();
+                    clip.Completion.GetAwaiter().GetResult();
+                    WaveFile.Write(output, clip);
+                    output.Flush(flushToDisk: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"Floatline: cannot write '{path}': {e.Message}");
+                    return 2;
+                }
+                // What a song's renderer can fail with; anything else is a fault of the program and goes to the crash report.
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or ArithmeticException or IndexOutOfRangeException or OperationCanceledException)
+                {
+                    stderr.WriteLine($"Floatline: song {id} could not be synthesized: {e.Message}");
+                    return 1;
+                }
             }
             try
             {
-                clip.Prepare();
-                clip.Completion.GetAwaiter().GetResult();
-                WaveFile.Write(output, clip);
+                File.Move(temporary, full, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                output.Dispose();
-                TryDelete(full);
                 stderr.WriteLine($"Floatline: cannot write '{path}': {e.Message}");
                 return 2;
             }
-            // What a song's renderer can fail with; anything else is a fault of the program and goes to the crash report.
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or ArithmeticException or IndexOutOfRangeException or OperationCanceledException)
-            {
-                output.Dispose();
-                TryDelete(full);
-                stderr.WriteLine($"Floatline: song {id} could not be synthesized: {e.Message}");
-                return 1;
-            }
+        }
+        finally
+        {
+            // Whatever happened, the temporary file does not outlive the command (once renamed it is gone).
+            if (File.Exists(temporary)) TryDelete(temporary);
         }
         stdout.WriteLine($"Wrote song {id} \"{map.songName}\" ({clip.Length:0.###} s, 16-bit stereo {clip.SampleRate} Hz) to {full}");
         return 0;
@@ -71,7 +94,7 @@ internal static class ExportSongCommand
         try
         {
             refusal = null;
-            return new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+            return new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,6 +102,9 @@ internal static class ExportSongCommand
             return null;
         }
     }
+
+    // What is at the path, following links: only a regular file may be replaced.
+    private static bool IsRegularFile(string path) => FileKind.IsRegular(path);
 
     private static void TryDelete(string path)
     {

@@ -49,4 +49,28 @@ public sealed class ExportSongCommandTests : IDisposable
         Assert.Equal(2, ExportSongCommand.Run(0, file, null, TextWriter.Null, stderr));
         Assert.Contains("cannot write", stderr.ToString());
     }
+
+    [Theory]
+    [InlineData("/dev/null")]
+    [InlineData("folder")]
+    public void ATargetThatIsNotARegularFileIsRefusedAndLeftAlone(string target)
+    {
+        var path = target.StartsWith('/') ? target : Path.Combine(_folder, target);
+        if (!target.StartsWith('/')) Directory.CreateDirectory(path);
+        var stderr = new StringWriter();
+        Assert.Equal(2, ExportSongCommand.Run(0, path, Path.Combine(_folder, "cache"), TextWriter.Null, stderr));
+        Assert.Contains("not a regular file", stderr.ToString());
+        Assert.True(target.StartsWith('/') ? File.Exists(path) : Directory.Exists(path));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void AnExistingFileIsReplacedWholeThroughATemporaryFileBesideIt()
+    {
+        var file = Path.Combine(_folder, "song.wav");
+        File.WriteAllText(file, "an older export");
+        Assert.Equal(0, ExportSongCommand.Run(6, file, Path.Combine(_folder, "cache"), TextWriter.Null, TextWriter.Null));
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(file), 0, 4));
+        Assert.Equal(["song.wav"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
 }
