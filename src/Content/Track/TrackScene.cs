@@ -27,6 +27,7 @@ public static class TrackScene
         var follow = new SceneObject("RoadFollow").AddComponent<Spline>();
         var finish = BuildFinish(runtime, items);
         new SceneObject("World").AddComponent<ThemeWorld>();
+        new SceneObject("MusicPulse").AddComponent<MusicPulse>().coinMaterial = CoinMaterial(items);
 
         var builder = new SceneObject("MapManager");
         builder.SetActive(false);
@@ -40,6 +41,20 @@ public static class TrackScene
         builder.AddComponent<RunTape>();
         builder.SetActive(true);
         return map;
+    }
+
+    /// <summary>The material every coin shares (copies of a template share its materials).</summary>
+    private static Material? CoinMaterial(TrackItems items)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(items.Coin.SceneObject.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (t.SceneObject.GetComponent<MeshRenderer>() is { Material: { } m }) return m;
+            foreach (var child in t.Children) stack.Push(child);
+        }
+        return null;
     }
 
     private static SceneObject BuildFinish(Runtime runtime, TrackItems items)
