@@ -8,7 +8,7 @@ namespace Floatline.Content.Tests;
 public class DailyRewardPanelTests
 {
     [Fact]
-    public void TheMenuOpensTheCalendarAndClosingItShowsThePrizeInTheBalance()
+    public void TheMenuOpensTheCalendarAndClaimingClosesItAndShowsThePrizeInTheBalance()
     {
         using var rt = new Runtime();
         rt.App.Now = () => new DateTime(2026, 12, 23, 10, 0, 0);
@@ -23,9 +23,18 @@ public class DailyRewardPanelTests
         int prize = calendar.GetReward(1).reward;
         Assert.Equal(prize, rt.Store.GetInt("Coins"));
         Assert.Equal(prize, rt.Store.GetInt("MY_REWARD_KEY"));
-        Assert.NotEqual(prize.ToString(), UIController.Instance!.menuCoinText!.Value);
+        Assert.False(calendar.panel.ActiveInHierarchy);
+        Assert.Equal(prize.ToString(), UIController.Instance!.menuCoinText!.Value);
+        Assert.False(calendar.Claim()); // once a day
+
+        // Closing without claiming leaves the prize for later.
+        rt.App.Now = () => new DateTime(2026, 12, 24, 10, 0, 0);
+        calendar.Enabled = false;
+        calendar.Enabled = true;
+        rt.Advance(calendar.openDelay + 0.1f);
+        Assert.True(calendar.panel.ActiveInHierarchy);
         calendar.closeButton!.Click();
         Assert.False(calendar.panel.ActiveInHierarchy);
-        Assert.Equal(prize.ToString(), UIController.Instance.menuCoinText.Value);
+        Assert.True(calendar.CanClaimToday);
     }
 }

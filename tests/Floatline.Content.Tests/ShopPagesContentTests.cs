@@ -38,4 +38,63 @@ public sealed class ShopPagesContentTests : IDisposable
         Assert.True(shop.buoyScrollSnapRect!.ActiveSelf);
         Assert.Equal(10, _rig.Ui.shopPanel.GetComponentsInChildren<BuoyButton>().Count);
     }
+
+    [Fact]
+    public void LockedTilesShowTheirPriceAndTheShopItsBalanceAndAGrantTakesTheLockOff()
+    {
+        _runtime.Store.SetInt("Coins", 700);
+        _ui.Register(); // as the menu scene's start does: the balances follow the coin events
+        _ui.OnCoinChanged();
+        _ui.PressShop();
+        _driver.Frames(30);
+        Assert.Equal("700", _ui.shopCoinText!.Value);
+        var skins = _ui.shopPanel!.GetComponentsInChildren<SkinButton>();
+        Assert.All(skins, s => Assert.Equal(!s.skinOutfit!.isBought, s.lockBadge!.ActiveSelf));
+        var video = skins.First(s => s.skinOutfit!.typeOpen == Game.Level.TypeOpen.Video);
+        Assert.Equal("FREE", video.priceText!.Value);
+        Assert.True(video.videoMark!.ActiveSelf && !video.coinMark!.ActiveSelf);
+
+        var hint = _ui.shopPanel.GetComponentsInChildren<Text>().First(t => t.SceneObject.Name == "ShopHint").SceneObject;
+        Assert.True(hint.ActiveInHierarchy); // nothing to buy yet: the hint holds the purchase row
+
+        var priced = skins.First(s => s.skinOutfit!.typeOpen == Game.Level.TypeOpen.Coins && s.skinOutfit.price is > 0 and <= 700);
+        Assert.Equal(priced.skinOutfit!.price.ToString(System.Globalization.CultureInfo.InvariantCulture), priced.priceText!.Value);
+        Assert.True(priced.coinMark!.ActiveSelf);
+        _driver.TapNow(priced.SceneObject);
+        _driver.Frames(1);
+        Assert.False(hint.ActiveSelf);
+        _driver.TapNow(ShopController.instance!.buySkinByCoinBtn!);
+        _driver.Frames(2);
+        Assert.False(priced.lockBadge!.ActiveSelf);
+        Assert.True(priced.tickImage!.ActiveSelf);
+        Assert.Equal((700 - priced.skinOutfit.price).ToString(System.Globalization.CultureInfo.InvariantCulture), _ui.shopCoinText.Value);
+        Assert.True(hint.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 10)] // red and white stripes: a change of colour every two of the model's 24 segments
+    [InlineData(2, 0)] // the yellow duck float: one colour round the ring, broken only by its head
+    public void EachRingsPictureShowsThePatternItsModelWears(int ring, int leastChanges)
+    {
+        var buoys = _runtime.Resources.Load<Game.Level.BuoyOutfit[]>(Data.OutfitCatalogue.BuoysResource)!;
+        var texture = buoys[ring].buoySprite!.Texture;
+        var pixels = texture.Pixels;
+        int changes = 0;
+        (int R, int G, int B)? last = null;
+        for (int step = 0; step < 360; step++)
+        {
+            // Round the middle of the tube, away from the painted highlight's arc.
+            float a = step * MathF.PI / 180;
+            int x = (int)(texture.Width / 2f + MathF.Cos(a) * texture.Width * 0.36f);
+            int y = (int)(texture.Height / 2f + MathF.Sin(a) * texture.Height * 0.36f);
+            int at = (y * texture.Width + x) * 4;
+            var colour = (pixels[at], pixels[at + 1], pixels[at + 2]);
+            // Shading and soft edges move a colour a little; a pattern changes it outright.
+            if (last is { } l && Math.Abs(l.R - colour.Item1) + Math.Abs(l.G - colour.Item2) + Math.Abs(l.B - colour.Item3) < 150) continue;
+            if (last is not null) changes++;
+            last = colour;
+        }
+        if (leastChanges > 0) Assert.True(changes >= leastChanges, $"ring {ring}: {changes} changes of colour");
+        else Assert.True(changes <= 6, $"ring {ring}: {changes} changes of colour, a patterned picture for a plain ring");
+    }
 }

@@ -79,20 +79,55 @@ public static class OutfitIcons
         var renderer = ring.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         var main = renderer?.Materials.Length > 0 ? renderer.Materials[0].Color : Color.White;
         var pattern = renderer?.Materials.Length > 1 ? renderer.Materials[1].Color : Color.White;
+        var kind = Rider.RiderModels.PatternOf(id);
         var p = new ShapePainter(Size, Size);
         var c = new Vector2(Size / 2f);
         float r = Size * 0.33f, tube = Size * 0.26f;
         p.Fill(q => Ring(q, c + new Vector2(0, -5), r, tube), new Color(0, 0, 0, 0.18f));
-        int stripes = 4 + id % 3 * 2;
+        // The same pattern the model wears, seen from above: the model's 24 segments round the ring.
         p.Fill(q => Ring(q, c, r, tube), q =>
         {
             var d = q - c;
             float u = (MathF.Atan2(d.Y, d.X) / MathF.Tau + 1) % 1;
             float across = Math.Clamp((d.Length() - (r - tube / 2)) / tube, 0, 1);
-            var colour = (int)(u * stripes * 2) % 2 == 0 ? main : pattern;
-            return colour * (0.82f + 0.28f * MathF.Sin(across * MathF.PI));
+            int segment = (int)(u * 24);
+            bool patterned = kind switch
+            {
+                Rider.RiderModels.RingPattern.Stripes => (segment / 2) % 2 == 1,
+                Rider.RiderModels.RingPattern.Bands => segment % 6 < 2,
+                // The glaze covers the top of the ring: all but its rims seen from above.
+                Rider.RiderModels.RingPattern.Glaze => across > 0.18f && across < 0.86f,
+                _ => false,
+            };
+            return (patterned ? pattern : main) * (0.82f + 0.28f * MathF.Sin(across * MathF.PI));
         });
+        if (kind == Rider.RiderModels.RingPattern.Dots)
+            for (int i = 0; i < 12; i++)
+            {
+                float a = MathF.Tau * (i + 0.5f) / 12;
+                var at = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (r + (i % 2 == 0 ? -0.18f : 0.22f) * tube);
+                p.Fill(q => Circle(q, at, Size * 0.035f), pattern);
+            }
+        if (kind == Rider.RiderModels.RingPattern.Glaze)
+            for (int i = 0; i < 16; i++)
+            {
+                float a = MathF.Tau * i / 16 + 0.2f;
+                var at = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (r + (i % 3 - 1) * 0.12f * tube);
+                var along = new Vector2(MathF.Cos(i * 1.3f), MathF.Sin(i * 1.3f)) * Size * 0.025f;
+                var sprinkle = i % 3 == 0 ? Color.FromHex("#ffffff") : i % 3 == 1 ? Color.FromHex("#39c0ff") : Color.FromHex("#7bd36b");
+                p.Fill(q => Segment(q, at - along, at + along, Size * 0.018f), sprinkle);
+            }
         p.Fill(q => Intersect(Ring(q, c + new Vector2(-r * 0.25f, r * 0.3f), r * 0.9f, tube * 0.18f), -(q.Y - c.Y)), new Color(1, 1, 1, 0.35f));
+        if (kind == Rider.RiderModels.RingPattern.Duck)
+        {
+            // The duck's head rises from the ring's far side (clear of the price along the bottom), its beak pointing out.
+            var head = c + new Vector2(0, r * 0.8f);
+            p.Fill(q => Circle(q, head + new Vector2(0, -4), Size * 0.14f), new Color(0, 0, 0, 0.18f));
+            p.Fill(q => Circle(q, head, Size * 0.14f), Color.Lerp(main, Color.White, 0.15f));
+            p.Fill(q => Box(q, head + new Vector2(0, Size * 0.12f), new Vector2(Size * 0.07f, Size * 0.04f), Size * 0.03f), pattern);
+            var eye = Color.FromHex("#1b1f2e");
+            p.Fill(q => Union(Circle(q, head + new Vector2(-Size * 0.06f, Size * 0.02f), Size * 0.022f), Circle(q, head + new Vector2(Size * 0.06f, Size * 0.02f), Size * 0.022f)), eye);
+        }
         return p.ToSprite($"buoy{id}");
     }
 }

@@ -40,7 +40,10 @@ public static class RiderModels
         ("#222838", "#ffd23f", RingPattern.Stripes),
     };
 
-    private enum RingPattern { Stripes, Dots, Duck, Glaze, Bands }
+    internal enum RingPattern { Stripes, Dots, Duck, Glaze, Bands }
+
+    /// <summary>The pattern ring <paramref name="id"/> wears, so its shop picture shows the same ring.</summary>
+    internal static RingPattern PatternOf(int id) => s_rings[((id % s_rings.Length) + s_rings.Length) % s_rings.Length].Kind;
 
     /// <summary>Gives every outfit record without a model the template for its id.</summary>
     public static void AttachTo(SkinOutfit[] skins, BuoyOutfit[] buoys)

@@ -42,9 +42,8 @@ public sealed class MenuColumn : Component
         if (songs is not { content: { } content, topPanel: { } top }) return;
         float header = HeaderFor(size.Y);
         if (top.GetComponent<RectTransform>() is { } topRect) topRect.SizeDelta = new Vector2(0, header);
-        int n = MapData().Count;
+        // Every entry the list holds: the catalogue, and the "MY MUSIC" slot with the player's songs after it.
+        int n = songs.Entries.Count;
         content.SizeDelta = new Vector2(0, header + SongController.BottomPanelBaseHeight + SongController.RowPitch * n);
     }
-
-    private static List<Floatline.Game.Level.MapInfo> MapData() => Floatline.Game.Level.MapData.Instance?.maps ?? new();
 }

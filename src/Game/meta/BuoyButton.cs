@@ -14,6 +14,9 @@ public class BuoyButton : OutfitButton
     protected override (int Id, bool IsBought, Sprite? Sprite)? Item =>
         buoyOutfit is null ? null : (buoyOutfit.id, buoyOutfit.isBought, buoyOutfit.buoySprite);
 
+    protected override (int Price, bool ByVideo) Cost =>
+        buoyOutfit is null ? (0, false) : (buoyOutfit.price, buoyOutfit.typeOpen == TypeOpen.Video);
+
     protected override void OnChosenElsewhere(int id) => OnChooseBuoy(id);
 
     public void OnChooseBuoy(int id)

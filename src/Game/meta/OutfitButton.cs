@@ -16,6 +16,14 @@ public abstract class OutfitButton : Component
     public SceneObject? selectedBG;
     public SceneObject? tickImage;
     public Image? icon;
+    /// <summary>Shown on a locked item: the lock and what unlocking it takes.</summary>
+    public SceneObject? lockBadge;
+    /// <summary>The locked item's price, or the word for a video unlock.</summary>
+    public Text? priceText;
+    /// <summary>The coin next to the price (hidden for a video unlock).</summary>
+    public SceneObject? coinMark;
+    /// <summary>The video mark for an item unlocked by a video.</summary>
+    public SceneObject? videoMark;
 
     private Action<object?>? _onChoose;
 
@@ -27,6 +35,9 @@ public abstract class OutfitButton : Component
 
     /// <summary>The shown item's id, owned flag and picture; none when no item is set.</summary>
     protected abstract (int Id, bool IsBought, Sprite? Sprite)? Item { get; }
+
+    /// <summary>The locked item's price and whether a video unlocks it instead of coins.</summary>
+    protected abstract (int Price, bool ByVideo) Cost { get; }
 
     /// <summary>Another item of this kind was chosen.</summary>
     protected abstract void OnChosenElsewhere(int id);
@@ -40,6 +51,19 @@ public abstract class OutfitButton : Component
         whiteBG?.SceneObject.SetActive(!current);
         selectedBG?.SetActive(current);
         tickImage?.SetActive(current || item.IsBought);
+        ShowLock();
+    }
+
+    /// <summary>Shows the lock with the price on a locked item, nothing on an owned one.</summary>
+    public void ShowLock()
+    {
+        bool locked = Item is { IsBought: false };
+        lockBadge?.SetActive(locked);
+        if (!locked) return;
+        var (price, byVideo) = Cost;
+        if (priceText is not null) priceText.Value = byVideo ? "FREE" : price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        coinMark?.SetActive(!byVideo);
+        videoMark?.SetActive(byVideo);
     }
 
     // A shown page registers again each time it opens; leaving the old registration would stack them.

@@ -153,6 +153,7 @@ public class ShopController : SingletonBind<ShopController>
         if (skinOutfit is not { } item) return;
         item.isBought = true;
         Show(skinBtn?.tickImage, true);
+        skinBtn?.ShowLock();
         Progress.Of(Runtime).GrantSkin(item.id);
         Ui?.CloseNotEnoughPanel();
     });
@@ -165,6 +166,7 @@ public class ShopController : SingletonBind<ShopController>
         if (buoyOutfit is not { } item) return;
         item.isBought = true;
         Show(buoyBtn?.tickImage, true);
+        buoyBtn?.ShowLock();
         Progress.Of(Runtime).GrantBuoy(item.id);
         Ui?.CloseNotEnoughPanel();
     });

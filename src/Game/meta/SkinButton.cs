@@ -14,6 +14,9 @@ public class SkinButton : OutfitButton
     protected override (int Id, bool IsBought, Sprite? Sprite)? Item =>
         skinOutfit is null ? null : (skinOutfit.id, skinOutfit.isBought, skinOutfit.skinSprite);
 
+    protected override (int Price, bool ByVideo) Cost =>
+        skinOutfit is null ? (0, false) : (skinOutfit.price, skinOutfit.typeOpen == TypeOpen.Video);
+
     protected override void OnChosenElsewhere(int id) => OnChooseSkin(id);
 
     public void OnChooseSkin(int id) => Unhighlight(id);

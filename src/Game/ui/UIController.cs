@@ -22,6 +22,8 @@ namespace Floatline.Game.UI;
 public partial class UIController : SingletonBindAlive<UIController>
 {
     public Text? menuCoinText;
+    /// <summary>The coin balance on the shop panel.</summary>
+    public Text? shopCoinText;
     public SongController? songController;
     public Button? musicButton, soundButton, vibrationButton;
     public Button? pmusicButton, psoundButton, pvibrationButton;
@@ -320,7 +322,9 @@ public partial class UIController : SingletonBindAlive<UIController>
 
     public void OnCoinChanged()
     {
-        if (menuCoinText is not null) menuCoinText.Value = Progress.Of(Runtime).Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string coins = Progress.Of(Runtime).Coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (menuCoinText is not null) menuCoinText.Value = coins;
+        if (shopCoinText is not null) shopCoinText.Value = coins;
     }
 
     /// <summary>The one way the interface asks for a rewarded video; requests alternate between the two networks.</summary>

@@ -5,21 +5,27 @@ using Floatline.Game.UI;
 using Floatline.Platform;
 using Floatline.Platform.Rendering;
 using Floatline.Platform.UI;
+using static Floatline.Content.UI.MenuKit;
 using static Floatline.Content.UI.UiKit;
 
 namespace Floatline.Content.UI.Shop;
 
 /// <summary>
 /// Fills the shop panel's pages area: a skin page and a ring page, each a sideways-scrolling grid of
-/// two rows of items with a caption, the tab to the other page, and the two purchase buttons (coins
-/// with the price, or a video) under the grid. The controller sits on the shop panel, so the first
-/// opening shows skins. The not-enough-coins panel's skin and ring offers unlock by video here.
+/// two rows of items under a caption row with the tab to the other page, and under the grid the two
+/// purchase buttons (coins with the price, or a video), or a hint while neither shows. A locked item
+/// wears a lock and its price. The controller sits on the shop panel, so the first opening shows
+/// skins. The not-enough-coins panel's skin and ring offers unlock by video here.
 /// </summary>
 public static class ShopPages
 {
-    private const float Item = 176;
+    private const float Item = 196;
     private const float ItemGap = 18;
     private const int Rows = 2;
+    /// <summary>The caption row above the grid.</summary>
+    private const float HeadHeight = 96;
+    /// <summary>The purchase row under the grid.</summary>
+    private const float FootHeight = 150;
 
     public static ShopController Build(Runtime runtime, UIController ui)
     {
@@ -34,14 +40,15 @@ public static class ShopPages
         var buoyPage = Page("BuoyPage", t, "RINGS", buoys.Length, out var buoyContent);
         shop.skinScrollSnapRext = skinPage;
         shop.buoyScrollSnapRect = buoyPage;
-        shop.buoyButton = Button("ToRings", t, TopRight, new Vector2(-120, -40), new Vector2(240, 80), Palette.Violet, shop.PressBuoyRect, "RINGS", fontSize: 44).SceneObject;
-        shop.skinButton = Button("ToSkins", t, TopRight, new Vector2(-120, -40), new Vector2(240, 80), Palette.Violet, shop.PressSkinRect, "SKINS", fontSize: 44).SceneObject;
+        shop.buoyButton = Tab("ToRings", t, UiIcon.Buoy, "RINGS", shop.PressBuoyRect);
+        shop.skinButton = Tab("ToSkins", t, UiIcon.Person, "SKINS", shop.PressSkinRect);
 
         for (int i = 0; i < skins.Length; i++)
         {
             var item = ItemButton($"Skin{i}", skinContent, i, out var white, out var selected, out var tick, out var icon);
             var button = item.AddComponent<SkinButton>();
             (button.skinOutfit, button.whiteBG, button.selectedBG, button.tickImage, button.icon) = (skins[i], white, selected, tick, icon);
+            LockBadge(item.Transform, button);
             item.GetComponent<Button>()!.AddClickListener(button.Press);
         }
         for (int i = 0; i < buoys.Length; i++)
@@ -49,6 +56,7 @@ public static class ShopPages
             var item = ItemButton($"Buoy{i}", buoyContent, i, out var white, out var selected, out var tick, out var icon);
             var button = item.AddComponent<BuoyButton>();
             (button.buoyOutfit, button.whiteBG, button.selectedBG, button.tickImage, button.icon) = (buoys[i], white, selected, tick, icon);
+            LockBadge(item.Transform, button);
             item.GetComponent<Button>()!.AddClickListener(button.Press);
         }
 
@@ -56,6 +64,10 @@ public static class ShopPages
         shop.buySkinByVideoBtn = VideoButton("BuySkinByVideo", t, shop.BuySkinByVideo);
         shop.buyBuoyByCoinBtn = CoinButton("BuyBuoyByCoin", t, shop.BuyBuoyByCoin, out shop.buoyPriceText);
         shop.buyBuoyByVideoBtn = VideoButton("BuyBuoyByVideo", t, shop.BuyBuoyByVideo);
+        var hint = Label("ShopHint", t, "Tap a look to try it on", 46, Palette.InkSoft, Bottom, new Vector2(0, 8), new Vector2(900, 130), bold: false);
+        var watch = area.SceneObject.AddComponent<ShowWhileNoneShown>();
+        watch.target = hint.SceneObject;
+        watch.others = [shop.buySkinByCoinBtn, shop.buySkinByVideoBtn, shop.buyBuoyByCoinBtn, shop.buyBuoyByVideoBtn];
 
         if (ui.notEnoughPanel is { } notEnough)
         {
@@ -86,10 +98,10 @@ public static class ShopPages
     private static SceneObject Page(string name, Transform parent, string caption, int items, out Transform content)
     {
         var page = Fill(name, parent);
-        Label(name + "Caption", page.Transform, caption, 56, Palette.Ink, TopLeft, new Vector2(150, -40), new Vector2(300, 80), TextAlignment.MiddleLeft);
+        Label(name + "Caption", page.Transform, caption, 60, Palette.Ink, TopLeft, new Vector2(16, 0), new Vector2(420, HeadHeight - 12), TextAlignment.MiddleLeft);
         var view = Fill(name + "View", page.Transform);
-        view.OffsetMin = new Vector2(0, 150);
-        view.OffsetMax = new Vector2(0, -90);
+        view.OffsetMin = new Vector2(0, FootHeight);
+        view.OffsetMax = new Vector2(0, -HeadHeight);
         var catcher = view.SceneObject.AddComponent<Image>();
         catcher.Color = Color.Clear; // takes drags between the items
         view.SceneObject.AddComponent<Mask>();
@@ -136,6 +148,27 @@ public static class ShopPages
         tick.SetActive(false);
         selected.SetActive(false);
         return rect.SceneObject;
+    }
+
+    /// <summary>The tab to the other page, on the caption row's right.</summary>
+    private static SceneObject Tab(string name, Transform parent, UiIcon icon, string caption, Action onClick) =>
+        Button(name, parent, TopRight, new Vector2(0, 0), new Vector2(300, HeadHeight - 12), Palette.Violet, onClick, caption, icon, fontSize: 46).SceneObject;
+
+    /// <summary>A locked item's badge: a lock in the corner and a pill with the price (coin) or "FREE" (video) along the bottom.</summary>
+    private static void LockBadge(Transform item, OutfitButton button)
+    {
+        var badge = Fill("Lock", item);
+        var corner = Image("LockCorner", badge.Transform, UiSprites.Circle, Palette.Ink.WithAlpha(0.85f), TopRight, new Vector2(-14, -14), new Vector2(54));
+        Image("LockIcon", corner.Transform, UiSprites.Icon(UiIcon.Lock), Color.White, Center, Vector2.Zero, new Vector2(34));
+        var pill = Rect("Price", badge.Transform, Bottom, new Vector2(0, 14), new Vector2(Item - 28, 52));
+        Image(pill, UiSprites.Pill, Palette.Ink.WithAlpha(0.85f)).BorderScale = 52f / UiSprites.Pill.Height;
+        button.coinMark = Image("PriceCoin", pill.Transform, UiSprites.Icon(UiIcon.Coin, 128, Palette.Gold), Color.White, Left, new Vector2(6, 0), new Vector2(42)).SceneObject;
+        button.videoMark = Image("PriceVideo", pill.Transform, UiSprites.Icon(UiIcon.Video), Color.White, Left, new Vector2(8, 0), new Vector2(40)).SceneObject;
+        var price = Label("PriceText", pill.Transform, "0", 38, Color.White, Left, new Vector2(52, 0), new Vector2(Item - 28 - 62, 48));
+        price.Wrap = false;
+        button.priceText = price;
+        button.lockBadge = badge.SceneObject;
+        badge.SceneObject.SetActive(false);
     }
 
     private static SceneObject CoinButton(string name, Transform parent, Action onClick, out Text? price)

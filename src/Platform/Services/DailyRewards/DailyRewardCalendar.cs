@@ -85,10 +85,11 @@ public sealed class DailyRewardCalendar : Component
         if (claimButton is not null) claimButton.Interactable = CanClaimToday;
     }
 
+    // A claimed prize is done with: the panel closes, and its close shows the prize in the balance.
     private void OnClaimPressed()
     {
-        Claim();
-        ShowPrize();
+        if (Claim()) ClosePanel();
+        else ShowPrize();
     }
 
     public void ClosePanel()
