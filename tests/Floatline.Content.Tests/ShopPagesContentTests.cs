@@ -42,32 +42,32 @@ public sealed class ShopPagesContentTests : IDisposable
     [Fact]
     public void LockedTilesShowTheirPriceAndTheShopItsBalanceAndAGrantTakesTheLockOff()
     {
-        _runtime.Store.SetInt("Coins", 700);
-        _ui.Register(); // as the menu scene's start does: the balances follow the coin events
-        _ui.OnCoinChanged();
-        _ui.PressShop();
-        _driver.Frames(30);
-        Assert.Equal("700", _ui.shopCoinText!.Value);
-        var skins = _ui.shopPanel!.GetComponentsInChildren<SkinButton>();
+        _rig.Runtime.Store.SetInt("Coins", 700);
+        _rig.Ui.Register(); // as the menu scene's start does: the balances follow the coin events
+        _rig.Ui.OnCoinChanged();
+        _rig.Ui.PressShop();
+        _rig.Driver.Frames(30);
+        Assert.Equal("700", _rig.Ui.shopCoinText!.Value);
+        var skins = _rig.Ui.shopPanel!.GetComponentsInChildren<SkinButton>();
         Assert.All(skins, s => Assert.Equal(!s.skinOutfit!.isBought, s.lockBadge!.ActiveSelf));
         var video = skins.First(s => s.skinOutfit!.typeOpen == Game.Level.TypeOpen.Video);
         Assert.Equal("FREE", video.priceText!.Value);
         Assert.True(video.videoMark!.ActiveSelf && !video.coinMark!.ActiveSelf);
 
-        var hint = _ui.shopPanel.GetComponentsInChildren<Text>().First(t => t.SceneObject.Name == "ShopHint").SceneObject;
+        var hint = _rig.Ui.shopPanel.GetComponentsInChildren<Text>().First(t => t.SceneObject.Name == "ShopHint").SceneObject;
         Assert.True(hint.ActiveInHierarchy); // nothing to buy yet: the hint holds the purchase row
 
         var priced = skins.First(s => s.skinOutfit!.typeOpen == Game.Level.TypeOpen.Coins && s.skinOutfit.price is > 0 and <= 700);
         Assert.Equal(priced.skinOutfit!.price.ToString(System.Globalization.CultureInfo.InvariantCulture), priced.priceText!.Value);
         Assert.True(priced.coinMark!.ActiveSelf);
-        _driver.TapNow(priced.SceneObject);
-        _driver.Frames(1);
+        _rig.Driver.TapNow(priced.SceneObject);
+        _rig.Driver.Frames(1);
         Assert.False(hint.ActiveSelf);
-        _driver.TapNow(ShopController.instance!.buySkinByCoinBtn!);
-        _driver.Frames(2);
+        _rig.Driver.TapNow(ShopController.instance!.buySkinByCoinBtn!);
+        _rig.Driver.Frames(2);
         Assert.False(priced.lockBadge!.ActiveSelf);
         Assert.True(priced.tickImage!.ActiveSelf);
-        Assert.Equal((700 - priced.skinOutfit.price).ToString(System.Globalization.CultureInfo.InvariantCulture), _ui.shopCoinText.Value);
+        Assert.Equal((700 - priced.skinOutfit.price).ToString(System.Globalization.CultureInfo.InvariantCulture), _rig.Ui.shopCoinText.Value);
         Assert.True(hint.ActiveSelf);
     }
 
@@ -76,7 +76,7 @@ public sealed class ShopPagesContentTests : IDisposable
     [InlineData(2, 0)] // the yellow duck float: one colour round the ring, broken only by its head
     public void EachRingsPictureShowsThePatternItsModelWears(int ring, int leastChanges)
     {
-        var buoys = _runtime.Resources.Load<Game.Level.BuoyOutfit[]>(Data.OutfitCatalogue.BuoysResource)!;
+        var buoys = _rig.Runtime.Resources.Load<Game.Level.BuoyOutfit[]>(Data.OutfitCatalogue.BuoysResource)!;
         var texture = buoys[ring].buoySprite!.Texture;
         var pixels = texture.Pixels;
         int changes = 0;
