@@ -89,7 +89,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             start.ArgumentList.Add("-f");
             start.ArgumentList.Add("%{file}");
             start.ArgumentList.Add(pattern);
+#pragma warning disable RS0030 // fontconfig's own lookup of the system font, not an address to open
             using var process = Process.Start(start);
+#pragma warning restore RS0030
             if (process is null) return null;
             string output = process.StandardOutput.ReadToEnd().Trim();
             if (!process.WaitForExit(3000)) { process.Kill(); return null; }

@@ -25,7 +25,7 @@ internal sealed class FrameStats
         {
             // From the process's own start: the runtime's start-up is part of the launch.
             using var self = Process.GetCurrentProcess();
-            double wall = (DateTime.Now - self.StartTime).TotalSeconds;
+            double wall = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
             _menuReady = FormattableString.Invariant($"menu interactive after {wall:F3} s wall, {self.TotalProcessorTime.TotalSeconds:F3} s CPU");
         }
         // The first second loads scenes and JITs code; leave it out of the steady-state figures.

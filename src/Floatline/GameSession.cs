@@ -118,8 +118,10 @@ internal static class GameSession
             var start = (options.Date ?? HeadlessDate).ToDateTime(new TimeOnly(12, 0), DateTimeKind.Local);
             return () => start.AddSeconds(runSeconds());
         }
+#pragma warning disable RS0030 // the window's local clock is the wall clock: this is where the runtime gets it
         if (options.Date is { } date) return () => date.ToDateTime(TimeOnly.FromDateTime(DateTime.Now), DateTimeKind.Local);
         return () => DateTime.Now;
+#pragma warning restore RS0030
     }
 
     /// <summary>Loads the first scene: the intro, or with --song the play scene on that song.</summary>

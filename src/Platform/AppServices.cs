@@ -16,7 +16,9 @@ public sealed class SystemUrlLauncher : IUrlLauncher
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var start = new ProcessStartInfo(opener) { UseShellExecute = false };
         start.ArgumentList.Add(address.AbsoluteUri);
+#pragma warning disable RS0030 // this is what OpenUrl runs: a checked address, a fixed opener, no shell
         try { Process.Start(start)?.Dispose(); }
+#pragma warning restore RS0030
         catch (System.ComponentModel.Win32Exception) { /* no opener installed: nothing to show */ }
     }
 }
@@ -29,7 +31,9 @@ public sealed class AppServices
     public AppServices(IUrlLauncher? launcher = null, Func<DateTime>? now = null)
     {
         Launcher = launcher ?? new SystemUrlLauncher();
+#pragma warning disable RS0030 // the runtime's clock itself: the wall clock unless the host gives another
         Now = now ?? (() => DateTime.Now);
+#pragma warning restore RS0030
     }
 
     public IUrlLauncher Launcher { get; set; }

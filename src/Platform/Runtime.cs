@@ -40,7 +40,7 @@ public sealed class Runtime : IDisposable
         options ??= new RuntimeOptions();
         Options = options;
         Log = new Log(options.LogSink);
-        Diagnostics = options.Diagnostics ?? (m => Console.Error.WriteLine(m));
+        Diagnostics = options.Diagnostics ?? (m => StandardError.WriteLine(m));
         Store = options.Store ?? new MemoryKeyValueStore();
         App = options.App ?? new AppServices();
         Random = options.Random ?? new GameRandom(options.Seed);

@@ -26,7 +26,7 @@ public sealed class AdWorker : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         _name = name;
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        _onCallbackError = onCallbackError ?? (ex => Console.Error.WriteLine($"{name}: a callback failed: {ex}"));
+        _onCallbackError = onCallbackError ?? (ex => StandardError.WriteLine($"{name}: a callback failed: {ex}"));
         // A clock driven by frames moves every frame: wake the thread only when work has fallen due.
         _wake = () =>
         {

@@ -27,7 +27,7 @@ public sealed class AnalyticsService
         DataFolder = string.IsNullOrWhiteSpace(dataFolder) ? null : Path.GetFullPath(dataFolder);
         EventsFile = DataFolder is null ? null : Path.Combine(DataFolder, "analytics", "events.jsonl");
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        _diagnostics = diagnostics ?? (m => Console.Error.WriteLine(m));
+        _diagnostics = diagnostics ?? (m => StandardError.WriteLine(m));
     }
 
     public string? DataFolder { get; }

@@ -72,15 +72,15 @@ public static class CrashReporter
                 int n = Interlocked.Increment(ref s_reports);
                 var path = Path.Combine(dir, $"crash-{now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}-{Environment.ProcessId}-{n}.txt");
                 File.WriteAllText(path, text, Encoding.UTF8);
-                Console.Error.WriteLine($"Floatline crashed; report written to {path}");
+                StandardError.WriteLine($"Floatline crashed; report written to {path}");
                 return path;
             }
             catch (Exception writeFailure) when (writeFailure is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
             {
-                Console.Error.WriteLine($"The crash report could not be written under {folder}: {writeFailure.Message}");
+                StandardError.WriteLine($"The crash report could not be written under {folder}: {writeFailure.Message}");
             }
         }
-        Console.Error.WriteLine(text);
+        StandardError.WriteLine(text);
         return null;
     }
 
