@@ -278,6 +278,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 if (result != "ok") throw new SqliteException($"integrity check failed: {result}", 11);
             }
             Execute(connection, "CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)");
+            // SQLite opens a file it may not write for reading only, quietly: say so here, at start.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new SqliteException("the file is read-only", 8);
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "ROLLBACK");
             _options.OnOpen?.Invoke(connection);
             return connection;
         }
