@@ -7,7 +7,7 @@ namespace Floatline;
 /// <summary>
 /// Runs the game without a window or sound device: fixed 60 Hz frames, as fast as it can, as a deterministic
 /// simulation. Between frames it waits for the work other threads do that the next frame depends on (a
-/// scene's preparation, ad results due on the ad clock; the mixer waits for the song's renderer itself), so
+/// scene's preparation, tracked worker tasks, ad results due on the ad clock; the mixer waits for the song's renderer itself), so
 /// the same flags and seed give the same frames on a fast or a loaded machine, cold cache or warm.
 /// </summary>
 internal static class HeadlessRunner
@@ -45,6 +45,7 @@ internal static class HeadlessRunner
     public static bool Settle(Runtime runtime, float frameTime)
     {
         bool settled = runtime.Scenes.WaitForPreparation(WorkTimeout);
+        settled &= runtime.Work.WaitAll(WorkTimeout);
         (runtime.Ads().Clock as ManualAdClock)?.Advance(frameTime);
         return settled & runtime.Ads().WaitIdle(WorkTimeout);
     }

@@ -65,6 +65,8 @@ public sealed class Runtime : IDisposable
     public static bool HasCurrent => s_current is not null;
 
     public RuntimeOptions Options { get; }
+    /// <summary>Work on other threads the game will pick up; a headless host waits for it between frames.</summary>
+    public BackgroundWork Work { get; } = new();
     public Clock Clock { get; }
     public InputState Input { get; }
 

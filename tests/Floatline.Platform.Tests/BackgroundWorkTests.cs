@@ -122,4 +122,34 @@ public class BackgroundWorkTests
         // A second run gets a stream of its own.
         Assert.NotEqual(first, Draws(quiet.NewStream()));
     }
+
+    /// <summary>Looks each frame for a worker's result, as the game's start-up checks do.</summary>
+    private sealed class ResultWatcher : Component
+    {
+        public Task? Work;
+        public long SeenAtFrame = -1;
+
+        protected internal override void Update()
+        {
+            if (SeenAtFrame < 0 && Work is { IsCompleted: true }) SeenAtFrame = Runtime.Clock.FrameCount;
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(150)]
+    public void ATrackedWorkersResultIsSeenOnTheSameFrameHoweverLongItTook(int milliseconds)
+    {
+        using var rt = new Runtime();
+        var watcher = new SceneObject("w").AddComponent<ResultWatcher>();
+        watcher.Work = Task.Delay(milliseconds);
+        rt.Work.Track(watcher.Work);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(rt.Work.WaitAll(TimeSpan.FromMinutes(1)));
+            rt.Tick(1 / 60f);
+        }
+        Assert.Equal(1, watcher.SeenAtFrame);
+        Assert.Equal(0, rt.Work.Pending);
+    }
 }

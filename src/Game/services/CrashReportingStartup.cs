@@ -15,7 +15,11 @@ public class CrashReportingStartup : Component
     /// <summary>The dependency check still running, if any.</summary>
     internal Task<AnalyticsDependencyStatus>? PendingCheck => _check;
 
-    protected override void Start() => _check = Runtime.Analytics().CheckDependenciesAsync();
+    protected override void Start()
+    {
+        _check = Runtime.Analytics().CheckDependenciesAsync();
+        Runtime.Work.Track(_check);
+    }
 
     protected override void Update()
     {
