@@ -346,17 +346,23 @@ internal sealed class AutoplayBot
                 uy = upright;
             }
             float cost = MathF.Abs(x - current) * 0.6f;
+            // The volume's three sample points in the cross-section; the gap to an item is worked out
+            // (a square root) only where it can count: near an obstacle, or touching a pick-up.
+            float h1 = shape.Bottom + (shape.Top - shape.Bottom) * 0.5f, h2 = shape.Bottom + (shape.Top - shape.Bottom);
+            float px0 = bx + ux * shape.Bottom, py0 = by + uy * shape.Bottom;
+            float px1 = bx + ux * h1, py1 = by + uy * h1;
+            float px2 = bx + ux * h2, py2 = by + uy * h2;
             for (int i = 0; i < _itemCount; i++)
             {
                 ref var item = ref _items[i];
                 float near = 1f + (LookAhead - MathF.Max(item.Along, 0f)) / LookAhead; // 1 far .. 2 close
                 float gap = float.MaxValue;
-                for (int k = 0; k < 3; k++)
+                if (item.Kind != Kind.Landing)
                 {
-                    float h = shape.Bottom + (shape.Top - shape.Bottom) * k * 0.5f;
-                    float dx = MathF.Max(0f, MathF.Abs(bx + ux * h - item.Lateral) - item.HalfWidth);
-                    float dy = MathF.Max(0f, MathF.Abs(by + uy * h - item.Up) - item.HalfHeight);
-                    gap = MathF.Min(gap, MathF.Sqrt(dx * dx + dy * dy) - shape.Radius);
+                    float m = MathF.Min(Square(px0, py0, ref item), MathF.Min(Square(px1, py1, ref item), Square(px2, py2, ref item)));
+                    float counts = item.Kind is Kind.Obstacle or Kind.Fall ? Clearance + shape.Radius : shape.Radius;
+                    // The smallest distance decides the gap (the root is monotonic); the margin keeps rounding out of the test.
+                    if (m <= counts * counts * 1.0001f + 1e-9f) gap = MathF.Sqrt(m) - shape.Radius;
                 }
                 switch (item.Kind)
                 {
@@ -396,6 +402,13 @@ internal sealed class AutoplayBot
         for (int l = 1; l < Lanes; l++)
             if (_laneCost[l] < _laneCost[bestLane]) bestLane = l;
         return Lane(bestLane, lo, hi);
+    }
+
+    private static float Square(float px, float py, ref Item item)
+    {
+        float dx = MathF.Max(0f, MathF.Abs(px - item.Lateral) - item.HalfWidth);
+        float dy = MathF.Max(0f, MathF.Abs(py - item.Up) - item.HalfHeight);
+        return dx * dx + dy * dy;
     }
 
     private static float Lane(int l, float lo, float hi) => lo + (hi - lo) * l / (Lanes - 1);

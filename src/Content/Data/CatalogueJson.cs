@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Floatline.Content.Data;
 
@@ -17,6 +18,8 @@ public static class CatalogueJson
         AllowTrailingCommas = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+        // Reading code made when the game is built, not at start-up by reflection; anything else still reads.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(CatalogueJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>The text of an embedded file, e.g. "MapData.json".</summary>
@@ -43,3 +46,11 @@ public static class CatalogueJson
         }
     }
 }
+
+/// <summary>The catalogue files' shapes, for reading code generated at build time.</summary>
+[JsonSerializable(typeof(SongCatalogue.File), TypeInfoPropertyName = "SongFile")]
+[JsonSerializable(typeof(OutfitCatalogue.File), TypeInfoPropertyName = "OutfitFile")]
+[JsonSerializable(typeof(Track.SegmentCatalogue.SegmentFile))]
+[JsonSerializable(typeof(GameCommon.GameAdvertisment.AdsData))]
+[JsonSerializable(typeof(GameCommon.GameAdvertisment.OrbisAdsData))]
+internal sealed partial class CatalogueJsonContext : JsonSerializerContext;

@@ -9,9 +9,9 @@ public static class OutfitCatalogue
     public const string BuoysResource = "BuoyOutfits";
     private const string FileName = "Outfits";
 
-    private sealed record Entry(int id, int price, TypeOpen typeOpen);
+    internal sealed record Entry(int id, int price, TypeOpen typeOpen);
 
-    private sealed record File(List<Entry> skins, List<Entry> buoys);
+    internal sealed record File(List<Entry> skins, List<Entry> buoys);
 
     public static (SkinOutfit[] Skins, BuoyOutfit[] Buoys) Load(string json)
     {

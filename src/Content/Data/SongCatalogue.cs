@@ -8,9 +8,9 @@ public static class SongCatalogue
 {
     public const string Resource = "MapData";
 
-    private sealed record SongEntry(int id, string songName, float length, float volume, float pitch, bool loop, TypeOpen typeOpen, int coinsOpen);
+    internal sealed record SongEntry(int id, string songName, float length, float volume, float pitch, bool loop, TypeOpen typeOpen, int coinsOpen);
 
-    private sealed record File(List<SongEntry> maps);
+    internal sealed record File(List<SongEntry> maps);
 
     /// <param name="clipFor">Makes the music of a song of the given length in seconds.</param>
     public static MapData Load(string json, Func<int, float, AudioClip> clipFor)

@@ -12,7 +12,7 @@ public static class SegmentCatalogue
 {
     private const string Resource = "AssetDataCache.json";
 
-    private sealed class SegmentFile
+    internal sealed class SegmentFile
     {
         public List<SegmentEntry>? eseaMaps { get; set; }
         public List<SegmentEntry>? mediumMaps { get; set; }
@@ -21,7 +21,7 @@ public static class SegmentCatalogue
         public List<SegmentEntry>? hardMapsDeep { get; set; }
     }
 
-    private sealed class SegmentEntry
+    internal sealed class SegmentEntry
     {
         public string? name { get; set; }
         public List<int>? roads { get; set; }
