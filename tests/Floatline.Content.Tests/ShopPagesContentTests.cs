@@ -32,6 +32,9 @@ public sealed class ShopPagesContentTests : IDisposable
 
         _rig.Driver.TapNow(shop.buySkinByCoinBtn);
         Assert.True(_rig.Ui.notEnoughPanel!.SceneObject.ActiveSelf && _rig.Ui.notEnoughPanel.skinBtn!.ActiveSelf);
+        // It says what the coins were for and how far short they fall.
+        Assert.Equal($"This skin costs {priced.skinOutfit.price} coins. You have 0.", _rig.Ui.notEnoughPanel.detailText!.Value);
+        Assert.Same(priced.skinOutfit.skinSprite, _rig.Ui.notEnoughPanel.picture!.Sprite);
         _rig.Ui.CloseNotEnoughPanel();
 
         _rig.Driver.TapNow(shop.buoyButton!);
@@ -96,5 +99,17 @@ public sealed class ShopPagesContentTests : IDisposable
         }
         if (leastChanges > 0) Assert.True(changes >= leastChanges, $"ring {ring}: {changes} changes of colour");
         else Assert.True(changes <= 6, $"ring {ring}: {changes} changes of colour, a patterned picture for a plain ring");
+    }
+
+    [Fact]
+    public void NotEnoughCoinsForASongNamesItAndItsPrice()
+    {
+        _rig.Runtime.Store.SetInt("Coins", 50);
+        var row = _rig.Ui.songController!.songs.First(s => s.curMap is { isBought: false, typeOpen: Game.Level.TypeOpen.Coins, coinsOpen: > 50 });
+        row.BuyByCoins();
+        var panel = _rig.Ui.notEnoughPanel!;
+        Assert.True(panel.SceneObject.ActiveSelf && panel.songBtn!.ActiveSelf);
+        Assert.Equal($"{row.curMap!.songName} costs {row.curMap.coinsOpen} coins. You have 50.", panel.detailText!.Value);
+        Assert.Same(panel.coinSprite, panel.picture!.Sprite);
     }
 }

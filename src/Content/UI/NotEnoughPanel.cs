@@ -8,7 +8,7 @@ using static Floatline.Content.UI.UiKit;
 namespace Floatline.Content.UI;
 
 /// <summary>
-/// The not-enough-coins panel: a card saying so, with one video offer shown for what was asked (song,
+/// The not-enough-coins panel: a card saying so, what was asked for and what it costs, with one video offer shown for what was asked (song,
 /// skin or ring) and a close button. The song offer asks its row for the unlocking video; the skin and
 /// ring offers are bound by the shop to its video unlocks.
 /// </summary>
@@ -22,9 +22,12 @@ internal static class NotEnoughPanel
         var card = Card("NotEnoughCard", panel.Transform, Center, new Vector2(0, 40), new Vector2(860, 760));
         var c = card.Transform;
         IconButton("NotEnoughClose", c, TopRight, new Vector2(30, 30), 110, Palette.Coral, UiIcon.Close, ui.CloseNotEnoughPanel);
-        Image("NotEnoughCoin", c, UiSprites.Icon(UiIcon.Coin, 128, Palette.Gold), Color.White, Top, new Vector2(0, -50), new Vector2(170));
+        notEnough.coinSprite = UiSprites.Icon(UiIcon.Coin, 128, Palette.Gold);
+        notEnough.picture = Image("NotEnoughCoin", c, notEnough.coinSprite, Color.White, Top, new Vector2(0, -40), new Vector2(190));
+        notEnough.picture.PreserveAspect = true;
         Label("NotEnoughTitle", c, "NOT ENOUGH COINS", 70, Palette.Ink, Top, new Vector2(0, -250), new Vector2(780, 100));
-        Label("NotEnoughText", c, "Watch a video to unlock it for free!", 48, Palette.InkSoft, Top, new Vector2(0, -350), new Vector2(760, 80), bold: false);
+        notEnough.detailText = Label("NotEnoughDetail", c, "", 50, Palette.Ink, Top, new Vector2(0, -350), new Vector2(760, 110), bold: false);
+        Label("NotEnoughText", c, "Watch a video to unlock it for free!", 44, Palette.InkSoft, Top, new Vector2(0, -470), new Vector2(760, 70), bold: false);
         notEnough.songBtn = Offer("SongOffer", c, notEnough.WatchVideoForSong);
         notEnough.skinBtn = Offer("SkinOffer", c, null);
         notEnough.buoyBtn = Offer("BuoyOffer", c, null);
