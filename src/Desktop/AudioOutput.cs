@@ -34,8 +34,13 @@ internal sealed unsafe class AudioOutput : IDisposable, IAudioDevice
     private AudioStream _stream;
     private AudioSystem? _mixer;
     private bool _deviceOpen;
-    private bool _lostReported;
-    private double _nextReopen;
+    // A lost device is closed and reopened on a thread of its own: with the sound server gone (killed,
+    // not just suspended) closing it blocks for good, and the game must not stand still meanwhile; it
+    // then runs on without sound on its own clock. A device that was only suspended closes, and the
+    // thread opens a new one every two seconds until one answers.
+    private Thread? _recovery;
+    private volatile bool _reopened;
+    private volatile bool _disposed;
 
     private AudioOutput(Action<string> report) => _report = report;
 
@@ -54,38 +59,64 @@ internal sealed unsafe class AudioOutput : IDisposable, IAudioDevice
             return output;
         }
         output._mixer = mixer;
-        if (output.TryOpenDevice() is { } problem) report($"Floatline: {problem}; running silent.");
+        if (output.OpenDevice() is { } problem)
+        {
+            report($"Floatline: {problem}; running silent.");
+            return output;
+        }
+        output.Attach();
         return output;
     }
 
-    /// <summary>Once per frame, after the runtime's tick: reopens a lost device and fits the queue to the device's reads.</summary>
+    /// <summary>Once per frame, after the runtime's tick: hands a lost device to the recovery and a reopened one to the mixer; fits the queue to the device's reads.</summary>
     public void Pump()
     {
         var mixer = _mixer;
         if (mixer is null) return;
-        if (Active && mixer.DeviceLost)
+        if (Active && mixer.DeviceLost && _recovery is null)
         {
-            if (!_lostReported) _report("Floatline: the sound device stopped; the game follows its own clock and tries to open it again.");
-            _lostReported = true;
-            CloseDevice();
-            _nextReopen = NowSeconds();
+            _report("Floatline: the sound device stopped; the game follows its own clock and tries to open it again.");
+            Active = false;
+            s_source = null;
+            _recovery = new Thread(Recover) { IsBackground = true, Name = "Sound device recovery" };
+            _recovery.Start();
         }
-        if (!Active && _lostReported && NowSeconds() >= _nextReopen)
+        if (_reopened)
         {
-            _nextReopen = NowSeconds() + ReopenEverySeconds;
-            if (TryOpenDevice() is null)
-            {
-                _report("Floatline: the sound device is back.");
-                _lostReported = false;
-            }
+            _reopened = false;
+            _recovery = null;
+            Attach();
+            _report("Floatline: the sound device is back.");
         }
         int largest = Volatile.Read(ref s_largestRead);
         if (Active && largest > 0) mixer.TargetQueueFrames = Math.Max(AudioSystem.DefaultTargetFrames, largest + 1024);
     }
 
-    private string? TryOpenDevice()
+    private void Attach()
     {
-        var mixer = _mixer!;
+        Volatile.Write(ref s_largestRead, 0);
+        _mixer!.AttachDevice(this);
+        s_source = _mixer;
+        Active = true;
+    }
+
+    private void Recover()
+    {
+        CloseDevice();
+        while (!_disposed)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(ReopenEverySeconds));
+            if (_disposed) return;
+            if (OpenDevice() is null)
+            {
+                _reopened = true;
+                return;
+            }
+        }
+    }
+
+    private string? OpenDevice()
+    {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return "no audio device could be opened";
         _deviceOpen = true;
@@ -97,20 +128,15 @@ internal sealed unsafe class AudioOutput : IDisposable, IAudioDevice
             _deviceOpen = false;
             return "the audio device refused a float stereo stream";
         }
-        Volatile.Write(ref s_largestRead, 0);
-        mixer.AttachDevice(this);
-        s_source = mixer;
         Raylib.SetAudioStreamCallback(_stream, &Fill);
         // The mixer hands the device silence until its queue is full enough, so the stream can start now.
         Raylib.PlayAudioStream(_stream);
-        Active = true;
         return null;
     }
 
     private void CloseDevice()
     {
         if (!_deviceOpen) return;
-        Active = false;
         s_source = null;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
@@ -148,8 +174,12 @@ internal sealed unsafe class AudioOutput : IDisposable, IAudioDevice
 
     public void Dispose()
     {
+        _disposed = true;
         _mixer?.DetachDevice();
-        CloseDevice();
+        s_source = null;
+        // A recovery still under way owns the device (its close may be blocked): leave it to the process's end.
+        if (_recovery is null || _reopened) CloseDevice();
+        Active = false;
         _mixer = null;
     }
 }
