@@ -89,7 +89,8 @@ public class SongClockTests
         Assert.True(run.Jumps == 0 && run.Skipped == 0, run.ToString());
         Assert.True(run.WorstGap < 0.01, $"frames stepped unevenly by {run.WorstGap}");
         Assert.True(run.WorstClockError < 0.005, $"clock off what is heard by {run.WorstClockError * 1000:F2} ms");
-        Assert.True(run.LargestNudge < 0.005, $"ratio moved by {run.LargestNudge:P3}");
+        // A device 0.1 % off needs a 0.1 % nudge; the loop may overshoot a little, never towards audible.
+        Assert.True(run.LargestNudge < Math.Abs(ratio - 1) + 0.0007, $"ratio moved by {run.LargestNudge:P3}");
     }
 
     [Theory]

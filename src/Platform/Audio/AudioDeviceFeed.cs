@@ -51,8 +51,8 @@ internal sealed class AudioDeviceFeed
     /// <summary>Frames the queue should hold: what the device starts from after running dry, and what drift correction aims at.</summary>
     public int TargetFrames { get; set; }
 
-    /// <summary>Surplus over the target past which a running device skips to the target (a device that stalled and came back).</summary>
-    public int SurplusFrames { get; set; } = AudioSystem.SampleRate / 5;
+    /// <summary>Surplus over the target (50 ms) past which a running device skips to the target: a device that stalled and came back, or long frames before it started.</summary>
+    public int SurplusFrames { get; set; } = AudioSystem.SampleRate / 20;
 
     public int QueuedFrames { get { lock (_gate) return _queue.Count; } }
 

@@ -14,10 +14,11 @@ internal sealed class AudioDriftControl
     /// <summary>Fastest change of the ratio, per second.</summary>
     public const double MaxSlewPerSecond = 0.0005;
 
-    // A critically damped loop with a natural rate of 0.1 rad/s: it settles a 0.1 % clock difference in
-    // tens of seconds with a few milliseconds of queue error, and ignores the saw-tooth of period reads.
-    private const double Proportional = 0.2;
-    private const double Integral = 0.01;
+    // A slow loop (natural rate 0.03 rad/s, damping 0.8): a 0.1 % clock difference is taken up within
+    // about a minute with some 15 ms of queue error at most, the saw-tooth of period reads and a game's
+    // uneven frames move the ratio by hundredths of a percent, and a clock that matches is barely touched.
+    private const double Proportional = 0.05;
+    private const double Integral = 0.001;
     private const double LevelSmoothingSeconds = 0.5;
 
     private double _level = double.NaN;
