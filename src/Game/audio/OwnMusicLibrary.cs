@@ -252,6 +252,33 @@ public sealed class OwnMusicLibrary
         return Directory.Exists(folder) ? folder : null;
     }
 
+    /// <summary>The ride intensity the player chose for <paramref name="song"/> (normal until chosen, or before its first decode).</summary>
+    public static Level.RideIntensity IntensityOf(IKeyValueStore store, OwnSong song) =>
+        song.RecordKey("Intensity") is { } key && store.HasKey(key) ? (Level.RideIntensity)Math.Clamp(store.GetInt(key), 0, 2) : Level.RideIntensity.Normal;
+
+    /// <summary>Moves <paramref name="song"/>'s intensity on to the next (calm, normal, intense, calm...) and returns it.</summary>
+    public static Level.RideIntensity NextIntensity(IKeyValueStore store, OwnSong song)
+    {
+        var next = (Level.RideIntensity)(((int)IntensityOf(store, song) + 1) % 3);
+        if (song.RecordKey("Intensity") is { } key) store.SetInt(key, (int)next);
+        return next;
+    }
+
+    /// <summary>The player's correction of <paramref name="song"/>'s beat grid.</summary>
+    public static BeatCorrection CorrectionOf(IKeyValueStore store, OwnSong song) =>
+        song.RecordKey("Beat") is { } key ? (BeatCorrection)Math.Clamp(store.GetInt(key), 0, 3) : BeatCorrection.None;
+
+    public static BeatCorrection NextCorrection(IKeyValueStore store, OwnSong song)
+    {
+        var next = (BeatCorrection)(((int)CorrectionOf(store, song) + 1) % 4);
+        if (song.RecordKey("Beat") is { } key) store.SetInt(key, (int)next);
+        return next;
+    }
+
+    /// <summary>The song's analysis with the player's beat correction applied; none before it is analysed.</summary>
+    public static MusicAnalysis? CorrectedAnalysis(IKeyValueStore store, OwnSong song) =>
+        song.Analysis is { } a ? a with { Grid = a.Grid.With(CorrectionOf(store, song)) } : null;
+
     /// <summary>Why a song of this length is not offered, or null.</summary>
     public static string? LengthProblem(double seconds)
     {

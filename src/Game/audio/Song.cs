@@ -32,6 +32,9 @@ public class Song : Component
     public SceneObject? playButton, buyByWatchAds, buyByCoin;
     public SceneObject? star;
     public Text? coinsText;
+    /// <summary>Own songs only: the ride's intensity (calm, normal, intense) and the beat grid's correction, each a tap to change.</summary>
+    public SceneObject? intensityButton, beatButton;
+    public Text? intensityText, beatText;
     public bool isInitialization;
     public bool isPlayingMusicBackground = true;
     public MapInfo? curMap;
@@ -54,6 +57,8 @@ public class Song : Component
         Bind(playButton, () => Play(true));
         Bind(buyByCoin, BuyByCoins);
         Bind(buyByWatchAds, BuyByWatchVideo);
+        Bind(intensityButton, NextIntensity);
+        Bind(beatButton, NextBeatCorrection);
     }
 
     protected override void Start()
@@ -88,6 +93,7 @@ public class Song : Component
         if (highScoreText is not null) highScoreText.Value = curMap.highScore.ToString(CultureInfo.InvariantCulture);
         ChangeStar(curMap.star);
         CheckPlayButton();
+        RefreshOwnButtons();
         if (curMap.ownSong is not null)
         {
             // An own song is decoded only when chosen, so its row offers no preview.
@@ -129,6 +135,42 @@ public class Song : Component
         StopSpin();
         playMusicButton?.SetActive(true);
         pauseMusicButton?.SetActive(false);
+    }
+
+    /// <summary>An own song that has been played once shows its intensity and beat correction.</summary>
+    private void RefreshOwnButtons()
+    {
+        var own = curMap?.ownSong;
+        bool shown = own?.SampleHash is not null;
+        intensityButton?.SetActive(shown);
+        beatButton?.SetActive(shown);
+        if (!shown) return;
+        if (intensityText is not null) intensityText.Value = OwnMusicLibrary.IntensityOf(Runtime.Store, own!).ToString().ToUpperInvariant();
+        if (beatText is not null) beatText.Value = BeatLabel(OwnMusicLibrary.CorrectionOf(Runtime.Store, own!));
+    }
+
+    private static string BeatLabel(Floatline.Platform.Audio.Analysis.BeatCorrection c) => c switch
+    {
+        Floatline.Platform.Audio.Analysis.BeatCorrection.HalfTempo => "BEAT x1/2",
+        Floatline.Platform.Audio.Analysis.BeatCorrection.DoubleTempo => "BEAT x2",
+        Floatline.Platform.Audio.Analysis.BeatCorrection.ShiftHalfBeat => "BEAT +1/2",
+        _ => "BEAT AS FOUND",
+    };
+
+    /// <summary>The intensity button: calm, normal, intense in turn.</summary>
+    public void NextIntensity()
+    {
+        PlayClick();
+        if (curMap?.ownSong is { } own) OwnMusicLibrary.NextIntensity(Runtime.Store, own);
+        RefreshOwnButtons();
+    }
+
+    /// <summary>The beat button: the grid as found, half tempo, double tempo, shifted half a beat, in turn.</summary>
+    public void NextBeatCorrection()
+    {
+        PlayClick();
+        if (curMap?.ownSong is { } own) OwnMusicLibrary.NextCorrection(Runtime.Store, own);
+        RefreshOwnButtons();
     }
 
     /// <summary>Earned stars yellow, the rest grey, on the first three children of <see cref="star"/>.</summary>

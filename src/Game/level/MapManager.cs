@@ -64,6 +64,9 @@ public class MapManager : SingletonBind<MapManager>
 
     [NotCopied] private GameRandom? _trackRandom;
 
+    /// <summary>For an own song with its music analysed: weights the segment draws and puts coins on beats. None for catalogue songs.</summary>
+    [NotCopied] public TrackShaping? shaping;
+
     /// <summary>Changes whenever the track built from the same draws changes, so own songs' tracks are re-seeded with it.</summary>
     public const int TrackGeneratorVersion = 1;
 
@@ -185,7 +188,13 @@ public class MapManager : SingletonBind<MapManager>
     /// lengths lie between <paramref name="min"/> and <paramref name="max"/> (−1: no bound); none when
     /// the window cannot be found.
     /// </summary>
-    public LongRoadData? RandomMapByTime(List<LongRoadData> maps, float min, float max)
+    public LongRoadData? RandomMapByTime(List<LongRoadData> maps, float min, float max) => RandomMapByTime(maps, min, max, -1f);
+
+    /// <summary>
+    /// As above; with <see cref="shaping"/> set and <paramref name="startSample"/> (where the segment would
+    /// start, in samples from the ride's start) known, the draw is weighted by the music there.
+    /// </summary>
+    public LongRoadData? RandomMapByTime(List<LongRoadData> maps, float min, float max, float startSample)
     {
         if (maps.Count == 0) return null;
         int a = min == -1 ? maps.Count - 1 : -1;
@@ -196,6 +205,7 @@ public class MapManager : SingletonBind<MapManager>
             if (a < 0 && maps[i].totalSample <= min) a = i;
         }
         if (a < 0 || b < 0) return null;
+        if (shaping is not null && startSample >= 0 && a >= b) return shaping.Pick(maps, b, a, startSample, Random);
         return maps[Random.Range(b, a + 1)];
     }
 
@@ -242,7 +252,7 @@ public class MapManager : SingletonBind<MapManager>
 
         bool Pick(List<LongRoadData> list)
         {
-            var d = RandomMapByTime(list, -1, total - sum + 1);
+            var d = RandomMapByTime(list, -1, total - sum + 1, sum);
             if (d is null) return false;
             result.Add(d);
             mapDeep += d.deep;
@@ -302,6 +312,32 @@ public class MapManager : SingletonBind<MapManager>
         SetListRoadAppear(startPositonMap);
     }
 
+    /// <summary>
+    /// For an own song: moves a coin of piece <paramref name="k"/> (at a percent of the piece) onto the nearest
+    /// beat, when that is within half a coin spacing, so coins are taken on the beat. None for catalogue songs.
+    /// </summary>
+    private Func<float, float, float>? CoinBeat(int k)
+    {
+        if (shaping is null || GameManager.instance?.curMap?.analysis is not { } analysis || roadFollow is null) return null;
+        var grid = analysis.Grid;
+        float length = GameManager.instance.curMap.audioClip?.Length ?? 0;
+        int points = roadFollow.PointCount;
+        int n = roads[k].SampleCount;
+        if (length <= 0 || points < 2 || n < 2 || grid.Period <= 0) return null;
+        double first = roadFollow.GetPointPercent(startPointRoad[k]);
+        double span = (double)(n - 1) / (points - 1);
+        double start = startPositonMap;
+        return (p, spacing) =>
+        {
+            double global = first + p * span;
+            double t = (global - start) / (1 - start) * length;
+            if (t < 0) return p;
+            double beat = grid.FirstBeat + Math.Round((t - grid.FirstBeat) / grid.Period) * grid.Period;
+            double snapped = (start + beat / length * (1 - start) - first) / span;
+            return Math.Abs(snapped - p) <= spacing / 2 && snapped is >= 0.05 and <= 0.98 ? (float)snapped : p;
+        };
+    }
+
     public bool CheckActionPos() => Vector3.Distance(LastPointOfSecondToLast(), posCheckPoint) <= 0.00001f;
 
     /// <summary>Joins the pieces' points into the follow spline, a shared end/start point counted once.</summary>
@@ -333,6 +369,7 @@ public class MapManager : SingletonBind<MapManager>
             var road = roads[k];
             totalSample += road.SampleCount;
             road.RandomTrap(roadFollow!, (float)roadFollow!.GetPointPercent(startPointRoad[k]), startPositonMap, sampleOfRoadFollow);
+            road.coinBeat = CoinBeat(k);
             road.SceneObject.SetActive(false);
             road.SetThemeRoad(theme);
             traps.AddRange(road.listTrapInRoad);

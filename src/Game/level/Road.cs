@@ -30,6 +30,8 @@ public class Road : Component
     public bool randomPosCoins;
     public TrapId? prefabsCoin;
     public List<TrapId> coins = new();
+    /// <summary>Moves a coin's percent (given the coins' spacing as a percent) onto a beat of the music; none leaves coins as placed.</summary>
+    [NotCopied] public Func<float, float, float>? coinBeat;
     public bool randomClone;
     public bool randomPosClone;
     public int minClone;
@@ -135,6 +137,7 @@ public class Road : Component
         {
             float p = 0.1f + d / (n - 1) * i;
             if (p >= 1f) break;
+            if (coinBeat is not null) p = coinBeat(p, d / (n - 1));
             var coin = prefabsCoin.Spawn();
             var pos = coin.posSpline!;
             pos.Spline = computer;

@@ -37,7 +37,7 @@ public partial class UIController
         }
         var catalogue = MapData.Instance?.maps;
         map.audioClip = clip;
-        map.analysis = own.Analysis;
+        map.analysis = OwnMusicLibrary.CorrectedAnalysis(Runtime.Store, own);
         map.mixer ??= catalogue is { Count: > 0 } ? catalogue[0].mixer : null;
         map.star = own.RecordKey("Star") is { } starKey ? Runtime.Store.GetInt(starKey) : 0;
         map.highScore = own.RecordKey("Best") is { } bestKey ? Runtime.Store.GetInt(bestKey) : 0;

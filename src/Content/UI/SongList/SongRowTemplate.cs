@@ -75,6 +75,9 @@ internal static class SongRowTemplate
         song.coinsText = price;
         song.buyByWatchAds = ActionButton("BuyByWatchAds", root, sprites, SongListSprites.VideoViolet, sprites.Video, out var unlock);
         unlock.Value = "UNLOCK";
+        // Own songs: the ride's intensity above the play button, the beat grid's correction below it.
+        song.intensityButton = SmallButton("IntensityButton", root, sprites, 1, out song.intensityText);
+        song.beatButton = SmallButton("BeatButton", root, sprites, -1, out song.beatText);
         return root;
     }
 
@@ -113,6 +116,21 @@ internal static class SongRowTemplate
         var text = Stretched("Text", rt.SceneObject, 96, 22, 0, ActionHeight);
         label = Label(text, 44, Color.White, bold: true);
         label.Alignment = TextAlignment.MiddleCenter;
+        return rt.SceneObject;
+    }
+
+    private static SceneObject SmallButton(string name, SceneObject row, SongListSprites sprites, int above, out Text label)
+    {
+        var rt = Element(name, row, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-ActionRight - 20, above * (ActionHeight / 2 + 30)), new Vector2(ActionWidth - 40, 50));
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = sprites.Pill;
+        image.Type = ImageType.Sliced;
+        image.Color = SongListSprites.Ink.WithAlpha(0.8f);
+        rt.SceneObject.AddComponent<Button>().TargetGraphic = image;
+        var text = Stretched("Text", rt.SceneObject, 12, 12, 0, 50);
+        label = Label(text, 30, Color.White, bold: true);
+        label.Alignment = TextAlignment.MiddleCenter;
+        rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }
 
