@@ -26,7 +26,7 @@ internal static class DesktopRunner
             Shadows = !options.NoShadows,
             AudioLogFile = options.AudioLogFile,
             // The settings' light graphics switch; otherwise the window picks by its renderer.
-            Quality = runtime.Store.GetInt(Game.UI.UIController.LightGraphicsKey) == 1 ? GraphicsQuality.Light : GraphicsQuality.Auto,
+            Quality = Game.Core.Progress.Of(runtime).LightGraphics ? GraphicsQuality.Light : GraphicsQuality.Auto,
         };
         using var host = new DesktopHost(runtime, desktop, stderr.WriteLine)
         {

@@ -17,7 +17,7 @@ namespace Floatline.Content.Track;
 /// </summary>
 public sealed class MusicPulse : Component
 {
-    public const string ReducedMotionKey = "ReducedMotion";
+    public const string ReducedMotionKey = Game.Core.ProgressKeys.ReducedMotion;
 
     public Material? coinMaterial;
 
@@ -35,7 +35,7 @@ public sealed class MusicPulse : Component
         {
             var analysis = GameManager.instance?.curMap?.analysis;
             if (analysis is null) return;
-            _state = new MusicPulseState(analysis) { ReducedMotion = Runtime.Store.GetInt(ReducedMotionKey) == 1 };
+            _state = new MusicPulseState(analysis) { ReducedMotion = Game.Core.Progress.Of(Runtime).ReducedMotion };
             if (coinMaterial is not null) _restore.Add((coinMaterial, coinMaterial.Emission));
         }
         if (_world is null)

@@ -18,11 +18,11 @@ public static class MusicFolderRows
 
     public static void Add(SettingsRows rows, Runtime runtime)
     {
-        var store = runtime.Store;
-        string OnOff() => store.GetInt(MusicPulse.ReducedMotionKey) == 1 ? "ON" : "OFF";
+        var progress = Game.Core.Progress.Of(runtime);
+        string OnOff() => progress.ReducedMotion ? "ON" : "OFF";
         rows.Choice("REDUCED MOTION", UiIcon.Gear, OnOff(), () =>
         {
-            store.SetInt(MusicPulse.ReducedMotionKey, store.GetInt(MusicPulse.ReducedMotionKey) == 1 ? 0 : 1);
+            progress.ReducedMotion = !progress.ReducedMotion;
             return OnOff();
         });
 

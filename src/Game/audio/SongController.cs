@@ -1,3 +1,4 @@
+using Floatline.Game.Core;
 using System.Numerics;
 using Floatline.Game.Level;
 using Floatline.Platform;
@@ -106,8 +107,8 @@ public class SongController : Component
                 songName = own.DisplayName,
                 ownSong = own,
                 isBought = true,
-                star = own.RecordKey("Star") is { } starKey ? Runtime.Store.GetInt(starKey) : 0,
-                highScore = own.RecordKey("Best") is { } bestKey ? Runtime.Store.GetInt(bestKey) : 0,
+                star = own.RecordKey("Star") is { } starKey ? Progress.Of(Runtime).Record(starKey) : 0,
+                highScore = own.RecordKey("Best") is { } bestKey ? Progress.Of(Runtime).Record(bestKey) : 0,
             });
         if (myMusicInfo is not null)
         {

@@ -28,6 +28,9 @@ public static class ProgressKeys
     public const string LastDayPlay = "LastDayPlay";
     public const string VideosInDay = "countInDay";
     public const string FirstCheckDay = "firstCheckDay";
+    public const string SteerHelpRuns = "SteerHelpRuns";
+    public const string LightGraphics = "LightGraphics";
+    public const string ReducedMotion = "ReducedMotion";
 
     public static string Song(int id) => "Song" + Id(id);
     public static string SongStars(int id) => "SongStar" + Id(id);
@@ -51,7 +54,8 @@ public static class ProgressKeys
     public static IEnumerable<string> All(int songs, int skins, int buoys)
     {
         string[] fixedKeys = [Coins, Keys, CurrentSkin, CurrentBuoy, CurrentSong, Music, Sound, Vibration, MusicVolume, SoundVolume,
-            IsStart, TypeAds, ReviveCount, ReplayCount, DailyRewardTotal, LastDayPlay, VideosInDay, FirstCheckDay];
+            IsStart, TypeAds, ReviveCount, ReplayCount, DailyRewardTotal, LastDayPlay, VideosInDay, FirstCheckDay,
+            SteerHelpRuns, LightGraphics, ReducedMotion];
         foreach (var key in fixedKeys) yield return key;
         for (int i = 0; i < songs; i++)
         {
@@ -318,6 +322,27 @@ public sealed class Progress(IKeyValueStore store)
     {
         get => _store.GetInt(ProgressKeys.Vibration) != 0;
         set => _store.SetInt(ProgressKeys.Vibration, value ? 1 : 0);
+    }
+
+    /// <summary>Drawing without multisampling and with a cheaper shadow, for slow graphics.</summary>
+    public bool LightGraphics
+    {
+        get => _store.GetInt(ProgressKeys.LightGraphics) == 1;
+        set => _store.SetInt(ProgressKeys.LightGraphics, value ? 1 : 0);
+    }
+
+    /// <summary>Less motion on the beat.</summary>
+    public bool ReducedMotion
+    {
+        get => _store.GetInt(ProgressKeys.ReducedMotion) == 1;
+        set => _store.SetInt(ProgressKeys.ReducedMotion, value ? 1 : 0);
+    }
+
+    /// <summary>Runs that showed the steering help line.</summary>
+    public int SteerHelpRuns
+    {
+        get => _store.GetInt(ProgressKeys.SteerHelpRuns);
+        set => _store.SetInt(ProgressKeys.SteerHelpRuns, value);
     }
 
     /// <summary>A volume in percent under <paramref name="key"/> (<see cref="ProgressKeys.MusicVolume"/> or <see cref="ProgressKeys.SoundVolume"/>); 100 until set.</summary>

@@ -20,7 +20,6 @@ public partial class UIController
     /// <summary>How to steer and pause, on the ready screen of a player's first <see cref="HelpRuns"/> runs.</summary>
     public SceneObject? helpLine;
     public const int HelpRuns = 3;
-    private const string HelpRunsKey = "SteerHelpRuns";
     public SceneObject? playSettingBtn, playPauseBtn;
     public SceneObject? pausePanel;
     public Image? pauseImage;
@@ -62,7 +61,7 @@ public partial class UIController
 
     public void OnPlayerStart()
     {
-        if (helpLine is { ActiveSelf: true }) Runtime.Store.SetInt(HelpRunsKey, Runtime.Store.GetInt(HelpRunsKey) + 1);
+        if (helpLine is { ActiveSelf: true }) Progress.Of(Runtime).SteerHelpRuns++;
         SetColor(playImage, whiteTransparent);
         Show(handButton, false);
         Show(playSettingBtn, false);
@@ -124,7 +123,7 @@ public partial class UIController
         Show(pausePanel, false);
         SetColor(pauseImage, whiteTransparent);
         Show(handButton, true);
-        Show(helpLine, Runtime.Store.GetInt(HelpRunsKey) < HelpRuns);
+        Show(helpLine, Progress.Of(Runtime).SteerHelpRuns < HelpRuns);
         RunReport.Current.Tally.Start(Progress.Of(Runtime).Coins);
         SetText(playCoinsText, playCoin);
         SetText(scoreText, score);

@@ -1,3 +1,4 @@
+using Floatline.Game.Core;
 using System.Collections;
 using Floatline.Game.Audio;
 using Floatline.Game.Level;
@@ -39,8 +40,8 @@ public partial class UIController
         map.audioClip = clip;
         map.analysis = OwnMusicLibrary.CorrectedAnalysis(Runtime.Store, own);
         map.mixer ??= catalogue is { Count: > 0 } ? catalogue[0].mixer : null;
-        map.star = own.RecordKey("Star") is { } starKey ? Runtime.Store.GetInt(starKey) : 0;
-        map.highScore = own.RecordKey("Best") is { } bestKey ? Runtime.Store.GetInt(bestKey) : 0;
+        map.star = own.RecordKey("Star") is { } starKey ? Progress.Of(Runtime).Record(starKey) : 0;
+        map.highScore = own.RecordKey("Best") is { } bestKey ? Progress.Of(Runtime).Record(bestKey) : 0;
         Play(map);
     }
 }

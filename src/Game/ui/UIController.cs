@@ -37,7 +37,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public bool lightGraphicsIsOn;
 
     /// <summary>Stored 1 when the player asked for light graphics (no multisampling, a cheaper shadow).</summary>
-    public const string LightGraphicsKey = "LightGraphics";
+    public const string LightGraphicsKey = ProgressKeys.LightGraphics;
     /// <summary>Volume sliders of the settings panel, applied on top of the on/off switches.</summary>
     public Slider? musicVolumeSlider, soundVolumeSlider;
     public bool isInPlay;
@@ -88,7 +88,7 @@ public partial class UIController : SingletonBindAlive<UIController>
         if (!progress.Music) TurnMusic();
         if (!progress.Sound) TurnSound();
         if (!progress.Vibration) TurnVibration();
-        if (Runtime.Store.GetInt(LightGraphicsKey) == 1) TurnLightGraphics();
+        if (progress.LightGraphics) TurnLightGraphics();
     }
 
     /// <summary>Subscribes the controller on the current scene's bus (called by each scene's start).</summary>
@@ -260,7 +260,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     {
         lightGraphicsIsOn = !lightGraphicsIsOn;
         SetToggle(lightGraphicsButton, null, lightGraphicsIsOn);
-        Runtime.Store.SetInt(LightGraphicsKey, lightGraphicsIsOn ? 1 : 0);
+        Progress.Of(Runtime).LightGraphics = lightGraphicsIsOn;
     }
 
     /// <summary>Starts a run on the chosen song.</summary>
