@@ -1,3 +1,4 @@
+using System.Numerics;
 using Floatline.Platform;
 using Floatline.Platform.Tweening;
 
@@ -15,6 +16,22 @@ internal static class MotionTiming
 
     /// <summary>An empty sequence of <paramref name="owner"/> whose waits count real time.</summary>
     public static TweenSequence Chain(Component owner) => owner.Runtime.Tweens.Sequence(owner).WaitInRealTime();
+
+    /// <summary>
+    /// For the movers that go from where they are to <paramref name="target"/> and back: reads both ends in world
+    /// space into <paramref name="start"/> and <paramref name="end"/>. Without a target it logs and leaves them, false.
+    /// </summary>
+    public static bool ReadEnds(Component mover, Transform? target, ref Vector3 start, ref Vector3 end)
+    {
+        if (target is null)
+        {
+            mover.Runtime.Log.Error($"{mover.GetType().Name} on '{mover.Name}' has no pointTarget.");
+            return false;
+        }
+        start = mover.Transform.Position;
+        end = target.Position;
+        return true;
+    }
 
     /// <summary>Entry <paramref name="index"/> of an authored list, or <paramref name="fallback"/> when the list is shorter.</summary>
     public static T At<T>(IReadOnlyList<T>? list, int index, T fallback) =>

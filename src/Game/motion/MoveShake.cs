@@ -43,11 +43,5 @@ public class MoveShake : Component
             .Play();
     }
 
-    private bool ReadEnds()
-    {
-        if (pointTarget is null) { Runtime.Log.Error($"MoveShake on '{Name}' has no pointTarget."); return false; }
-        moveStart = Transform.Position;
-        moveEnd = pointTarget.Position;
-        return true;
-    }
+    private bool ReadEnds() => MotionTiming.ReadEnds(this, pointTarget, ref moveStart, ref moveEnd);
 }

@@ -37,11 +37,5 @@ public class MoveToPoint2 : Component
             .Play();
     }
 
-    private bool ReadEnds()
-    {
-        if (pointTarget is null) { Runtime.Log.Error($"MoveToPoint2 on '{Name}' has no pointTarget."); return false; }
-        moveStart = Transform.Position;
-        moveEnd = pointTarget.Position;
-        return true;
-    }
+    private bool ReadEnds() => MotionTiming.ReadEnds(this, pointTarget, ref moveStart, ref moveEnd);
 }

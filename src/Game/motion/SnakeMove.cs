@@ -49,11 +49,5 @@ public class SnakeMove : Component
 
     private Tween Shake() => Runtime.Tweens.ShakePosition(Transform, timeShake, strengShake, vibrato: 10, randomness: 90f, fadeOut: true);
 
-    private bool ReadEnds()
-    {
-        if (pointTarget is null) { Runtime.Log.Error($"SnakeMove on '{Name}' has no pointTarget."); return false; }
-        moveStart = Transform.Position;
-        moveEnd = pointTarget.Position;
-        return true;
-    }
+    private bool ReadEnds() => MotionTiming.ReadEnds(this, pointTarget, ref moveStart, ref moveEnd);
 }
