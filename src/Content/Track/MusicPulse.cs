@@ -47,7 +47,10 @@ public sealed class MusicPulse : Component
 
         var song = AudioManager.instance?.song;
         if (song is null || !song.IsPlaying) return;
-        _state.Advance(song.Time);
+        // The heard song, not the mixer's play head (which runs a device latency ahead), with the
+        // player's audio offset: the world pulses on the beat the player hears, with the ride.
+        var clock = Runtime.Audio.SongClock;
+        _state.Advance(ReferenceEquals(clock.Source, song) ? clock.Time : song.Time);
         Apply(_state, _world);
     }
 
