@@ -18,10 +18,11 @@ public sealed class Text : Graphic
     private bool _shrinkToFit;
     private float _minFontSize = 16f;
     private float _lineSpacing = 1f;
+    private bool _ellipsis;
 
     [NotCopied] private readonly List<string> _lines = new();
     [NotCopied] private readonly List<float> _widths = new();
-    [NotCopied] private (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, ITextMeasurer? M) _key;
+    [NotCopied] private (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, ITextMeasurer? M) _key;
     [NotCopied] private float _laidSize;
 
     public Text() => RaycastTarget = false;
@@ -47,6 +48,9 @@ public sealed class Text : Graphic
 
     /// <summary>Multiplier on the font's line height.</summary>
     public float LineSpacing { get => _lineSpacing; set => _lineSpacing = MathF.Max(0.1f, value); }
+
+    /// <summary>When the text still does not fit at its smallest size, shows the lines that fit and ends the last with "…".</summary>
+    public bool Ellipsis { get => _ellipsis; set => _ellipsis = value; }
 
     /// <summary>The lines as last laid out (after a draw or <see cref="Layout"/>).</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -82,7 +86,7 @@ public sealed class Text : Graphic
 
     private void Relayout(UiRect rect, ITextMeasurer measurer)
     {
-        (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, ITextMeasurer? M) key = (_value, _fontSize, rect.Width, rect.Height, _bold, _wrap, _shrinkToFit, _minFontSize, measurer);
+        (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, ITextMeasurer? M) key = (_value, _fontSize, rect.Width, rect.Height, _bold, _wrap, _shrinkToFit, _minFontSize, _ellipsis, measurer);
         if (key.Equals(_key)) return;
         _key = key;
         float size = _fontSize;
@@ -93,6 +97,30 @@ public sealed class Text : Graphic
             size = MathF.Max(_minFontSize, size * 0.92f);
         }
         _laidSize = size;
+        if (_ellipsis && !Fits(measurer, size, rect)) Truncate(measurer, size, rect);
+    }
+
+    /// <summary>Keeps the lines that fit the rectangle's height and ends the last one with an ellipsis.</summary>
+    private void Truncate(ITextMeasurer m, float size, UiRect rect)
+    {
+        int keep = Math.Max(1, (int)((rect.Height + 0.5f) / (m.LineHeight(size) * _lineSpacing)));
+        if (keep >= _lines.Count && _widths.TrueForAll(w => w <= rect.Width + 0.5f)) return;
+        bool cut = _lines.Count > keep;
+        if (cut)
+        {
+            _lines.RemoveRange(keep, _lines.Count - keep);
+            _widths.RemoveRange(keep, _widths.Count - keep);
+        }
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            bool endsCut = cut && i == _lines.Count - 1;
+            if (!endsCut && _widths[i] <= rect.Width + 0.5f) continue;
+            string line = _lines[i];
+            // Drop characters (then a dangling space) until the line and its ellipsis fit.
+            while (line.Length > 0 && m.MeasureWidth(line + "\u2026", size, _bold) > rect.Width + 0.5f) line = line[..^1];
+            _lines[i] = line.TrimEnd(' ', ',', '.', ';', ':') + "\u2026";
+            _widths[i] = m.MeasureWidth(_lines[i], size, _bold);
+        }
     }
 
     private bool Fits(ITextMeasurer measurer, float size, UiRect rect)

@@ -24,7 +24,9 @@ public static class MoreAppsPanel
     /// <summary>This game's own name, left out of its own promotion.</summary>
     public const string OwnName = "Floatline";
 
-    private const float EntryHeight = 260;
+    private const float EntryHeight = 300;
+    /// <summary>The list card's part above the entries: its title and close button.</summary>
+    private const float ListHead = 180;
 
     public static string ServiceAddress =>
         Environment.GetEnvironmentVariable(AddressVariable) is { Length: > 0 } address ? address : DefaultAddress;
@@ -62,7 +64,7 @@ public static class MoreAppsPanel
         // Pivot first: offsets are kept relative to it.
         view.Pivot = new Vector2(0.5f, 1f);
         view.OffsetMin = new Vector2(30, 30);
-        view.OffsetMax = new Vector2(-30, -150);
+        view.OffsetMax = new Vector2(-30, -ListHead);
         Image(view, UiSprites.White, Color.Clear, raycast: true); // takes drags between the entries
         view.SceneObject.AddComponent<Mask>();
         var scroll = view.SceneObject.AddComponent<ScrollView>();
@@ -74,6 +76,12 @@ public static class MoreAppsPanel
         content.Pivot = new Vector2(0.5f, 1);
         scroll.Content = content;
         template = Entry(content.Transform);
+        // The card is as tall as its entries (up to what the window holds), not a mostly empty sheet.
+        var fit = frame.SceneObject.AddComponent<FitCardToList>();
+        fit.card = card;
+        fit.shadow = card.Transform.Parent!.Find(card.SceneObject.Name + " Shadow")?.SceneObject.GetComponent<RectTransform>();
+        fit.content = content;
+        fit.chrome = ListHead + 30 + 15;
         return frame;
     }
 
@@ -96,11 +104,17 @@ public static class MoreAppsPanel
 
         var left = new Vector2(0, 0.5f);
         entry.logo = Image("Logo", t, MoreAppsSprites.Placeholder, Color.White, left, new Vector2(30, 0), new Vector2(200));
-        entry.txtName = Label("Name", t, "", 52, Palette.Ink, TopLeft, new Vector2(260, -34), new Vector2(400, 70), TextAlignment.MiddleLeft);
-        entry.txtDes = Label("Description", t, "", 34, Palette.InkSoft, TopLeft, new Vector2(260, -108), new Vector2(400, 80), TextAlignment.MiddleLeft, bold: false);
+        // A long name or description keeps a readable size and ends in "…" rather than shrinking to a smudge.
+        entry.txtName = Label("Name", t, "", 50, Palette.Ink, TopLeft, new Vector2(260, -26), new Vector2(520, 66), TextAlignment.MiddleLeft);
+        entry.txtName.Wrap = false;
+        entry.txtName.MinFontSize = 38;
+        entry.txtName.Ellipsis = true;
+        entry.txtDes = Label("Description", t, "", 36, Palette.InkSoft, TopLeft, new Vector2(260, -96), new Vector2(420, 138), TextAlignment.UpperLeft, bold: false);
         entry.txtDes.Wrap = true;
-        entry.review = Image("Review", t, MoreAppsSprites.Stars[0], Color.White, TopLeft, new Vector2(260, -200), new Vector2(200, 40));
-        entry.review1 = Image("Review1", t, MoreAppsSprites.Stars[0], Palette.Card.WithAlpha(0.7f), TopLeft, new Vector2(475, -205), new Vector2(150, 30));
+        entry.txtDes.MinFontSize = 32;
+        entry.txtDes.Ellipsis = true;
+        entry.review = Image("Review", t, MoreAppsSprites.Stars[0], Color.White, TopLeft, new Vector2(260, -244), new Vector2(200, 40));
+        entry.review1 = Image("Review1", t, MoreAppsSprites.Stars[0], Palette.Card.WithAlpha(0.7f), TopLeft, new Vector2(475, -249), new Vector2(150, 30));
         var ad = Image("AdMark", t, UiSprites.Pill, Palette.GoldDeep, TopRight, new Vector2(-30, -24), new Vector2(80, 44));
         Label("AdMarkText", ad.Transform, "AD", 30, Color.White, Center, Vector2.Zero, new Vector2(70, 40));
         entry.adsAndroid = ad.SceneObject;
