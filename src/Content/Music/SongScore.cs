@@ -81,7 +81,13 @@ public sealed record SongScore
     /// <summary>Seeds the composed melodies and the small timing and level variations.</summary>
     public int Seed { get; init; }
 
-    private static readonly JsonSerializerOptions s_hashJson = new() { Converters = { new JsonStringEnumConverter() } };
+    // The writing code is generated at build time (the same text as reflection would write, without its start-up cost).
+    private static readonly JsonSerializerOptions s_hashJson = new()
+    {
+        Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
+            SongScoreJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+    };
 
     /// <summary>
     /// A fingerprint of the score, the length and the synthesizer's version: the name of the cached
@@ -93,3 +99,7 @@ public sealed record SongScore
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..24];
     }
 }
+
+/// <summary>The score's shape, for the fingerprint's writing code generated at build time.</summary>
+[JsonSerializable(typeof(SongScore))]
+internal sealed partial class SongScoreJsonContext : JsonSerializerContext;
