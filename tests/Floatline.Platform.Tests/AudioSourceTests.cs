@@ -235,4 +235,43 @@ public class AudioSourceTests
         await Assert.ThrowsAsync<InvalidDataException>(() => broken.Completion.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Equal(1f, waiting.Progress);
     }
+
+    [Fact]
+    public void AScenePreparationIsReadyOnceTheMusicAheadIsRenderedAndTheRendererOutrunsPlayback()
+    {
+        const int rate = AudioSystem.SampleRate;
+        using var more = new ManualResetEventSlim();
+        using var rest = new ManualResetEventSlim();
+        var clip = new AudioClip("song", 2, rate, 60 * rate, writer =>
+        {
+            writer.Write(new float[2 * rate * 2]);
+            more.Wait(writer.Cancellation);
+            writer.Write(new float[8 * rate * 2]);
+            rest.Wait(writer.Cancellation);
+        });
+        double now = 0;
+        var preparation = new AudioClipPreparation(clip, () => now);
+        try
+        {
+            Assert.True(clip.WaitForFrames(2 * rate, 10_000));
+            // Two seconds rendered: short of the lead however fast.
+            now = 0.01;
+            Assert.True(preparation.Progress < 1f);
+            more.Set();
+            Assert.True(clip.WaitForFrames(10 * rate, 10_000));
+            // Ten seconds in 10 s of rendering: the other fifty would take longer than playing these ten.
+            now = 10;
+            Assert.True(preparation.Progress < 1f);
+            // Ten seconds in 0.2 s: the rest renders in a second, well ahead of the play head.
+            now = 0.2;
+            Assert.Equal(1f, preparation.Progress);
+            Assert.False(clip.Completion.IsCompleted);
+        }
+        finally
+        {
+            clip.CancelRendering();
+            more.Set();
+            rest.Set();
+        }
+    }
 }
