@@ -123,6 +123,11 @@ public sealed class OwnMusicLibraryTests : IDisposable
         clip.Prepare();
         await clip.Completion;
         Assert.True(clip.IsRendered);
+        Assert.True(clip.IsMapped);
+        // The mapped samples are the decode's: the tune starts from silence and is not all zeros.
+        var head = new float[2000];
+        clip.CopyTo(20000, head);
+        Assert.Contains(head, s => Math.Abs(s) > 0.05f);
 
         // Renamed, moved, found by another scan: the same samples, so the same records and track.
         var elsewhere = Directory.CreateDirectory(Path.Combine(_root, "elsewhere")).FullName;

@@ -441,6 +441,8 @@ public sealed class OwnMusicLibrary
             int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
             int rate = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
             if (channels is < 1 or > 2 || rate != AudioSystem.SampleRate || frames <= 0 || stream.Length != HeaderSize + 2L * frames * channels) return null;
+            // Played straight from the cache file, mapped, so a long song costs no memory of its own.
+            if (BitConverter.IsLittleEndian) return AudioClip.FromPcmFile("own-" + hash[..12], path, HeaderSize, channels, rate, frames);
             return new AudioClip("own-" + hash[..12], channels, rate, frames, writer => Fill(path, writer));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -67,6 +67,47 @@ public class AudioClip
         }
     }
 
+    /// <summary>
+    /// A clip that plays straight from a file of interleaved 16-bit little-endian samples starting at byte
+    /// <paramref name="offset"/>, mapped into memory rather than read: the pages come from the file as they
+    /// are played and the system may drop them again, so a twenty-minute song does not hold hundreds of
+    /// megabytes. The file must hold at least <paramref name="frameCount"/> frames from the offset.
+    /// </summary>
+    public static AudioClip FromPcmFile(string name, string path, long offset, int channels, int sampleRate, int frameCount)
+    {
+        long bytes = (long)frameCount * channels * 2;
+        var file = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+        try
+        {
+            var view = file.CreateViewAccessor(offset, bytes, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            return new AudioClip(name, channels, sampleRate, frameCount) { _mapFile = file, _mapView = view };
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    private System.IO.MemoryMappedFiles.MemoryMappedFile? _mapFile;
+    private System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? _mapView;
+
+    /// <summary>True for a clip that plays from a mapped file.</summary>
+    public bool IsMapped => _mapFile is not null && _mapView is not null;
+
+    /// <summary>The samples the mixer reads: the rendered array, or the mapped file; empty for a silent clip.</summary>
+    internal unsafe ReadOnlySpan<short> Samples
+    {
+        get
+        {
+            if (_pcm is { } pcm) return pcm;
+            if (_mapView is not { } view) return default;
+            // The view lives as long as this clip, and the span only as long as the mixer's call.
+            byte* start = (byte*)view.SafeMemoryMappedViewHandle.DangerousGetHandle() + view.PointerOffset;
+            return new ReadOnlySpan<short>(start, checked(FrameCount * Channels));
+        }
+    }
+
     public string Name { get; }
     public int Channels { get; }
     public int SampleRate { get; }
@@ -140,10 +181,10 @@ public class AudioClip
     {
         int frames = destination.Length / Channels;
         destination.Clear();
-        var pcm = _pcm;
-        if (pcm is null || startFrame < 0) return 0;
+        var pcm = Samples;
+        if (pcm.IsEmpty || startFrame < 0) return 0;
         int available = Math.Clamp(_renderedFrames - startFrame, 0, frames);
-        var source = pcm.AsSpan(startFrame * Channels, available * Channels);
+        var source = pcm.Slice(startFrame * Channels, available * Channels);
         for (int i = 0; i < source.Length; i++) destination[i] = source[i] * ToFloat;
         return available;
     }

@@ -23,8 +23,8 @@ internal static class AudioVoice
         if (fromGain == 0f && toGain == 0f)
             return Skip(ref position, end, length, loop);
 
-        var pcm = clip.Pcm;
-        if (pcm is null) return Skip(ref position, end, length, loop);
+        var pcm = clip.Samples;
+        if (pcm.IsEmpty) return Skip(ref position, end, length, loop);
 
         int needed = loop && end >= length ? length : (int)Math.Min(length, Math.Ceiling(end) + 1);
         if (clip.RenderedFrames < needed) clip.WaitForMixer(needed, RenderWaitMs);
