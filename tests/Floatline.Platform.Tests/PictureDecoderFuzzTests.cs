@@ -7,7 +7,7 @@ namespace Floatline.Platform.Tests;
 /// JPEG, PNG, GIF, BMP): every truncation and thousands of byte mutations. Each input either decodes
 /// or is refused as <see cref="InvalidDataException"/>, and every decode ends inside its step budget.
 /// </summary>
-public class PictureDecoderFuzzTests
+public class PictureDecoderFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     // 24 × 16 pictures written by an image tool.
     private const string Jpeg = "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAYEBQYFBAYGBQYHBwYIChAKCgkJChQODwwQFxQYGBcUFhYaHSUfGhsjHBYWICwgIyYnKSopGR8tMC0oMCUoKSj/2wBDAQcHBwoIChMKChMoGhYaKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCj/wAARCAAQABgDASIAAhEBAxEB/8QAGAAAAgMAAAAAAAAAAAAAAAAAAAgEBQb/xAAnEAABAwIFAwUBAAAAAAAAAAABAgMRAAQGEhMhMQUHcRRRYYGRof/EABUBAQEAAAAAAAAAAAAAAAAAAAID/8QAIBEAAgIBAwUAAAAAAAAAAAAAAQIAEQMEQWESEyJx8P/aAAwDAQACEQMRAD8A2XT+qFtxVw3coWsiNNRgAzz8nb+1dX/cKwSzFwhlSjvmSncD358UqVvi27baDqSsyIzAmT+8VDcxY646tx65cWJjLlgHzSQ4shPWfuKj75yuqgVW+0bWz7iMGNI6jaYBEkR9zvRShrxTc26lenuCkKVMHgCikunSvFhXMplV0chmB9T/2Q==";
@@ -77,6 +77,7 @@ public class PictureDecoderFuzzTests
             for (int k = random.Next(1, 6); k > 0; k--) mutated[random.Next(mutated.Length)] = (byte)random.Next(256);
             tally.Run(mutated, $"mutation {i}");
         }
+        output.WriteLine($"{kind}: {file.Length + 1500} inputs, decoded {tally.Decoded}, refused {tally.Refused} ({tally.StoppedByBudget} by the budget), escaped {tally.Escaped.Count}");
         Assert.Empty(tally.Escaped);
         // Files the decoder would read past their end for long are among the refused, stopped by the budget.
         Assert.True(tally.Refused > 0 && tally.Decoded > 0, $"decoded {tally.Decoded}, refused {tally.Refused} ({tally.StoppedByBudget} by the budget)");

@@ -117,18 +117,7 @@ public sealed class Progress(IKeyValueStore store)
     public void UnlockSong(int id) => _store.SetInt(ProgressKeys.Song(id), 1);
 
     /// <summary>Pays for and unlocks song <paramref name="id"/> in one transaction; false (nothing changed) when short.</summary>
-    public bool TryBuySong(int id, int price)
-    {
-        bool bought = false;
-        var self = this;
-        Together(() =>
-        {
-            if (!self.TrySpendCoins(price)) return;
-            self.UnlockSong(id);
-            bought = true;
-        });
-        return bought;
-    }
+    public bool TryBuySong(int id, int price) => TryBuy(price, () => UnlockSong(id));
 
     public int CurrentSong
     {
@@ -177,22 +166,20 @@ public sealed class Progress(IKeyValueStore store)
     /// <summary>Gives skin <paramref name="id"/> and puts it on, together.</summary>
     public void GrantSkin(int id)
     {
-        var self = this;
         Together(() =>
         {
-            self._store.SetInt(ProgressKeys.Skin(id), 1);
-            self.CurrentSkin = id;
+            _store.SetInt(ProgressKeys.Skin(id), 1);
+            CurrentSkin = id;
         });
     }
 
     /// <summary>Gives buoy <paramref name="id"/> and puts it on, together.</summary>
     public void GrantBuoy(int id)
     {
-        var self = this;
         Together(() =>
         {
-            self._store.SetInt(ProgressKeys.Buoy(id), 1);
-            self.CurrentBuoy = id;
+            _store.SetInt(ProgressKeys.Buoy(id), 1);
+            CurrentBuoy = id;
         });
     }
 
@@ -205,10 +192,9 @@ public sealed class Progress(IKeyValueStore store)
     private bool TryBuy(int price, Action grant)
     {
         bool bought = false;
-        var self = this;
         Together(() =>
         {
-            if (!self.TrySpendCoins(price)) return;
+            if (!TrySpendCoins(price)) return;
             grant();
             bought = true;
         });
@@ -242,12 +228,11 @@ public sealed class Progress(IKeyValueStore store)
     public bool ClaimAchievement(int id, int reward)
     {
         bool claimed = false;
-        var self = this;
         Together(() =>
         {
-            if (self.IsAchievementClaimed(id)) return;
-            self._store.SetInt(ProgressKeys.Achievement(id), 1);
-            self.AddCoins(reward);
+            if (IsAchievementClaimed(id)) return;
+            _store.SetInt(ProgressKeys.Achievement(id), 1);
+            AddCoins(reward);
             claimed = true;
         });
         return claimed;
@@ -256,11 +241,10 @@ public sealed class Progress(IKeyValueStore store)
     /// <summary>Pays a daily prize: the coins and the running total of prizes, together.</summary>
     public void PayDailyPrize(int coins)
     {
-        var self = this;
         Together(() =>
         {
-            self.AddCoins(coins);
-            self._store.SetInt(ProgressKeys.DailyRewardTotal, self._store.GetInt(ProgressKeys.DailyRewardTotal) + coins);
+            AddCoins(coins);
+            _store.SetInt(ProgressKeys.DailyRewardTotal, _store.GetInt(ProgressKeys.DailyRewardTotal) + coins);
         });
     }
 
@@ -358,10 +342,9 @@ public sealed class Progress(IKeyValueStore store)
     public void WriteFirstRunDefaults()
     {
         if (IsStarted) return;
-        var store = _store;
         Together(() =>
         {
-            foreach (var (key, value) in ProgressKeys.FirstRun) store.SetInt(key, value);
+            foreach (var (key, value) in ProgressKeys.FirstRun) _store.SetInt(key, value);
         });
     }
 
@@ -386,10 +369,9 @@ public sealed class Progress(IKeyValueStore store)
         if (wrong.Count == 0) return wrong;
         var what = string.Join(", ", wrong.Select(k => k + (ProgressKeys.IsText(k) ? " holds a number where a text belongs" : $" holds the text \"{Clip(_store.GetString(k))}\" where a number belongs")));
         _store.KeepDamagedCopy(what);
-        var store = _store;
         Together(() =>
         {
-            foreach (var key in wrong) store.DeleteKey(key);
+            foreach (var key in wrong) _store.DeleteKey(key);
         });
         return wrong;
     }
