@@ -41,7 +41,7 @@ public sealed class Runtime : IDisposable
         Options = options;
         Log = new Log(options.LogSink);
         Diagnostics = options.Diagnostics ?? (m => StandardError.WriteLine(m));
-        Store = options.Store ?? new MemoryKeyValueStore();
+        _store = options.Store ?? new MemoryKeyValueStore();
         App = options.App ?? new AppServices();
         Random = options.Random ?? new GameRandom(options.Seed);
         CosmeticRandom = new GameRandom(options.Seed * 7919 + 17);
@@ -83,7 +83,17 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public ResourceRegistry Resources { get; }
     public RuntimeStatics Statics { get; }
-    public IKeyValueStore Store { get; }
+    /// <summary>The store the game reads and writes: the player's, or a scratch copy while one is diverted to.</summary>
+    public IKeyValueStore Store => _scratchStore ?? _store;
+
+    private readonly IKeyValueStore _store;
+    private IKeyValueStore? _scratchStore;
+
+    /// <summary>
+    /// Sends the game's reads and writes to <paramref name="scratch"/> until it is called again with none
+    /// (a practice run, a replay watched in the window): the player's store is left as it was.
+    /// </summary>
+    public void DivertStore(IKeyValueStore? scratch) => _scratchStore = scratch;
     public Log Log { get; }
     public Action<string> Diagnostics { get; }
     public AppServices App { get; }
@@ -337,7 +347,7 @@ public sealed class Runtime : IDisposable
     {
         Audio.Dispose();
         Services.Dispose();
-        Store.Dispose();
+        _store.Dispose();
         if (s_current == this) s_current = null;
     }
 }

@@ -39,6 +39,8 @@ public static class TrackScene
         map.key = items.Key;
         builder.AddComponent<StartView>();
         builder.AddComponent<RunTape>();
+        builder.AddComponent<PracticeRun>();
+        Rider.GhostBuilder.Build(follow);
         builder.SetActive(true);
         return map;
     }

@@ -142,7 +142,7 @@ public class AudioManager : SingletonBindAlive<AudioManager>
 
     public void OnPlayerStart()
     {
-        Play(Progress.Of(Runtime).CurrentSong, 0);
+        Play(Progress.Of(Runtime).CurrentSong, Runtime.FindFirst<Replay.PracticeRun>()?.SongTime ?? 0f);
         timer = Timer.instance;
     }
 

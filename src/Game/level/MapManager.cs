@@ -310,7 +310,13 @@ public class MapManager : SingletonBind<MapManager>
         CreateRoadFollow();
         SetupListPercentRoad();
         SetListRoadAppear(startPositonMap);
+        _trackReady = true;
     }
+
+    [NotCopied] private bool _trackReady;
+
+    /// <summary>True once the follow spline is built and the window shows its first pieces.</summary>
+    public bool TrackReady => _trackReady;
 
     /// <summary>
     /// For an own song: moves a coin of piece <paramref name="k"/> (at a percent of the piece) onto the nearest
@@ -395,12 +401,11 @@ public class MapManager : SingletonBind<MapManager>
         foreach (var trap in traps)
         {
             var trigger = activeObj.Spawn();
+            _armingTriggers.Add(trigger);
             trigger.trapActive = trap;
             trigger.splinePos!.Spline = roadFollow;
             trigger.splinePos.Percent = trap.percentActive;
-            if (!_armingWindowed) continue;
-            _armingTriggers.Add(trigger);
-            trigger.SceneObject.SetActive(false);
+            if (_armingWindowed) trigger.SceneObject.SetActive(false);
         }
         // Stable: triggers at the same place keep the traps' order.
         if (_armingWindowed)
@@ -476,6 +481,41 @@ public class MapManager : SingletonBind<MapManager>
             var shown = roadActive.Where(r => r.SceneObject.ActiveSelf).ToList();
             if (shown.Count > 0) StartRoutine(ClearStartArea(shown));
             firstRoad = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows the track around <paramref name="percent"/> as if the rider had ridden there (a practice start,
+    /// or its restart after a hit): the window starts afresh at that point with fresh coins and clones, the
+    /// traps whose arming point lies behind it but which lie ahead are armed, and those further on wait for
+    /// the rider again.
+    /// </summary>
+    public void ShowWindowAt(float percent)
+    {
+        foreach (var road in roads)
+            if (road.SceneObject.ActiveSelf) road.DisActive();
+        roadActive.Clear();
+        firstRoad = false;
+        startIndex = 0;
+        endIndex = 0;
+        if (roads.Count > 0 && percent <= percentRoads[0] + disPercent) roads[0].ShowActive();
+        SetListRoadAppear(percent);
+        float step = 1f / (sampleOfRoadFollow + 1f);
+        foreach (var trigger in _armingTriggers)
+        {
+            if (trigger.IsDestroyed || trigger.trapActive is not { } trap) continue;
+            if (trap.percentActive > percent)
+            {
+                // Waits for the rider again (on long tracks the moving window switches it on when near).
+                trigger.used = false;
+                trigger.SceneObject.SetActive(!_armingWindowed);
+                continue;
+            }
+            trigger.used = true;
+            trigger.SceneObject.SetActive(false);
+            if (trap.percentActive + trap.distanceActive * step <= percent) continue;
+            trap.SceneObject.SetActive(true);
+            trap.ActiveTrap();
         }
     }
 

@@ -51,7 +51,12 @@ public class Timer : SingletonMono<Timer>
     // True when the current stretch began with the heard song as its clock.
     private bool _stretchOnSong;
 
-    public void OnPlayerStart() => BeginStretch();
+    public void OnPlayerStart()
+    {
+        // A practice starts part way down the track, with the song where the rider stands.
+        lastTime = Runtime.FindFirst<Replay.PracticeRun>()?.SongTime ?? 0f;
+        BeginStretch();
+    }
 
     public void OnPlayerResume()
     {

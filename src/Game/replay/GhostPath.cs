@@ -1,3 +1,5 @@
+using Floatline.Platform.Replays;
+
 namespace Floatline.Game.Replay;
 
 /// <summary>
@@ -10,6 +12,12 @@ public sealed class GhostPath(double[] percents, double[] offsets)
     public const string OffsetChannel = "ghost.offset";
 
     public int Steps => Math.Min(percents.Length, offsets.Length);
+
+    /// <summary>The line kept in a recording, or none when it holds none.</summary>
+    public static GhostPath? From(InputRecording recording) =>
+        recording.Channels.TryGetValue(PercentChannel, out var p) && recording.Channels.TryGetValue(OffsetChannel, out var o) && p.Length > 0
+            ? new GhostPath(p, o)
+            : null;
 
     /// <summary>Where the ghost is at <paramref name="step"/>; it stays at its last point once its run is over.</summary>
     public (double Percent, double Offset) At(int step)

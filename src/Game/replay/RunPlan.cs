@@ -4,7 +4,9 @@ namespace Floatline.Game.Replay;
 
 /// <summary>
 /// What the next run rides and how: the track's seed (drawn fresh unless the player asked for the same
-/// track again), whether it is a replay of a recording, and the ghost to show. Held per runtime.
+/// track again), the ghost to show, a practice start, and whether it replays a recording. The buttons
+/// that start a run set the "next" values; building the run takes them, so a plain Replay afterwards is
+/// a plain new run again. Held per runtime.
 /// </summary>
 public sealed class RunPlan
 {
@@ -23,17 +25,34 @@ public sealed class RunPlan
         }
     }
 
-    /// <summary>Set to ride a known track next (the same track again, a replay); cleared when taken.</summary>
+    /// <summary>Set to ride a known track next (the same track again, a practice, a replay).</summary>
     public int? NextSeed { get; set; }
+
+    /// <summary>The ghost to show on the next run.</summary>
+    public GhostPath? NextGhost { get; set; }
+
+    /// <summary>Where along the ride (0 its start, 1 the pool) the next run is practised from; none for a real run.</summary>
+    public float? NextPractice { get; set; }
 
     /// <summary>The seed of the track being ridden now.</summary>
     public int Seed { get; private set; }
 
-    /// <summary>A recording being replayed: the run records nothing to the archive and ads answer from it.</summary>
+    /// <summary>The best run's line on this track, shown beside the rider; none for a new track.</summary>
+    public GhostPath? Ghost { get; private set; }
+
+    /// <summary>The practice start of the run being ridden (a share of the ride); none for a real run.</summary>
+    public float? Practice { get; private set; }
+
+    /// <summary>A recording being replayed: the run keeps nothing in the archive and ads answer from it.</summary>
     public ReplayScript? Replay { get; set; }
 
-    /// <summary>The best run's path on this track, shown beside the rider; none for a new track.</summary>
-    public GhostPath? Ghost { get; set; }
+    /// <summary>The next run rides the track just ridden again.</summary>
+    public void RideAgain(GhostPath? ghost, float? practice = null)
+    {
+        NextSeed = Seed;
+        NextGhost = ghost;
+        NextPractice = practice;
+    }
 
     /// <summary>
     /// Chooses the track for the run being built and returns its draws: the asked-for seed, else the song's
@@ -43,7 +62,11 @@ public sealed class RunPlan
     public GameRandom BeginRun(Runtime runtime, int? songSeed = null)
     {
         Seed = NextSeed ?? songSeed ?? runtime.NextStreamSeed();
+        Ghost = NextGhost;
+        Practice = NextPractice;
         NextSeed = null;
+        NextGhost = null;
+        NextPractice = null;
         runtime.Random.Reseed(unchecked(Seed * 31 + 7));
         return runtime.Options.StreamRandom ?? new GameRandom(Seed);
     }

@@ -79,6 +79,9 @@ public class RunTape : Component
         _heardLeads.Add(clock.LeadSeconds);
     }
 
+    /// <summary>The line ridden so far in this run, for a ghost on the same track.</summary>
+    public GhostPath LineSoFar => new(_percents.ToArray(), _offsets.ToArray());
+
     private void NoteEnd()
     {
         if (_track is null || Keeps() is not { } archive) return;
@@ -86,7 +89,8 @@ public class RunTape : Component
         archive.AddEnd(_track, (float)Math.Clamp(follower.Percent, 0, 1), Runtime.Diagnostics);
     }
 
-    private static RunArchive? Keeps() => RunPlan.Current.Replay is null ? RunArchive.Current : null;
+    // Replays and practice runs are not runs of the track: they keep nothing.
+    private static RunArchive? Keeps() => RunPlan.Current is { Replay: null, Practice: null } ? RunArchive.Current : null;
 
     protected override void OnDestroy() => Finish();
 

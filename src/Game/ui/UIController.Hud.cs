@@ -72,6 +72,7 @@ public partial class UIController
     {
         Show(playPauseBtn, false);
         Show(pausePanel, true);
+        ShowPauseProgress();
         if (pauseImage is { } image)
             Runtime.Tweens.TweenColor(() => image.Color, c => image.Color = c, grayTransparent, 1f, image).SetRealTime();
     }

@@ -38,11 +38,15 @@ public partial class UIController
     /// <summary>Run outcomes (deaths and wins) since the app started.</summary>
     public int countRate;
 
-    public void OnPlayerHit() => OpenReviveOffer();
+    public void OnPlayerHit()
+    {
+        // A practice puts the rider back at once; there is nothing to revive.
+        if (!Practising) OpenReviveOffer();
+    }
 
     public void OnPlayerFly(bool isFly)
     {
-        if (!isFly) StartRoutine(Fall());
+        if (!isFly && !Practising) StartRoutine(Fall());
     }
 
     public IEnumerator Fall()
@@ -109,6 +113,15 @@ public partial class UIController
     /// <summary>The revive reward; the ads facade may call it from its own thread, so it only queues the work.</summary>
     public void ReviveReward() => RunOnMainThread(() =>
     {
+        BackOnTheTrack();
+        Meta.AchievementController.Instance?.SetRevive();
+    });
+
+    /// <summary>A practice run's restart after a hit: the rider is back at the practice point, the hand shows.</summary>
+    public void PracticeRestart() => BackOnTheTrack();
+
+    private void BackOnTheTrack()
+    {
         this.PostEvent(EventID.OnPlayerRevive);
         Show(saveMePanel, false);
         Show(saveMeCamera, false);
@@ -117,8 +130,7 @@ public partial class UIController
         Show(playPanel, true);
         Show(handButton, true);
         StartRoutine(HandAnimation());
-        Meta.AchievementController.Instance?.SetRevive();
-    });
+    }
 
     /// <summary>Adds the coins picked up since the last ending to the saved coins (a revive can end a run twice).</summary>
     private void BankRunCoins() => Progress.Of(Runtime).AddCoins(RunReport.Current.Tally.TakeUnbanked());
@@ -131,6 +143,7 @@ public partial class UIController
         Show(gameOverPanel, true);
         int best = CheckHighScore();
         gameOverCard?.Show(Result(best, starSlider?.Value ?? 0f));
+        ShowCrashMap(gameOverCrashMarks);
         FadeTo(gameOverImage, grayTransparent, 1f);
         SetText(gameOverCoinText, playCoin);
         Show(noThanksBtn, false);
@@ -149,6 +162,7 @@ public partial class UIController
         Show(winPanel, true);
         int best = CheckHighScore();
         winCard?.Show(Result(best, 1f));
+        ShowCrashMap(winCrashMarks);
         FadeTo(winImage, grayTransparent, 1f);
         SetText(winCoinText, playCoin);
         BigStar(bigStarsWin);

@@ -20,6 +20,7 @@ public static class RunPanels
         ui.winPanel = BuildResultPanel(ui, canvas, "WinPanel", "COMPLETE!", Palette.GoldDeep, out ui.winImage, out ui.winCoinText, out ui.bigStarsWin, out var won);
         ui.winCard = won;
         BuildBonusPanel(ui, canvas);
+        RideAgainPanels.BuildPracticePanel(ui, canvas);
         BuildFireworks(ui);
     }
 
@@ -117,6 +118,7 @@ public static class RunPanels
         ui.playSettingBtn = IconButton("PlaySettingBtn", t, TopRight, new Vector2(-40, -48), 116, Palette.AquaDeep, UiIcon.Gear, ui.PressSetting).SceneObject;
         ui.playPauseBtn = IconButton("PlayPauseBtn", t, TopRight, new Vector2(-40, -48), 116, Palette.AquaDeep, UiIcon.Pause, ui.Pause).SceneObject;
         ui.playPauseBtn.SetActive(false);
+        RideAgainPanels.AddToHud(ui, t);
     }
 
     private static void BuildPausePanel(UIController ui, Transform canvas)
@@ -128,6 +130,7 @@ public static class RunPanels
         Label("PauseTitle", card.Transform, "PAUSED", 110, Palette.Ink, Top, new Vector2(0, -60), new Vector2(680, 150));
         Button("ResumeButton", card.Transform, Center, new Vector2(0, 40), new Vector2(560, 150), Palette.Grass, ui.Resume, "RESUME", UiIcon.Play, fontSize: 64);
         Button("PauseHomeButton", card.Transform, Center, new Vector2(0, -170), new Vector2(560, 150), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 64);
+        RideAgainPanels.AddToPauseCard(ui, card.Transform);
     }
 
     private static void BuildSaveMePanel(UIController ui, Transform canvas)
@@ -195,6 +198,7 @@ public static class RunPanels
 
         Button(name + "Home", t, Bottom, new Vector2(-210, 80), new Vector2(330, 140), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 56);
         Button(name + "Replay", t, Bottom, new Vector2(190, 80), new Vector2(370, 140), Palette.Grass, ui.PressReplay, "REPLAY", UiIcon.Replay, fontSize: 56);
+        RideAgainPanels.AddToResultCard(ui, t, name, card.progressBar, won: name == "WinPanel");
         return panel;
     }
 
