@@ -87,7 +87,9 @@ public sealed class DesktopHost : IDisposable
 
     private bool OpenWindow(bool msaa)
     {
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until its first frame is drawn: building the first frame's pictures takes a moment, and
+        // the player should meet the loading panel, not a black window.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -192,6 +194,8 @@ public sealed class DesktopHost : IDisposable
                     code = 1;
                 }
             }
+            // Shown once the first frame is ready, just before it is presented.
+            if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.EndDrawing();
             LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
             FrameEnded?.Invoke();
