@@ -198,6 +198,20 @@ public class BonusTests
     }
 
     [Fact]
+    public void ABoxsKeyAndItsPrizeAreStoredInOneTransaction()
+    {
+        using var rig = new Rig(new ScriptedRandom().Int(7, 2));
+        rig.Open();
+        var store = (MemoryKeyValueStore)rig.Runtime.Store;
+        int before = store.TransactionCount;
+        var box = rig.Boxes.First(b => !b.isOpen);
+        box.Press(); // no frame: the key is spent with the prize, not afterwards
+        Assert.Equal(before + 1, store.TransactionCount);
+        Assert.Equal(2, rig.Keys);
+        Assert.InRange(rig.Coins, 5, 14);
+    }
+
+    [Fact]
     public void EachOpeningResetsTheBoxesAndDrawsAnewWithOneSteadySpin()
     {
         using var rig = new Rig(new ScriptedRandom().Int(5, 2, 8, 6, 1));

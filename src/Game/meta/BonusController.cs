@@ -83,20 +83,30 @@ public class BonusController : Component
     public void PressButton(BonusButton box)
     {
         Click();
-        if (Progress.Of(Runtime).Keys <= 0) return;
+        var progress = Progress.Of(Runtime);
+        if (progress.Keys <= 0) return;
         if (count == mark)
         {
             Show(box.boxImage, false);
-            OpenBigReward(box);
-            StartRoutine(AfterPress());
+            // The key and what its box holds are stored together.
+            progress.Together(() =>
+            {
+                OpenBigReward(box);
+                progress.Keys--;
+            });
+            AfterPress();
             return;
         }
         if (count > MaxBoxes - 1) return;
         Show(box.boxImage, false);
         Show(box.coinImage, true);
         box.isOpen = true;
-        GiveCoins(box, Runtime.Random.Range(5, 15));
-        StartRoutine(AfterPress());
+        progress.Together(() =>
+        {
+            GiveCoins(box, Runtime.Random.Range(5, 15));
+            progress.Keys--;
+        });
+        AfterPress();
     }
 
     /// <summary>The more-keys button: a rewarded video for three new keys.</summary>
@@ -175,12 +185,10 @@ public class BonusController : Component
         this.PostEvent(EventID.OnCoinChanged);
     }
 
-    private IEnumerator AfterPress()
+    private void AfterPress()
     {
-        Progress.Of(Runtime).Keys--;
         count++;
         ChangeKeyImage();
-        yield return null;
     }
 
     private void SpinLight()
