@@ -10,10 +10,13 @@ internal sealed class FrameStats
     private long _startBytes = GC.GetAllocatedBytesForCurrentThread();
     private long _lastTimestamp = Stopwatch.GetTimestamp();
     private int _warmup = 60;
-    private string? _menuReady;
+    private string? _menuReady, _runReady;
 
     /// <summary>Tells when the menu first takes input; the report then says how long the launch took.</summary>
     public Func<bool>? MenuInteractive { get; init; }
+
+    /// <summary>Tells when a run first waits for the tap to play (its track and music ready).</summary>
+    public Func<bool>? RunReady { get; init; }
 
     /// <summary>Call once per frame, after the frame's work.</summary>
     public void EndFrame()
@@ -21,13 +24,8 @@ internal sealed class FrameStats
         long now = Stopwatch.GetTimestamp();
         double ms = (now - _lastTimestamp) * 1000.0 / Stopwatch.Frequency;
         _lastTimestamp = now;
-        if (_menuReady is null && MenuInteractive?.Invoke() == true)
-        {
-            // From the process's own start: the runtime's start-up is part of the launch.
-            using var self = Process.GetCurrentProcess();
-            double wall = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
-            _menuReady = FormattableString.Invariant($"menu interactive after {wall:F3} s wall, {self.TotalProcessorTime.TotalSeconds:F3} s CPU");
-        }
+        if (_menuReady is null && MenuInteractive?.Invoke() == true) _menuReady = SinceStart("menu interactive");
+        if (_runReady is null && RunReady?.Invoke() == true) _runReady = SinceStart("run ready to play");
         // The first second loads scenes and JITs code; leave it out of the steady-state figures.
         if (_warmup > 0)
         {
@@ -37,9 +35,17 @@ internal sealed class FrameStats
         _frameMs.Add(ms);
     }
 
+    // From the process's own start: the runtime's start-up is part of the launch.
+    private static string SinceStart(string what)
+    {
+        using var self = Process.GetCurrentProcess();
+        double wall = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
+        return FormattableString.Invariant($"{what} after {wall:F3} s wall, {self.TotalProcessorTime.TotalSeconds:F3} s CPU");
+    }
+
     public string Report(string label)
     {
-        string launch = _menuReady is null ? "" : $"{label}: {_menuReady}\n";
+        string launch = (_menuReady is null ? "" : $"{label}: {_menuReady}\n") + (_runReady is null ? "" : $"{label}: {_runReady}\n");
         if (_frameMs.Count == 0) return $"{launch}{label}: no frames measured";
         var sorted = _frameMs.ToArray();
         Array.Sort(sorted);

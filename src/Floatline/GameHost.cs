@@ -40,6 +40,8 @@ internal static class GameHost
                     MenuInteractive = () => runtime.Scenes.ActiveName == "Menu"
                         && Game.UI.UIController.instance is { menuPanel.ActiveInHierarchy: true } ui
                         && ui.loadingPanel is not { ActiveInHierarchy: true },
+                    RunReady = () => Game.Core.GameManager.instance is { gameState: Game.Core.GameState.ReadyPlay }
+                        && Game.UI.UIController.instance is { loadingPanel.ActiveInHierarchy: false },
                 }
                 : null;
             GameSession.Start(runtime, options);
