@@ -13,11 +13,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From a "#RRGGBB" or "#RRGGBBAA" text.</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
+        // Spans, not substrings: colours are read every frame in places, and this allocates nothing.
+        var s = hex.AsSpan().TrimStart('#');
         if (s.Length is not (6 or 8))
             throw new FormatException($"Colour '{hex}' is not #RRGGBB or #RRGGBBAA.");
-        byte Part(int i) => Convert.ToByte(s.Substring(i, 2), 16);
-        return FromBytes(Part(0), Part(2), Part(4), s.Length == 8 ? Part(6) : (byte)255);
+        byte Part(ReadOnlySpan<char> digits, int i) =>
+            byte.TryParse(digits.Slice(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var b)
+                ? b
+                : throw new FormatException($"Colour '{hex}' is not #RRGGBB or #RRGGBBAA.");
+        return FromBytes(Part(s, 0), Part(s, 2), Part(s, 4), s.Length == 8 ? Part(s, 6) : (byte)255);
     }
 
     public Color WithAlpha(float a) => this with { A = a };
