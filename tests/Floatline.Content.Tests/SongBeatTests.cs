@@ -10,9 +10,8 @@ public sealed class SongBeatTests
 
     /// <summary>
     /// Song, and the correction a player would apply: the drum-and-bass song (kick and snare on alternate
-    /// beats) is found at half its tempo and the funk song on its off-beats. Songs 7 (trance: an off-beat
-    /// bass line and dotted echoes) and 10 (breakbeat) are found at 2/3 and 4/5 of their tempo, which no
-    /// correction mends, and are left out.
+    /// beats) is found at half its tempo and the funk song on its off-beats. Song 10 (breakbeat: a kick
+    /// pattern over two bars) is found at 4/5 of its tempo, which no correction mends, and is left out.
     /// </summary>
     [Theory]
     [InlineData(0, BeatCorrection.None)]
@@ -22,6 +21,7 @@ public sealed class SongBeatTests
     [InlineData(4, BeatCorrection.None)]
     [InlineData(5, BeatCorrection.None)]
     [InlineData(6, BeatCorrection.None)]
+    [InlineData(7, BeatCorrection.None)]
     [InlineData(8, BeatCorrection.ShiftHalfBeat)]
     [InlineData(9, BeatCorrection.None)]
     [InlineData(11, BeatCorrection.None)]

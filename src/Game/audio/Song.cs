@@ -145,7 +145,7 @@ public class Song : Component
         intensityButton?.SetActive(shown);
         beatButton?.SetActive(shown);
         if (!shown) return;
-        if (intensityText is not null) intensityText.Value = OwnMusicLibrary.IntensityOf(Runtime.Store, own!).ToString().ToUpperInvariant();
+        if (intensityText is not null) intensityText.Value = "RIDE " + OwnMusicLibrary.IntensityOf(Runtime.Store, own!).ToString().ToUpperInvariant();
         if (beatText is not null) beatText.Value = BeatLabel(OwnMusicLibrary.CorrectionOf(Runtime.Store, own!));
     }
 

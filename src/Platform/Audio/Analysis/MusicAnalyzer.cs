@@ -2,21 +2,21 @@ namespace Floatline.Platform.Audio.Analysis;
 
 /// <summary>
 /// Finds a song's beat grid, energy and sections from its samples, fed in order with <see cref="Push"/>:
-/// spectral-flux onsets on a 1024-point FFT every 10 ms, the tempo by autocorrelation of the onset curve
-/// (weighted towards moderate tempos), then the steady grid (period and phase) that best lines up with the
-/// onsets over the whole song. Energy is the loudness every half second, scaled so the song's quiet and
+/// spectral-flux onsets over 24 log-spaced bands of a 1024-point FFT every 10 ms, the tempo by
+/// autocorrelation of the onset curve (weighted towards moderate tempos), then the steady grid (period
+/// and phase) that best lines up with the onsets over the whole song. Energy is the loudness every half second, scaled so the song's quiet and
 /// loud parts span 0..1; sections follow from the energy per bar. Memory stays a few values per 10 ms.
 /// </summary>
 public sealed class MusicAnalyzer
 {
     /// <summary>Changes whenever the analysis of the same samples changes; cached analyses carry it.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const double EnergyStep = 0.5;
 
     private const int FrameSize = 1024;
-    private const float AccentLow = 0f;
-    private const double BarWeight = 0.0;
+    /// <summary>Share of the low band (kicks, bass) added to the onsets for the tempo, not for the phase.</summary>
+    private const float TempoLow = 0.5f;
     private const double MinBpm = 55, MaxBpm = 220, PriorBpm = 120, PriorOctaves = 0.7;
 
     private readonly int _rate;
@@ -117,13 +117,14 @@ public sealed class MusicAnalyzer
     {
         var onset = Normalize(Detrend(_onset.ToArray(), 40));
         var low = Normalize(Detrend(_lowOnset.ToArray(), 40));
-        // The grid's phase leans on the low band: kicks mark beats, hats and echoes the off-beats.
-        var accents = new float[onset.Length];
-        for (int i = 0; i < accents.Length; i++) accents[i] = onset[i] + AccentLow * low[i];
         double hopSeconds = HopSeconds;
         // Frame t is centred half a frame after its start.
         double offset = FrameSize / 2.0 / _rate;
-        var grid = FindGrid(onset, accents, hopSeconds, offset, lengthSeconds);
+        var tempoCurve = new float[onset.Length];
+        for (int i = 0; i < tempoCurve.Length; i++) tempoCurve[i] = onset[i] + TempoLow * low[i];
+        // The low band steadies the tempo (a kick keeps time where echoes and off-beat bass lines blur it);
+        // the phase is found on all bands, since syncopated kicks would pull it off the beat.
+        var grid = FindGrid(tempoCurve, onset, hopSeconds, offset, lengthSeconds);
         var energy = EnergyCurve(hopSeconds, lengthSeconds);
         var sections = FindSections(grid, energy, lengthSeconds);
         return new MusicAnalysis(grid, energy, EnergyStep, sections);
@@ -159,16 +160,15 @@ public sealed class MusicAnalyzer
         int n = onset.Length;
         int minLag = (int)Math.Floor(60 / MaxBpm / hop), maxLag = (int)Math.Ceiling(60 / MinBpm / hop);
         if (n < maxLag * 8) return new BeatGrid(0.5, 0, length);
-        var r = new double[4 * maxLag + 8];
+        var r = new double[maxLag + 2];
         for (int lag = minLag; lag < r.Length; lag++)
         {
             double sum = 0;
-            for (int t = 0; t + lag < n; t++) sum += accents[t] * accents[t + lag];
+            for (int t = 0; t + lag < n; t++) sum += onset[t] * onset[t + lag];
             r[lag] = sum / (n - lag);
         }
         var score = new double[maxLag + 2];
-        // A beat's period also repeats at the bar (four beats); a dotted or five-step echo's does not.
-        for (int lag = minLag; lag <= maxLag + 1; lag++) score[lag] = (r[lag] + BarWeight * r[4 * lag]) * Prior(lag * hop);
+        for (int lag = minLag; lag <= maxLag + 1; lag++) score[lag] = r[lag] * Prior(lag * hop);
         int best = minLag;
         for (int lag = minLag; lag <= maxLag; lag++)
             if (score[lag] > score[best]) best = lag;
