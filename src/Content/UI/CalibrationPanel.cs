@@ -24,9 +24,9 @@ public static class CalibrationPanel
         Label("CalibrationHint", t, "TAP ALONG WITH THE CLICK", 52, Palette.AquaDeep, Top, new Vector2(0, -210), new Vector2(720, 80));
         Label("CalibrationKeys", t, "Any key, pad button or mouse click", 40, Palette.InkSoft, Top, new Vector2(0, -285), new Vector2(720, 60), bold: false);
 
-        var ring = Rect("CalibrationRing", t, Center, new Vector2(0, 40), new Vector2(420, 420));
+        var ring = Rect("CalibrationRing", t, Center, new Vector2(0, 70), new Vector2(420, 420));
         Image(ring, UiSprites.Circle, Palette.CardEdge);
-        var pulse = Rect("CalibrationPulse", t, Center, new Vector2(0, 40), new Vector2(300, 300));
+        var pulse = Rect("CalibrationPulse", t, Center, new Vector2(0, 70), new Vector2(300, 300));
         Image(pulse, UiSprites.Circle, Palette.Aqua);
 
         var count = Label("CalibrationCount", t, "", 56, Palette.Ink, Bottom, new Vector2(0, 420), new Vector2(720, 80));
