@@ -13,7 +13,7 @@ public class AppListParserFuzzTests
     private static readonly string[] Pieces =
     [
         "\\ud800", "\\udc00", "\\ud83d\\ude00", "\\u0000", "\\u001b", "\\\"", "\\\\", "\\/", "\\n", "\\x", "\\u12",
-        "é", "😀", "\u202e", "%s", "{", "]", "null", "<script>", "com.a.b", "https://apps.example/a.png",
+        "é", "😀", "\u202e", "%s", "{", "]", "null", "<script>", "com.a.b", "https://apps.example/a.png", "https://store.example/x?id=com.a.b%ZZ&id=", "?id=%ud800",
     ];
 
     private static readonly string[] Members = ["name", "description", "link_download", "image", "image_cover", "star", "data", ""];
@@ -75,6 +75,8 @@ public class AppListParserFuzzTests
                 var apps = AppListParser.Parse(answer, "x");
                 Assert.True(apps.Count <= AppListParser.MaxApps);
                 Assert.All(apps, a => Assert.True(a.name.Length <= AppListParser.MaxNameLength && a.linkDownload.Length <= AppListParser.MaxLinkLength));
+                // What the panel then does with an entry's link must not throw either.
+                foreach (var app in apps) _ = AppStoreLink.IdentifierOf(app.linkDownload);
                 read++;
             }
             catch (FormatException) { refused++; }
