@@ -43,6 +43,54 @@ public class MenuLayoutTests
         finally { Directory.Delete(empty, true); }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1200)]
+    [InlineData(500, 1300)]
+    [InlineData(400, 1400)]
+    [InlineData(1280, 720)]
+    public void ScrollingTheSongListNeverOpensABlankBandAtAnyWindowShape(int width, int height)
+    {
+        using var rt = new Runtime();
+        GameContent.Install(rt);
+        rt.Input.ScreenSize = new Vector2(width, height);
+        new SceneObject("gm").AddComponent<GameManager>();
+        InterfaceRoot.Ensure(rt);
+        var ui = UIController.Instance!;
+        ui.menuPanel!.SetActive(true);
+        ui.menuPanel.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        rt.Tick(1 / 60f);
+        var songs = ui.songController!;
+        var clip = OnScreen(songs.content!.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!);
+        var problems = new List<string>();
+        rt.Input.SetPointer(false, new Vector2(width / 2f, height / 2f));
+        for (int frame = 0; frame < 400; frame++)
+        {
+            // Down the list with the wheel, then back up.
+            rt.Input.AddWheel(frame < 200 ? -0.25f : 0.25f);
+            rt.Tick(1 / 60f);
+            float scale = OnScreen(songs.songBtns[0].GetComponent<RectTransform>()!).Height / Floatline.Content.UI.SongList.SongRowTemplate.Height;
+            float slack = (SongController.RowPitch - Floatline.Content.UI.SongList.SongRowTemplate.Height) * scale + 1;
+            // What must be covered: the list's clip below the header, down to the end of the last entry.
+            var bottomPanel = OnScreen(songs.bottomPanel!.GetComponent<RectTransform>()!);
+            float top = MathF.Min(clip.YMax, bottomPanel.YMax), bottom = MathF.Max(clip.Y, bottomPanel.Y);
+            var slots = songs.songBtns.Where(r => r.ActiveSelf).Select(r => OnScreen(r.GetComponent<RectTransform>()!)).ToList();
+            if (songs.myMusicHeader is { ActiveSelf: true } mine) slots.Add(OnScreen(mine.GetComponent<RectTransform>()!));
+            var header = OnScreen(songs.topPanel!.GetComponent<RectTransform>()!);
+            if (!songs.topPanel.ActiveSelf && header.Y < clip.YMax - 1)
+                problems.Add($"frame {frame}: the header is hidden while {clip.YMax - header.Y:0} px of it are in view");
+            for (float y = bottom + slack; y < top - slack; y += 4)
+                if (!slots.Any(s => y >= s.Y - slack && y <= s.YMax + slack))
+                {
+                    problems.Add($"frame {frame}: nothing at y {y:0} (list {bottom:0}..{top:0})");
+                    break;
+                }
+        }
+        // Ten rows, as designed, wherever ten reach the bottom; more only for taller windows.
+        if (height <= 2 * width) Assert.Equal(SongController.RowCount, songs.songs.Count);
+        Assert.True(problems.Count == 0, $"{width}x{height}, {songs.songs.Count} rows: {problems.Count} frames with a blank band, first {string.Join("; ", problems.Take(3))}");
+    }
+
     /// <summary>The element's rectangle in window pixels (y up).</summary>
     internal static UiRect OnScreen(RectTransform rect)
     {

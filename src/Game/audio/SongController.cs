@@ -9,8 +9,9 @@ namespace Floatline.Game.Audio;
 /// <summary>
 /// The menu's song list: a tall scrolling <see cref="content"/> with a <see cref="topPanel"/> above the
 /// rows and <see cref="bottomPanel"/> holding them. Only ten rows exist, whatever the size of the
-/// catalogue: as the list scrolls, a row that has left the screen by more than 100 pixels moves ten
-/// places on and shows the song of its new place. <see cref="OnScrollMove"/> must be called on every
+/// catalogue (more only in a window too tall for ten to reach its bottom, see <see cref="RowsFor"/>): as
+/// the list scrolls, a row that has left the screen by more than 100 pixels moves as many places on as
+/// there are rows and shows the song of its new place. <see cref="OnScrollMove"/> must be called on every
 /// change of the scroll position (bind it to the scroll view's value change); a fling that skips more
 /// than ten places is caught up over the calls that follow, one place per row per call.
 /// </summary>
@@ -65,6 +66,29 @@ public class SongController : Component
     protected override void Update()
     {
         if (Library is { } library && library.ScanCount != _shownScan) Refill();
+        AddRowsForWindow();
+    }
+
+    /// <summary>
+    /// Rows a window <paramref name="screenHeight"/> pixels tall needs, with rows <paramref name="pitchPixels"/>
+    /// apart on screen: a row moves on only once it is <see cref="ScreenMargin"/> past the top, so the rows
+    /// must span the window, that margin and one more row; never fewer than <see cref="RowCount"/>.
+    /// </summary>
+    public static int RowsFor(float screenHeight, float pitchPixels) =>
+        pitchPixels <= 0 ? RowCount : Math.Max(RowCount, (int)MathF.Ceiling((screenHeight + ScreenMargin) / pitchPixels) + 1);
+
+    // A window made taller than ten rows can fill gets the rows it lacks, placed after the last one shown.
+    private void AddRowsForWindow()
+    {
+        if (content is null || songs.Count == 0) return;
+        int n = _entries.Count;
+        float pitch = Vector2.TransformNormal(new Vector2(0, RowPitch), content.LocalToScreen).Length();
+        int wanted = Math.Min(n, RowsFor(Runtime.Input.ScreenSize.Y, pitch));
+        while (songs.Count < wanted)
+        {
+            int last = _places.Max(), first = _places.Min();
+            AddRow(last + 1 < n ? last + 1 : first - 1);
+        }
     }
 
     /// <summary>The header's rescan button.</summary>
@@ -189,29 +213,31 @@ public class SongController : Component
         int n = _entries.Count;
         float screenHeight = Runtime.Input.ScreenSize.Y;
         float local = content.LocalPosition.Y;
+        // A header made taller for a tall window is out of sight only once scrolled past its own height.
+        float limit = MathF.Max(TopPanelLimit, topPanel?.GetComponent<RectTransform>()?.Size.Y ?? 0f);
 
         if (p < y)
         {
             // The content moved up, towards later songs.
-            if (local > TopPanelLimit) topPanel?.SetActive(false);
+            if (local > limit) topPanel?.SetActive(false);
             contentPosition = y;
             for (int i = 0; i < songs.Count; i++)
             {
                 int k = _places[i];
-                if (k >= 0 && k < n - RowCount && ScreenY(songBtns[i]) > screenHeight + ScreenMargin)
-                    Move(i, k + RowCount);
+                if (k >= 0 && k < n - songs.Count && ScreenY(songBtns[i]) > screenHeight + ScreenMargin)
+                    Move(i, k + songs.Count);
             }
         }
         else
         {
             // The content moved down, towards earlier songs.
-            if (local < TopPanelLimit) topPanel?.SetActive(true);
+            if (local < limit) topPanel?.SetActive(true);
             contentPosition = y;
             for (int i = 0; i < songs.Count; i++)
             {
                 int k = _places[i];
-                if (k >= RowCount && ScreenY(songBtns[i]) < -ScreenMargin)
-                    Move(i, k - RowCount);
+                if (k >= songs.Count && ScreenY(songBtns[i]) < -ScreenMargin)
+                    Move(i, k - songs.Count);
             }
         }
     }
