@@ -98,7 +98,11 @@ internal static class GameSession
     private static void RegisterOwnMusic(Runtime runtime, GameOptions options, Action<string> report)
     {
         string? defaultFolder = options.Headless ? null : OwnMusicLibrary.UserMusicFolder();
-        var library = new OwnMusicLibrary(runtime.Store, runtime.Options.CacheFolder, options.MusicDirs, defaultFolder, report);
+        var library = new OwnMusicLibrary(runtime.Store, runtime.Options.CacheFolder, options.MusicDirs, defaultFolder, report)
+        {
+            // The player's song cache size covers their own decoded songs too.
+            MaxCacheBytes = Content.Music.SongCacheSetting.Bytes(runtime),
+        };
         if (options.Headless) library.ScanNow();
         else library.StartScan();
         runtime.Resources.Register(OwnMusicLibrary.Resource, library);

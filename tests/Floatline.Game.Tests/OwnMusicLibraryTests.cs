@@ -160,6 +160,26 @@ public sealed class OwnMusicLibraryTests : IDisposable
     }
 
     [Fact]
+    public void The_cache_keeps_within_its_cap_by_removing_the_song_used_longest_ago()
+    {
+        FillFolder();
+        var library = Library();
+        library.MaxCacheBytes = 3L << 20; // one 21-22 s mono song takes 1.9 MB at 44.1 kHz
+        library.ScanNow();
+        var first = library.Songs[0];
+        var second = library.Songs[1];
+        Assert.NotNull(library.Prepare(first));
+        Assert.NotNull(library.Prepare(second));
+        var kept = Directory.GetFiles(Path.Combine(_cache, "own-music"), "*.pcm").Select(Path.GetFileNameWithoutExtension).ToList();
+        Assert.Equal([second.SampleHash], kept);
+
+        // The evicted song decodes again when chosen again, with the same identity.
+        string? hash = first.SampleHash;
+        Assert.NotNull(library.Prepare(first));
+        Assert.Equal(hash, first.SampleHash);
+    }
+
+    [Fact]
     public void A_file_that_breaks_while_decoding_moves_to_the_problems()
     {
         WriteTune(Path.Combine(_music, "Good.wav"), 21, 4);

@@ -59,6 +59,12 @@ public sealed class OwnMusicLibrary
         _diagnostics = diagnostics;
     }
 
+    /// <summary>
+    /// Most bytes the decoded songs may take in the cache; past it the songs used longest ago are removed
+    /// (and decoded again if chosen again). The song just decoded always stays.
+    /// </summary>
+    public long MaxCacheBytes { get; set; } = 2L << 30;
+
     /// <summary>Playable songs of the last finished scan, sorted by name.</summary>
     public IReadOnlyList<OwnSong> Songs => _snapshot.Songs;
 
@@ -339,6 +345,7 @@ public sealed class OwnMusicLibrary
                 return null;
             }
             File.Move(temp, CachePath(result.SampleHash), overwrite: true);
+            TrimCache(result.SampleHash);
             song.SampleHash = result.SampleHash;
             lock (_gate)
             {
@@ -428,6 +435,26 @@ public sealed class OwnMusicLibrary
 
     private string CachePath(string hash) => Path.Combine(_cacheFolder, hash + ".pcm");
 
+    /// <summary>Removes the decoded songs used longest ago until the rest fit <see cref="MaxCacheBytes"/>; never <paramref name="keep"/>.</summary>
+    private void TrimCache(string keep)
+    {
+        try
+        {
+            var files = new DirectoryInfo(_cacheFolder).GetFiles("*.pcm").OrderByDescending(f => f.LastWriteTimeUtc).ToList();
+            long total = files.Sum(f => f.Length);
+            for (int i = files.Count - 1; i >= 0 && total > MaxCacheBytes; i--)
+            {
+                if (Path.GetFileNameWithoutExtension(files[i].Name) == keep) continue;
+                total -= files[i].Length;
+                files[i].Delete();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _diagnostics($"The song cache could not be trimmed: {e.Message}");
+        }
+    }
+
     /// <summary>A clip that streams the cached decode into memory on a worker, or none when the file is missing or malformed.</summary>
     private AudioClip? OpenCached(string hash)
     {
@@ -441,6 +468,10 @@ public sealed class OwnMusicLibrary
             int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
             int rate = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
             if (channels is < 1 or > 2 || rate != AudioSystem.SampleRate || frames <= 0 || stream.Length != HeaderSize + 2L * frames * channels) return null;
+            // Used now: the cache trims the songs used longest ago first.
+            try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
             // Played straight from the cache file, mapped, so a long song costs no memory of its own.
             if (BitConverter.IsLittleEndian) return AudioClip.FromPcmFile("own-" + hash[..12], path, HeaderSize, channels, rate, frames);
             return new AudioClip("own-" + hash[..12], channels, rate, frames, writer => Fill(path, writer));
