@@ -23,7 +23,7 @@ public sealed class OwnMusicLibrary
 
     public const string FoldersKey = "MusicFolders";
     public const string FilesKey = "MusicFiles";
-    public const string CurrentKey = "CurrentOwnSong";
+    public const string CurrentKey = Core.ProgressKeys.CurrentOwnSong;
 
     /// <summary>Shortest and longest songs the game offers: shorter makes no track worth riding, longer no sane one.</summary>
     public const double MinSeconds = 20, MaxSeconds = 20 * 60;

@@ -31,6 +31,7 @@ public static class ProgressKeys
     public const string SteerHelpRuns = "SteerHelpRuns";
     public const string LightGraphics = "LightGraphics";
     public const string ReducedMotion = "ReducedMotion";
+    public const string CurrentOwnSong = "CurrentOwnSong";
 
     public static string Song(int id) => "Song" + Id(id);
     public static string SongStars(int id) => "SongStar" + Id(id);
@@ -55,7 +56,7 @@ public static class ProgressKeys
     {
         string[] fixedKeys = [Coins, Keys, CurrentSkin, CurrentBuoy, CurrentSong, Music, Sound, Vibration, MusicVolume, SoundVolume,
             IsStart, TypeAds, ReviveCount, ReplayCount, DailyRewardTotal, LastDayPlay, VideosInDay, FirstCheckDay,
-            SteerHelpRuns, LightGraphics, ReducedMotion];
+            SteerHelpRuns, LightGraphics, ReducedMotion, CurrentOwnSong];
         foreach (var key in fixedKeys) yield return key;
         for (int i = 0; i < songs; i++)
         {
@@ -68,7 +69,7 @@ public static class ProgressKeys
     }
 
     /// <summary>Keys holding texts; every other key of the game holds a number.</summary>
-    public static bool IsText(string key) => key == LastDayPlay;
+    public static bool IsText(string key) => key is LastDayPlay or CurrentOwnSong;
 }
 
 /// <summary>
@@ -118,6 +119,13 @@ public sealed class Progress(IKeyValueStore store)
 
     /// <summary>Pays for and unlocks song <paramref name="id"/> in one transaction; false (nothing changed) when short.</summary>
     public bool TryBuySong(int id, int price) => TryBuy(price, () => UnlockSong(id));
+
+    /// <summary>The own song last chosen, by its samples' hash; empty when none.</summary>
+    public string CurrentOwnSong
+    {
+        get => _store.GetString(ProgressKeys.CurrentOwnSong);
+        set => _store.SetString(ProgressKeys.CurrentOwnSong, value);
+    }
 
     public int CurrentSong
     {

@@ -267,7 +267,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     public void Play(MapInfo curMap)
     {
         // An own song keeps its own "current song", so the catalogue's stays a catalogue position.
-        if (curMap.ownSong is { SampleHash: { } hash }) Runtime.Store.SetString(Audio.OwnMusicLibrary.CurrentKey, hash);
+        if (curMap.ownSong is { SampleHash: { } hash }) Progress.Of(Runtime).CurrentOwnSong = hash;
         else Progress.Of(Runtime).CurrentSong = curMap.id;
         GameManager.Instance!.curMap = curMap;
         StartRoutine(LoadGameScene());
