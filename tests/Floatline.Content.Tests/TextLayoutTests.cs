@@ -8,7 +8,8 @@ using Floatline.Platform.UI;
 namespace Floatline.Content.Tests;
 
 /// <summary>
-/// Every caption, label and number on every panel fits its box at the three window shapes players use,
+/// Every caption, label and number on every panel fits its box, and overlaps no other text of its panel,
+/// at the three window shapes players use,
 /// measured with the real font's advance widths (read from the same file the window draws with), not the
 /// approximate table: headless widths were a few percent off, which hid captions cut at the screen's edge.
 /// </summary>
@@ -56,6 +57,57 @@ public class TextLayoutTests
         }
     }
 
+    /// <summary>Where the text's laid-out lines land on screen (window pixels, y up), trimmed to the masks
+    /// above it; none when a mask hides it. The lines' slots are trimmed by a sixth of the font size top and
+    /// bottom, the room a line keeps above and below its letters.</summary>
+    internal static UiRect? Ink(Text text)
+    {
+        var rt = text.GetComponent<RectTransform>()!;
+        var r = rt.Rect;
+        var block = text.Layout();
+        int align = (int)text.Alignment;
+        float x = (align % 3) switch { 0 => r.X, 1 => r.X + (r.Width - block.X) / 2, _ => r.XMax - block.X };
+        float top = (align / 3) switch { 0 => r.YMax, 1 => r.Y + r.Height / 2 + block.Y / 2, _ => r.Y + block.Y };
+        float trim = MathF.Min(text.LaidOutFontSize / 6, block.Y / 4);
+        var a = Vector2.Transform(new Vector2(x, top - block.Y + trim), rt.LocalToScreen);
+        var b = Vector2.Transform(new Vector2(x + block.X, top - trim), rt.LocalToScreen);
+        var ink = UiRect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        for (var t = rt.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Mask>() is not null && t.SceneObject.GetComponent<RectTransform>() is { } clip)
+            {
+                var c = MenuLayoutTests.OnScreen(clip);
+                var min = Vector2.Max(ink.Min, c.Min);
+                var max = Vector2.Min(ink.Max, c.Max);
+                if (max.X <= min.X || max.Y <= min.Y) return null;
+                ink = UiRect.FromMinMax(min, max);
+            }
+        return ink;
+    }
+
+    /// <summary>Texts on show under <paramref name="root"/> cut by the window's edge, and pairs whose letters overlap (a title's own drop shadow aside).</summary>
+    private static IEnumerable<string> Overlaps(SceneObject root, string panel)
+    {
+        var screen = root.Runtime!.Input.ScreenSize;
+        var inks = new List<(Text Text, UiRect Ink)>();
+        foreach (var text in root.GetComponentsInChildren<Text>())
+        {
+            if (!text.SceneObject.ActiveInHierarchy || text.Value.Length == 0 || text.Color.A <= 0.01f) continue;
+            if (text.SceneObject.Name.EndsWith(" Shadow", StringComparison.Ordinal)) continue;
+            if (Ink(text) is not { } ink) continue;
+            inks.Add((text, ink));
+            if (ink.X < -1 || ink.Y < -1 || ink.XMax > screen.X + 1 || ink.YMax > screen.Y + 1)
+                yield return $"{panel}: '{text.Value}' ({text.SceneObject.Name}) runs off the window: {ink}";
+        }
+        for (int i = 0; i < inks.Count; i++)
+            for (int j = i + 1; j < inks.Count; j++)
+            {
+                var (a, b) = (inks[i].Ink, inks[j].Ink);
+                float w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X), h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+                if (w > 1 && h > 1)
+                    yield return $"{panel}: '{inks[i].Text.Value}' ({inks[i].Text.SceneObject.Name}) overlaps '{inks[j].Text.Value}' ({inks[j].Text.SceneObject.Name}) by {w:0}x{h:0} px";
+            }
+    }
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void NoTextOnAnyPanelIsClippedOrUnreadable(int width, int height)
@@ -64,25 +116,50 @@ public class TextLayoutTests
         GameContent.Install(rt);
         rt.Input.ScreenSize = new Vector2(width, height);
         rt.Ui.TextMeasurer = RealFont();
+        // The more-apps service answers, with one short and one long entry.
+        var web = new Platform.Services.Web.ScriptedWebRequests();
+        web.SetText(UI.MoreApps.MoreAppsPanel.ServiceAddress, """{"data": [{"name": "Pebble Hop", "description": "Hop across a river.", "star": 4.5, "link_download": "a", "image": "", "image_cover": ""}, {"name": "Cloud Courier: Deliveries Above the Storm", "description": "Fly parcels between floating islands, dodge thunderheads and lightning, upgrade your little airship with sails, engines and paint, and race the clock through twelve weather systems.", "star": 4.8, "link_download": "b", "image": "", "image_cover": ""}]}""");
+        rt.Services.Register<Platform.Services.Web.IWebRequests>(web);
         new SceneObject("gm").AddComponent<GameManager>();
         InterfaceRoot.Ensure(rt);
+        var daily = DailyRewardPanel.Build();
         rt.Tick(1 / 60f);
         var ui = UIController.Instance!;
-        var panels = new (string Name, SceneObject? Panel)[]
+        // Each panel as a player meets it, with long figures where the game writes numbers.
+        var card = (Text? coins, RunResult r) => { if (coins is not null) coins.Value = r.Balance.ToString("N0", System.Globalization.CultureInfo.InvariantCulture); };
+        var big = new RunResult(1_234_567, 1_250_000, false, 0.63f, 1_234, 123_456);
+        var panels = new (string Name, SceneObject? Panel, Action? Prepare)[]
         {
-            ("menu", ui.menuPanel), ("settings", ui.settingPanel), ("shop", ui.shopPanel), ("achievements", ui.achievementPanel),
-            ("play", ui.playPanel), ("pause", ui.pausePanel), ("revive", ui.saveMePanel), ("game over", ui.gameOverPanel),
-            ("win", ui.winPanel), ("bonus", ui.bonusPanel), ("not enough coins", ui.notEnoughPanel?.SceneObject),
+            ("menu", ui.menuPanel, () => ui.menuCoinText!.Value = "123,456"),
+            ("settings in the menu", ui.settingPanel, () => { ui.isInPlay = false; ui.PressSetting(); }),
+            ("settings in a run", ui.settingPanel, () => { ui.isInPlay = true; ui.PressSetting(); }),
+            ("shop", ui.shopPanel, () => ui.shopCoinText!.Value = "123,456"),
+            ("achievements", ui.achievementPanel, null),
+            ("play", ui.playPanel, null), ("pause", ui.pausePanel, null), ("revive", ui.saveMePanel, null),
+            ("game over", ui.gameOverPanel, () => { ui.gameOverPanel!.GetComponentInChildren<ResultCard>()!.Show(big); card(ui.gameOverCoinText, big); }),
+            ("game over, new best", ui.gameOverPanel, () => ui.gameOverPanel!.GetComponentInChildren<ResultCard>()!.Show(big with { NewBest = true })),
+            ("win", ui.winPanel, () => { ui.winPanel!.GetComponentInChildren<ResultCard>()!.Show(big with { Progress = 1 }); card(ui.winCoinText, big); }),
+            ("bonus", ui.bonusPanel, null),
+            ("practice", ui.practicePanel, null),
+            ("more apps", ui.getApp?.moreApp?.SceneObject, () => Assert.Equal(2, ui.getApp!.moreApp!.SceneObject.GetComponentsInChildren<Game.Services.ObjectApp>().Count(o => o.SceneObject.ActiveSelf))),
+            ("one more app", ui.getApp?.moreAppFull?.SceneObject, null),
+            ("daily reward", daily.panel, () => daily.prizeText!.Value = "+1,000 COINS"),
+            ("not enough coins", ui.notEnoughPanel?.SceneObject, () => ui.notEnoughPanel!.ChangeType(0, ui.songController!.songs.First(s => s.curMap!.songName.Length > 10))),
         };
         var problems = new List<string>();
         int texts = 0;
-        foreach (var (name, panel) in panels)
+        foreach (var (name, panel, prepare) in panels)
         {
             Assert.NotNull(panel);
             panel!.SetActive(true);
+            prepare?.Invoke();
+            rt.Tick(1 / 60f);
             if (panel.GetComponent<RectTransform>() is { } r) r.AnchoredPosition = Vector2.Zero;
+            rt.Advance(1f); // slides and pop-ins settle
+            if (panel.GetComponent<RectTransform>() is { } r2) r2.AnchoredPosition = Vector2.Zero;
             rt.Tick(1 / 60f);
             problems.AddRange(Problems(panel, name, () => texts++));
+            problems.AddRange(Overlaps(panel, name));
             panel.SetActive(false);
         }
         Assert.True(texts > 60, $"only {texts} texts were looked at");

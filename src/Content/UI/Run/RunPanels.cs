@@ -202,7 +202,7 @@ public static class RunPanels
         return panel;
     }
 
-    public const float ResultCardHeight = 1240;
+    public const float ResultCardHeight = 1380;
 
     private static void BuildBonusPanel(UIController ui, Transform canvas)
     {
