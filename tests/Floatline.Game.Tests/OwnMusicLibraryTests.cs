@@ -236,10 +236,33 @@ public sealed class OwnMusicLibraryTests : IDisposable
 
         rig.Store.SetInt("CurrentSong", 3);
         var own = entries[14]!;
-        var library = rig.Runtime.Resources.Load<OwnMusicLibrary>(OwnMusicLibrary.Resource)!;
-        Assert.NotNull(library.Prepare(own.ownSong!));
-        rig.Ui.Play(own);
+        rig.Ui.PlayOwn(own);
+        for (int i = 0; i < 5; i++) rig.Runtime.Tick(1 / 60f);
+        Assert.Equal(1, rig.PlayLoads);
+        Assert.NotNull(own.audioClip);
+        Assert.Equal(21 * 44100, own.audioClip!.FrameCount);
+        Assert.NotNull(own.analysis);
         Assert.Equal(3, rig.Store.GetInt("CurrentSong"));
         Assert.Equal(own.ownSong!.SampleHash, rig.Store.GetString(OwnMusicLibrary.CurrentKey));
+    }
+
+    [Fact]
+    public void Choosing_a_song_whose_file_has_gone_keeps_the_menu_and_lists_the_problem()
+    {
+        FillFolder();
+        using var rig = new SongListRig(songs: 12, ownMusic: store =>
+        {
+            var library = new OwnMusicLibrary(store, _cache, [_music], null, _diagnostics.Add);
+            library.ScanNow();
+            return library;
+        });
+        var own = rig.List.Entries[13]!;
+        File.Delete(own.ownSong!.Path);
+        rig.Ui.PlayOwn(own);
+        for (int i = 0; i < 5; i++) rig.Runtime.Tick(1 / 60f);
+        Assert.Equal(0, rig.PlayLoads);
+        Assert.Equal("the file is gone", own.ownSong.Problem);
+        // The list drops it on its next frame.
+        Assert.Equal(12 + 1 + 1, rig.List.Entries.Count);
     }
 }
