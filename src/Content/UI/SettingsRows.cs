@@ -73,7 +73,8 @@ public sealed class SettingsRows
         var t = Row(title, SwitchHeight).Transform;
         var left = MenuKit.Left;
         Image(title + "Icon", t, UiSprites.Icon(icon), Palette.AquaDeep, left, Vector2.Zero, new Vector2(90));
-        Label(title + "Label", t, title, 58, Palette.Ink, left, new Vector2(120, 0), new Vector2(420, 100), TextAlignment.MiddleLeft);
+        // The caption stops short of the choice button, so a long one shrinks instead of running under it.
+        Label(title + "Label", t, title, 58, Palette.Ink, left, new Vector2(120, 0), new Vector2(370, 100), TextAlignment.MiddleLeft);
         Text? shown = null;
         var button = Button(title + "Choice", t, MenuKit.Right, Vector2.Zero, new Vector2(220, 100), Palette.Aqua, () => shown!.Value = next(), current, fontSize: 44);
         shown = button.GetComponentInChildren<Text>();
