@@ -29,7 +29,8 @@ public sealed class StoreUnavailableException(string path, string problem)
 /// Values are cached in memory for reads; each write, or each transaction's writes together, is
 /// committed before the call returns. When the disk refuses (full, read-only, locked, I/O error) the
 /// values stay in memory, <see cref="WriteProblem"/> says why, and every later write (and
-/// <see cref="Save"/>) tries them again in one transaction with the new ones. Only a file that opens
+/// <see cref="Save"/>) tries them again in one transaction with the new ones; while another program
+/// holds the lock only <see cref="Save"/> tries, so a write never waits more than once. Only a file that opens
 /// and reports itself damaged or not a database is moved aside, under a name never used before; other
 /// problems at start stop with a <see cref="StoreUnavailableException"/> and touch nothing. Values of
 /// the wrong type or range are damage too: a copy is kept aside and the value is dropped.
@@ -191,7 +192,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         13 => "disk full",
         10 => "I/O error",
-        5 or 6 => "locked by another program",
+        5 or 6 => LockedProblem,
         8 => "the file is read-only",
         3 or 23 => "permission denied",
         14 => "the file can't be opened",
@@ -411,7 +412,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _cache.Clear();
         _pending.Clear();
         _pendingDeleteAll = true;
-        Flush();
+        if (!WaitingForLock) Flush();
     }
 
     public IReadOnlyList<StoredEntry> ReadAll() => StoredEntry.Sorted(_cache);
@@ -427,8 +428,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         else _pending[key] = value;
         if (value is null) _cache.Remove(key);
         else _cache[key] = value;
-        if (_depth == 0) Flush();
+        if (_depth == 0 && !WaitingForLock) Flush();
     }
+
+    // Another program's lock makes every try wait its time out: while it lasts, writes only queue and
+    // Save (which the window calls every few seconds) tries again. Other faults fail at once, so each write retries.
+    private bool WaitingForLock => WriteProblem == LockedProblem;
+
+    private const string LockedProblem = "locked by another program";
 
     public void InTransaction(Action changes)
     {
@@ -466,7 +473,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         foreach (var (k, v) in _txWrites) _pending[k] = v;
         _txWrites = _txBefore = null;
-        Flush();
+        if (!WaitingForLock) Flush();
     }
 
     /// <summary>Writes everything not yet on disk in one transaction; on failure keeps it for the next try.</summary>
