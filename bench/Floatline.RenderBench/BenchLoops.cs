@@ -36,7 +36,7 @@ internal static unsafe class BenchLoops
     {
         OpenWindow();
         using var textures = new GpuTextureCache();
-        using var renderer = new SceneRenderer(textures, Console.Error.WriteLine, shadows, ShadowSize) { LightShadow = LightShadow };
+        using var renderer = new SceneRenderer(textures, Console.Error.WriteLine, shadows, ShadowSize, LightShadow);
         var timer = new FrameTimer();
         bool shot = false;
         while (timer.Seconds < seconds && !Raylib.WindowShouldClose())

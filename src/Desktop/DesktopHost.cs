@@ -119,7 +119,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(200, 200);
         _textures = new GpuTextureCache();
-        _scene = new SceneRenderer(_textures, _report, _options.Shadows, light ? ShadowMap.FullSize / 2 : ShadowMap.FullSize) { LightShadow = light };
+        _scene = new SceneRenderer(_textures, _report, _options.Shadows, light ? ShadowMap.FullSize / 2 : ShadowMap.FullSize, lightShadow: light);
         _text = new DesktopText(_options.FontFile, _report);
         _runtime.Ui.TextMeasurer = _text;
         _ui = new UiPainter(_textures, _text);

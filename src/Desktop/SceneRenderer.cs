@@ -56,17 +56,19 @@ internal sealed class SceneRenderer : IDisposable
     private int _lastCull;
     private bool _shadowsThisFrame;
 
-    public SceneRenderer(GpuTextureCache textures, Action<string> report, bool shadows = true, int shadowSize = ShadowMap.FullSize)
+    /// <param name="lightShadow">One unfiltered shadow lookup a pixel (hard edges), for software rasterisers.</param>
+    public SceneRenderer(GpuTextureCache textures, Action<string> report, bool shadows = true, int shadowSize = ShadowMap.FullSize, bool lightShadow = false)
     {
         _textures = textures;
         _meshes = new GpuMeshCache(report);
-        if (shadows) _shadow = ShadowMap.TryCreate(report, shadowSize);
+        LightShadow = lightShadow;
+        if (shadows) _shadow = ShadowMap.TryCreate(report, shadowSize, filtered: !lightShadow);
     }
 
     public bool Shadows => _shadow is not null;
 
     /// <summary>One shadow lookup a pixel instead of four (softer edges, for software rasterisers).</summary>
-    public bool LightShadow { get; set; }
+    public bool LightShadow { get; }
     public int ShadowCasters => _shadowsThisFrame ? _shadow!.Casters : 0;
 
     public Matrix4x4 View { get; private set; }

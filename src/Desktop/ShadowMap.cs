@@ -47,7 +47,8 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 LightViewProjection { get; private set; }
     public int Casters { get; private set; }
 
-    public static ShadowMap? TryCreate(Action<string> report, int size = FullSize)
+    /// <param name="filtered">Blend four depth comparisons per lookup (soft edges); without, one (cheaper on a software rasteriser).</param>
+    public static ShadowMap? TryCreate(Action<string> report, int size = FullSize, bool filtered = true)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
@@ -64,8 +65,9 @@ internal sealed class ShadowMap : IDisposable
         }
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        int filter = filtered ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, filter);
+        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, filter);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(depth);
         bool compare = GlTextureCompare.TryEnable();
