@@ -80,10 +80,10 @@ public class ObstacleMotionTests
 
     /// <summary>
     /// Each of these kinds keeps one lane open the whole time it moves, for the rider's real volume. Kind 5
-    /// is tried at three of its side offsets. (Kind 1, the hammer, is a timing obstacle: its swing crosses
-    /// the whole trough.)
+    /// is tried at three of its side offsets.
     /// </summary>
     [Theory]
+    [InlineData(1, 0f)]
     [InlineData(2, 0f)]
     [InlineData(3, 0f)]
     [InlineData(4, 0f)]

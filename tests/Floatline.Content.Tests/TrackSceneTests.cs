@@ -76,8 +76,10 @@ public class TrackSceneTests
             }
             triangles += island.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.TriangleCount);
         }
-        // The whole world costs less than a tenth of the frame's triangle budget, before any is culled.
+        // The whole world costs less than a tenth of the frame's triangle budget, before any is culled,
+        // in every theme.
         Assert.True(triangles < 6000, $"{triangles} island triangles");
+        Assert.All(WorldLook.All, w => Assert.True(ThemeWorld.MostIslandTriangles(w) * ThemeWorld.IslandCount < 6000, $"{w.Theme}: {ThemeWorld.MostIslandTriangles(w) * ThemeWorld.IslandCount} island triangles at most"));
         // The five themes have five different skies.
         Assert.Equal(TrackThemes.Build().Count, WorldLook.All.Select(w => w.SkyTop).Distinct().Count());
         Assert.All(TrackThemes.Build(), t => Assert.Equal(t.name, WorldLook.For(t.name).Theme));

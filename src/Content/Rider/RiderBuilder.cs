@@ -60,7 +60,7 @@ public static class RiderBuilder
         var buoyParent = new SceneObject("BuoyParent", spinObj.Transform);
         var skinParent = new SceneObject("SkinParent", spinObj.Transform);
 
-        var cameras = BuildCameras(targetObj.Transform, aim.Transform, riderObj.Transform);
+        var cameras = BuildCameras(targetObj.Transform, aim.Transform, riderObj.Transform, follower);
 
         var player = riderObj.AddComponent<Game.Player.Player>();
         player.obsLayerMask = LayerMask.Of(TrackLayers.Obs);
@@ -118,7 +118,7 @@ public static class RiderBuilder
         return player;
     }
 
-    private static CameraController BuildCameras(Transform target, Transform aim, Transform rider)
+    private static CameraController BuildCameras(Transform target, Transform aim, Transform rider, SplineFollower riderFollower)
     {
         var freeLook = new SceneObject("FreeLook").AddComponent<OrbitCamera>();
         freeLook.Follow = target;
@@ -129,6 +129,15 @@ public static class RiderBuilder
         freeLook.BottomOrbit = new CameraOrbit(0.5f, 1.9f);
         freeLook.VerticalSpeed = 2f;
         freeLook.HorizontalSpeed = 3f;
+        // Back from a roll or a turn-back quickly, so the swing between the views stays short.
+        freeLook.BlendIn = new CameraBlend(0.45f, Ease.OutSine);
+
+        var trackObj = new SceneObject("TrackCamera");
+        trackObj.SetActive(false);
+        var track = trackObj.AddComponent<TrackCamera>();
+        track.rider = riderFollower;
+        track.FieldOfView = 62f;
+        track.BlendIn = new CameraBlend(0.45f, Ease.OutSine);
 
         var rollObj = new SceneObject("RollCamera");
         rollObj.SetActive(false);
@@ -153,6 +162,7 @@ public static class RiderBuilder
         rig.freeLook = freeLook;
         rig.rollCamera = roll;
         rig.rollFreeLook = side;
+        rig.trackCamera = track;
         return rig;
     }
 

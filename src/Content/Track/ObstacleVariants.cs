@@ -108,14 +108,14 @@ internal sealed class ObstacleVariants
         var root = trap.SceneObject;
         var frame = new MeshBuilder(2);
         frame.AddBox(0, new Vector3(0.9f, 0.65f, 0), new Vector3(0.1f, 1.7f, 0.1f));
-        frame.AddBox(0, new Vector3(0.55f, 1.45f, 0), new Vector3(0.8f, 0.1f, 0.12f));
+        frame.AddBox(0, new Vector3(0.6f, 1.45f, 0), new Vector3(0.7f, 0.1f, 0.12f));
         Frame(root, frame, "axe frame");
-        var swing = Part(root, "Swing", new Vector3(0.45f, 1.45f, 0));
+        var swing = Part(root, "Swing", new Vector3(0.3f, 1.45f, 0));
         swing.Transform.LocalEulerAngles = new Vector3(-30f, 0, 0);
         var stick = new MeshBuilder();
         stick.AddBox(0, new Vector3(0, -0.6f, 0), new Vector3(0.05f, 1.1f, 0.05f));
         Model(swing, stick, "axe handle", _look.Steel);
-        HurtBox(swing, new Vector3(0, -1.2f, 0), new Vector3(0.34f, 0.3f, 0.1f), _look.Red, "axe blade");
+        HurtBox(swing, new Vector3(0, -1.2f, 0), new Vector3(0.46f, 0.3f, 0.1f), _look.Red, "axe blade");
         var rotate = swing.AddComponent<RoationOnject>();
         rotate.anglesRotation = new Vector3(60f, 0, 0);
         rotate.speed = 0.75f;
@@ -135,7 +135,7 @@ internal sealed class ObstacleVariants
         post.AddCylinder(0, new Vector3(0.85f, 0.2f, 0), Vector3.UnitY, 0.09f, 0.6f, 10);
         Frame(root, post, "sweeper post");
         var boom = Part(root, "Boom", new Vector3(0.85f, 0.12f, 0));
-        HurtBox(boom, new Vector3(-0.27f, 0, 0), new Vector3(0.55f, 0.16f, 0.14f), _look.Orange, "sweeper boom");
+        HurtBox(boom, new Vector3(-0.4f, 0, 0), new Vector3(0.8f, 0.16f, 0.14f), _look.Orange, "sweeper boom");
         var sweep = boom.AddComponent<RotateCircleY>();
         sweep.angleY = new[] { 0f, 55f, 0f, -55f, 0f };
         sweep.timeRotates = new[] { 0f, 0.7f, 0.7f, 0.7f, 0.7f };
@@ -160,7 +160,7 @@ internal sealed class ObstacleVariants
             var post = new MeshBuilder();
             post.AddCylinder(0, new Vector3(0, 0.1f, 0), Vector3.UnitY, 0.05f, 0.5f, 8);
             Model(hinge, post, "flap hinge", _look.Steel);
-            HurtBox(hinge, new Vector3(-0.26f, 0, 0), new Vector3(0.5f, 0.3f, 0.06f), _look.Magenta, "flap");
+            HurtBox(hinge, new Vector3(-0.38f, 0, 0), new Vector3(0.74f, 0.3f, 0.06f), _look.Magenta, "flap");
             var turn = hinge.AddComponent<RoationOnject>();
             turn.anglesRotation = new Vector3(0, 75f, 0);
             turn.speed = 0.6f;
@@ -178,11 +178,11 @@ internal sealed class ObstacleVariants
         var trap = Item("Shuttle", 4);
         var root = trap.SceneObject;
         var rail = new MeshBuilder(2);
-        rail.AddBox(0, new Vector3(0.55f, -0.08f, 0), new Vector3(0.6f, 0.04f, 0.3f));
+        rail.AddBox(0, new Vector3(0.5f, -0.08f, 0), new Vector3(0.7f, 0.04f, 0.3f));
         Frame(root, rail, "shuttle rail");
         var block = Part(root, "Block", new Vector3(0.62f, 0.1f, 0));
         HurtBox(block, Vector3.Zero, new Vector3(0.36f, 0.4f, 0.36f), _look.Red, "shuttle block");
-        var end = Part(root, "BlockEnd", new Vector3(0.32f, 0.1f, 0));
+        var end = Part(root, "BlockEnd", new Vector3(0.2f, 0.1f, 0));
         _ = end;
         var move = block.AddComponent<MoveToPoint2>();
         move.pointTarget = end.Transform;
@@ -206,7 +206,7 @@ internal sealed class ObstacleVariants
         frame.AddBox(0, new Vector3(0.9f, 0.7f, 0), new Vector3(0.12f, 1.6f, 0.5f));
         frame.AddBox(0, new Vector3(0.55f, 1.45f, 0), new Vector3(0.8f, 0.12f, 0.5f));
         Frame(root, frame, "crusher frame");
-        var head = Part(root, "Press", new Vector3(0.45f, CrusherMotion.Up, 0));
+        var head = Part(root, "Press", new Vector3(0.32f, CrusherMotion.Up, 0));
         var rod = new MeshBuilder();
         rod.AddBox(0, new Vector3(0, 0.6f, 0), new Vector3(0.08f, 1.0f, 0.08f));
         Model(head, rod, "crusher rod", _look.Steel);
@@ -248,53 +248,54 @@ internal sealed class ObstacleVariants
         return trap;
     }
 
-    /// <summary>Kind 5: a cube that slides ahead along its lane, shakes there and slides back.</summary>
+    /// <summary>Kind 5: a cube that hops up a little, shakes in the air and drops back, on its own spot.</summary>
     private TrapId Hopper()
     {
         var trap = Item("Hopper", 5);
         var root = trap.SceneObject;
-        var cube = Part(root, "Cube", new Vector3(0, 0.06f, -0.4f));
+        var cube = Part(root, "Cube", new Vector3(0, 0.04f, 0));
         HurtBox(cube, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), _look.Orange, "hopper");
-        var ahead = Part(root, "CubeAhead", new Vector3(0, 0.06f, 0.5f));
+        var up = Part(root, "CubeUp", new Vector3(0, 0.13f, 0));
         var move = cube.AddComponent<MoveShake>();
-        move.pointTarget = ahead.Transform;
-        move.speed = 0.8f;
-        move.speedBack = 0.8f;
-        move.ease = Ease.InOutSine;
-        move.easeBack = Ease.InOutSine;
+        move.pointTarget = up.Transform;
+        move.speed = 0.35f;
+        move.speedBack = 0.3f;
+        move.ease = Ease.OutQuad;
+        move.easeBack = Ease.InQuad;
         move.easeShake = Ease.Linear;
         move.timeShake = 0.4f;
-        move.strengShake = new Vector3(0.03f, 0.03f, 0.03f);
-        move.timeDelayBack = 0.2f;
-        move.delayLoop = 0.3f;
+        move.strengShake = new Vector3(0.02f, 0.02f, 0.02f);
+        move.timeDelayBack = 0.1f;
+        move.delayLoop = 0.6f;
         move.isStart = true;
         move.delayStart = 0.1f;
         return trap;
     }
 
-    /// <summary>Kind 6 on the level: three mallets hanging over the middle; a random few wobble and swing fore and aft.</summary>
+    /// <summary>Kind 6 on the level: two mallets hanging over the middle; one or both at a time wobble and swing fore and aft.</summary>
     private TrapId Mallets()
     {
         var trap = Item("Mallets", 6);
         var root = trap.SceneObject;
         var frame = new MeshBuilder(2);
         for (int side = -1; side <= 1; side += 2) frame.AddBox(0, new Vector3(side * 0.95f, 0.65f, 0), new Vector3(0.1f, 1.7f, 0.1f));
-        frame.AddBox(0, new Vector3(0, 1.5f, 0), new Vector3(2f, 0.1f, 2.2f));
+        frame.AddBox(0, new Vector3(0, 1.5f, 0), new Vector3(2f, 0.1f, 1.4f));
         Frame(root, frame, "mallet gantry");
         var shakers = root.AddComponent<Obstacle16>();
         shakers.maxObj = 3;
         shakers.timeDelay = 2.2f;
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 2; i++)
         {
-            var mallet = Part(root, "Mallet" + i, new Vector3(0, 1.45f, (i - 1) * 0.9f));
+            var mallet = Part(root, "Mallet" + i, new Vector3(0, 1.45f, (i - 0.5f) * 0.9f));
             var handle = new MeshBuilder();
             handle.AddBox(0, new Vector3(0, -0.6f, 0), new Vector3(0.04f, 1.1f, 0.04f));
             Model(mallet, handle, "mallet handle", _look.Steel);
-            HurtBox(mallet, new Vector3(0, -1.25f, 0), new Vector3(0.16f, 0.24f, 0.3f), _look.Orange, "mallet head");
+            HurtBox(mallet, new Vector3(0, -1.25f, 0), new Vector3(0.13f, 0.24f, 0.3f), _look.Orange, "mallet head");
             var shake = mallet.AddComponent<ShakeRotate>();
             shake.anglesRotation = new Vector3(30f, 0, 0);
             shake.timeShake = 0.4f;
-            shake.strengtShake = new Vector3(5f, 0, 0);
+            // A shake's direction is random: kept small, the wobble warns without reaching the sides.
+            shake.strengtShake = new Vector3(2f, 0, 0);
             shake.timeRote = 0.5f;
             shake.timeRoteBack = 0.5f;
             shake.eas = Ease.InOutSine;

@@ -19,10 +19,10 @@ public static class RoadPieces
     public const int Count = 22;
 
     // Every kind of piece carries obstacles; the straights also take those that turn in world space.
-    private static readonly PieceItems s_open = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 80, Clones = true, Level = true };
-    private static readonly PieceItems s_curve = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 70, MaxTrap = 3, Clones = true };
-    private static readonly PieceItems s_gentle = new() { TrapKinds = new[] { 3, 4, 5, 6, 7, 9, 10 }, TrapChance = 60, MaxTrap = 3, CoinChance = 90 };
-    private static readonly PieceItems s_pipe = new() { TrapKinds = new[] { 3, 5, 6, 7 }, TrapChance = 70, MaxTrap = 3, CoinChance = 100 };
+    private static readonly PieceItems s_open = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 85, MaxTrap = 4, Clones = true, Level = true };
+    private static readonly PieceItems s_curve = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 80, MaxTrap = 4, Clones = true };
+    private static readonly PieceItems s_gentle = new() { TrapKinds = new[] { 2, 3, 4, 5, 6, 7, 9, 10 }, TrapChance = 75, MaxTrap = 4, CoinChance = 90 };
+    private static readonly PieceItems s_pipe = new() { TrapKinds = new[] { 3, 5, 6, 7 }, TrapChance = 80, MaxTrap = 3, CoinChance = 100 };
     private static readonly PieceItems s_turnBack = new() { TrapKinds = new[] { 5, 6, 7, 9 }, TrapChance = 65, MaxTrap = 3 };
     /// <summary>Rolls, loops, spirals and up-downs: small obstacles at the sides or in the middle, coins on the centre line.</summary>
     private static readonly PieceItems s_roll = new() { TrapKinds = new[] { 5, 7 }, TrapChance = 55, MaxTrap = 3, RandomCoinPosition = false };
@@ -177,7 +177,8 @@ public static class RoadPieces
         int padFrom = line.PointCount - 1;
         line.Run(6, kind: SectionKind.Air);
         int padTo = line.PointCount - 1;
-        line.Run(5);
+        // A calm run-out after the pad: the next piece's first obstacle is not met while still landing.
+        line.Run(12);
         var b = new RoadPieceBuilder(items, FlightRamp, "FlightRamp", line, new PieceItems { Coins = true, CoinChance = 100, RandomCoinPosition = false });
         int lip = 12;
         var takeOffObj = b.AddGate("TakeOff", TrackLayers.Fly, lip, "Right");

@@ -29,6 +29,10 @@ public sealed class ThemeWorld : Component
     public SceneLook? Look { get; private set; }
     public float SeaLevel { get; private set; }
     public IReadOnlyList<Material> Glow { get; private set; } = Array.Empty<Material>();
+
+    /// <summary>The most triangles one island of <paramref name="world"/> can have (its largest variant).</summary>
+    public static int MostIslandTriangles(WorldLook world) =>
+        new IslandParts(world).Variants.Max(v => v.Sum(p => p.Mesh.TriangleCount));
     public List<SceneObject> Islands { get; } = new();
 
     private bool _built;
@@ -149,7 +153,7 @@ public sealed class ThemeWorld : Component
             var ground = new Material { Name = world.Theme + " shore", Color = Color.FromHex(world.Ground), Gloss = 0.1f };
             var hill = new Material { Name = world.Theme + " hill", Color = Color.FromHex(world.Hill), Gloss = 0.15f };
             var accent = new Material { Name = world.Theme + " accent", Color = Color.FromHex(world.Accent), Gloss = 0.4f };
-            var shore = new MeshKit().Ellipsoid(Vector3.Zero, new Vector3(1f, 0.12f, 0.75f), Vector2.Zero, rings: 4, segments: 14, coverage: 0.5f).Build("shore");
+            var shore = new MeshKit().Ellipsoid(Vector3.Zero, new Vector3(1f, 0.12f, 0.75f), Vector2.Zero, rings: 3, segments: 12, coverage: 0.5f).Build("shore");
             _variants = world.Style switch
             {
                 IslandStyle.Palm => new[]
@@ -184,8 +188,10 @@ public sealed class ThemeWorld : Component
 
         public (Mesh, Material)[] Pieces(int index) => _variants[index % _variants.Length];
 
+        public IEnumerable<(Mesh Mesh, Material Material)[]> Variants => _variants;
+
         private static Mesh Dome(Vector3 at, Vector3 radii) =>
-            new MeshKit().Ellipsoid(at, radii, Vector2.Zero, rings: 5, segments: 12, coverage: 0.5f).Build("island dome");
+            new MeshKit().Ellipsoid(at, radii, Vector2.Zero, rings: 4, segments: 11, coverage: 0.5f).Build("island dome");
 
         private static Mesh Mesa(Vector3 at, float bottom, float top, float height) =>
             new MeshKit().Tube(at, at + new Vector3(0, height, 0), bottom, top, Vector2.Zero, 9).Build("island mesa");
@@ -194,8 +200,8 @@ public sealed class ThemeWorld : Component
         {
             var kit = new MeshKit().Tube(at, at + new Vector3(0.08f, 0.75f, 0), 0.04f, 0.025f, Vector2.Zero, 6);
             var crown = at + new Vector3(0.08f, 0.75f, 0);
-            for (int i = 0; i < 5; i++)
-                kit.Ellipsoid(crown, new Vector3(0.3f, 0.04f, 0.09f), Vector2.Zero, MathUtil.Euler(0, i * 72f, -15f) , rings: 3, segments: 6);
+            for (int i = 0; i < 4; i++)
+                kit.Ellipsoid(crown, new Vector3(0.3f, 0.04f, 0.09f), Vector2.Zero, MathUtil.Euler(0, i * 90f + 20f, -15f), rings: 2, segments: 5);
             return kit.Build("palm");
         }
 

@@ -227,17 +227,18 @@ public sealed class TrackItems
         {
             case 1:
             {
-                // Swinging hammer: a post on the right wall, its head hanging over the right half.
+                // Swinging hammer: a post on the right wall, its head hanging over the right half and swinging
+                // within it, so the left side stays open all the time.
                 b.AddBox(1, new Vector3(0.9f, 0.6f, 0), new Vector3(0.12f, 1.6f, 0.12f));
-                b.AddBox(1, new Vector3(0.5f, 1.35f, 0), new Vector3(0.9f, 0.1f, 0.1f));
+                b.AddBox(1, new Vector3(0.7f, 1.35f, 0), new Vector3(0.5f, 0.1f, 0.1f));
                 var swing = new SceneObject("Swing", root.Transform);
-                swing.Transform.LocalPosition = new Vector3(0.2f, 1.35f, 0);
+                swing.Transform.LocalPosition = new Vector3(0.5f, 1.35f, 0);
                 var head = new MeshBuilder();
                 head.AddBox(0, new Vector3(0, -0.6f, 0), new Vector3(0.04f, 1.1f, 0.04f));
                 head.AddCylinder(0, new Vector3(0, -1.15f, 0), Vector3.UnitZ, 0.2f, 0.4f, 12);
                 Model(swing, "Head", head.Build("hammer head"), _look.Red);
                 Box(swing, "Hurt", TrackLayers.Obs, new Vector3(0, -1.15f, 0), new Vector3(0.4f, 0.4f, 0.4f));
-                AddRotation(trap, swing, new Vector3(0, 0, 25f), 0.6f);
+                AddRotation(trap, swing, new Vector3(0, 0, 12f), 0.6f);
                 break;
             }
             case 2:
@@ -303,9 +304,9 @@ public sealed class TrackItems
                     var block = new SceneObject($"Block{i}", root.Transform);
                     block.Transform.LocalPosition = new Vector3(0, 1.45f, (i - 1) * 0.9f);
                     var m = new MeshBuilder();
-                    m.AddBox(0, Vector3.Zero, new Vector3(0.2f, 0.4f, 0.35f));
+                    m.AddBox(0, Vector3.Zero, new Vector3(0.16f, 0.4f, 0.35f));
                     Model(block, "Model", m.Build("drop block"), _look.Orange);
-                    Box(block, "Hurt", TrackLayers.Obs, Vector3.Zero, new Vector3(0.2f, 0.4f, 0.35f));
+                    Box(block, "Hurt", TrackLayers.Obs, Vector3.Zero, new Vector3(0.16f, 0.4f, 0.35f));
                     drops.movesOb.Add(block.Transform);
                 }
                 AddSplash(root, new Vector3(0, -0.12f, 0));

@@ -20,6 +20,11 @@ public class CameraController : SingletonBind<CameraController>
     public OrbitCamera? freeLook;
     public StagedCamera? rollCamera;
     public OrbitCamera? rollFreeLook;
+    /// <summary>
+    /// When set, the camera that rides the track inside or above the trough takes over in rolls, loops,
+    /// spirals and turn-backs instead of the path and side cameras, so the rider never goes behind the road.
+    /// </summary>
+    public VirtualCamera? trackCamera;
     /// <summary>The path of the roll or turn-back being ridden; written by the rider, none outside them.</summary>
     public CameraPath? path;
 
@@ -81,6 +86,7 @@ public class CameraController : SingletonBind<CameraController>
 
     public void OnPlayerInStraightRoll(bool inOut)
     {
+        if (TrackCameraTakes(inOut)) return;
         if (!inOut)
         {
             StartRoutine(OutStraightRoll1());
@@ -116,6 +122,7 @@ public class CameraController : SingletonBind<CameraController>
 
     public void OnPlayerInOneRoll(bool inOut)
     {
+        if (TrackCameraTakes(inOut)) return;
         if (inOut)
         {
             if (rollCamera is null) return;
@@ -136,6 +143,7 @@ public class CameraController : SingletonBind<CameraController>
 
     private void SideRoll(bool inOut)
     {
+        if (TrackCameraTakes(inOut)) return;
         if (inOut)
         {
             if (rollFreeLook is not null) rollFreeLook.HorizontalValue = 90f;
@@ -152,6 +160,7 @@ public class CameraController : SingletonBind<CameraController>
     /// <summary>0 ends a turn-back; 1 ("Left") rides the dolly along the path; 2 ("Right") holds it still.</summary>
     public void OnPlayerTurnBack(int type)
     {
+        if (type is 0 or 1 or 2 && TrackCameraTakes(type != 0)) return;
         switch (type)
         {
             case 0:
@@ -174,6 +183,15 @@ public class CameraController : SingletonBind<CameraController>
     public void OnPlayerEnterPool()
     {
         if (freeLook is not null) freeLook.HorizontalInput = 0.1f;
+    }
+
+    /// <summary>With a track camera: it goes live on the way in and the main camera on the way out. False without one.</summary>
+    private bool TrackCameraTakes(bool inOut)
+    {
+        if (trackCamera is null) return false;
+        if (inOut) SwitchTo(trackCamera, freeLook);
+        else SwitchTo(freeLook!, trackCamera);
+        return true;
     }
 
     private static (PathDolly dolly, FramingAim framing) AddStages(StagedCamera camera) =>

@@ -74,6 +74,11 @@ public sealed class CameraDirector
 
     public bool IsShaking => _shakeLeft > 0;
 
+    private bool _cutNext;
+
+    /// <summary>The next change of live camera cuts instead of blending (a view that jumps, or one facing the other way).</summary>
+    public void CutToNext() => _cutNext = true;
+
     internal void Register(VirtualCamera camera)
     {
         camera.ActivationStamp = ++_activations;
@@ -117,7 +122,8 @@ public sealed class CameraDirector
             _blendFrom = _unshaken;
             _blend = blend;
             _blendElapsed = 0;
-            _blending = !first && blend.Duration > 0;
+            _blending = !first && blend.Duration > 0 && !_cutNext;
+            _cutNext = false;
         }
         else if (best is null) _live = null;
 

@@ -23,6 +23,10 @@ public sealed class ReviveCamera : Component
         Transform.SetPositionAndRotation(position, MathUtil.LookRotation(look, t.Up));
     }
 
+    // The rider is put back behind where it was stopped and this view faces it from in front: back to the
+    // chase view in a cut, since a blend would turn round through the sky.
+    protected override void OnDisable() => Runtime.Cameras.CutToNext();
+
     /// <summary>A switched-off camera object with this view, for the play scene.</summary>
     public static SceneObject Build()
     {
@@ -32,7 +36,9 @@ public sealed class ReviveCamera : Component
         var cam = obj.AddComponent<StagedCamera>();
         cam.Priority = 50;
         cam.FieldOfView = 55;
-        cam.BlendIn = new CameraBlend(0.6f, Platform.Tweening.Ease.InOutSine);
+        // A cut: this view faces the rider from in front, and a blend from the chase view behind would
+        // swing through the side and the sky on the way round.
+        cam.BlendIn = CameraBlend.Cut;
         return obj;
     }
 }
