@@ -69,7 +69,7 @@ static void Frame(RideFraming framing, int song, int seed)
             if (!double.IsNaN(poolAt) && runtime.Clock.Time - poolAt > 2.5) break;
             if (report.Outcome == "dead") break;
         }
-        Console.Error.WriteLine($"perfect song={song} seed={seed} outcome={RunReport.Current.Outcome} hits={RunReport.Current.Hits}");
+        Console.Error.WriteLine($"perfect song={song} seed={seed} outcome={RunReport.Current.Outcome} hits={RunReport.Current.Tally.Hits}");
     }
     finally
     {
@@ -124,7 +124,7 @@ static (bool Won, double Reached, float Length, string Cause) Ride(string bot, i
             var player = Player.instance;
             if (player?.splineFollower is { } f && GameManager.instance?.gameState == GameState.Playing && double.IsNaN(start)) start = f.StartPosition;
             float length = report.SongLength is { } l ? (float)l : 0f;
-            if (framing is not null && report.Hits > 0)
+            if (framing is not null && report.Tally.Hits > 0)
             {
                 // Let the revive offer run out, its camera sampled.
                 for (int k = 0; k < 60 * 5 && report.Outcome != "dead"; k++)
@@ -134,7 +134,7 @@ static (bool Won, double Reached, float Length, string Cause) Ride(string bot, i
                 }
                 return (false, 0, 0, "");
             }
-            if (report.Hits > 0 || report.Outcome == "dead")
+            if (report.Tally.Hits > 0 || report.Outcome == "dead")
             {
                 double p = player?.splineFollower?.Percent ?? 0;
                 return (false, double.IsNaN(start) ? 0 : (p - start) / (1 - start), length, Cause(runtime, player));

@@ -82,7 +82,7 @@ internal sealed class RideFraming
         int k = 0;
         while (k < map.percentRoads.Count - 1 && map.percentRoads[k] < percent) k++;
         string name = map.roads[k].SceneObject.Name;
-        int cut = name.IndexOf('_');
+        int cut = name.IndexOf('_', StringComparison.Ordinal);
         return cut >= 0 ? name[(cut + 1)..] : name;
     }
 
