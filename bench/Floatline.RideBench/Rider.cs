@@ -78,6 +78,8 @@ internal sealed class PersonRider : Rider
     public const float FullDeflectionTime = 0.3f;
     public const float AimError = 0.10f;
     public const float AimHold = 0.6f;
+    /// <summary>How long a glance remembers where a moving part has been, in seconds.</summary>
+    public const float Glance = 1.0f;
     /// <summary>How far ahead the person plans, in seconds of travel.</summary>
     public const float Horizon = 2.2f;
 
@@ -85,7 +87,7 @@ internal sealed class PersonRider : Rider
 
     private readonly GameRandom _random;
     private readonly Queue<(double Time, List<SeenHazard> Seen)> _memory = new();
-    private List<SeenHazard> _acting = new();
+    private readonly List<SeenHazard> _acting = new();
     private readonly Stack<List<SeenHazard>> _spare = new();
     private float _aim, _error;
     private float[] _cost = Array.Empty<float>();
@@ -100,14 +102,16 @@ internal sealed class PersonRider : Rider
         if (follower?.Spline is not { } track) return 0f;
         double now = Runtime.Clock.Time;
         var seen = _spare.Count > 0 ? _spare.Pop() : new List<SeenHazard>();
+        seen.Clear();
         TrackSight.Look(Runtime, track, follower.Percent, seen);
         _memory.Enqueue((now, seen));
-        while (_memory.Count > 1 && _memory.Peek().Time <= now - ReactionTime)
-        {
-            _spare.Push(_acting);
-            _acting = _memory.Dequeue().Seen;
-        }
-
+        // What the person acts on: everything seen between a glance's memory and the reaction time ago.
+        // A swinging or sliding part counts where it was seen anywhere in that while, as a person who has
+        // watched it move for a moment knows its sweep.
+        while (_memory.Count > 0 && _memory.Peek().Time < now - ReactionTime - Glance) _spare.Push(_memory.Dequeue().Seen);
+        _acting.Clear();
+        foreach (var (time, list) in _memory)
+            if (time <= now - ReactionTime) _acting.AddRange(list);
         var (right, left) = InputHandler.Limits(gm.isInPipe);
         double speed = 1.0 / Math.Max(1f, follower.FollowDuration); // percent per second
         double horizon = speed * Horizon;

@@ -40,7 +40,8 @@ internal sealed class RideFraming
         var player = Player.instance;
         var map = MapManager.instance;
         if (gm is null || player is null || player.IsDestroyed || map is null || map.percentRoads.Count == 0) return;
-        // Behind the loading panel the view is not shown.
+        // Behind the loading panel the view is not shown; once the swim has ended in the win, the result card covers it.
+        if (RunReport.Current.Outcome == "won") return;
         if (Game.UI.UIController.instance?.loadingPanel is { ActiveInHierarchy: true }) return;
         var follower = player.splineFollower;
         if (follower is null) return;

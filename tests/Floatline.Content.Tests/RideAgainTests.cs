@@ -84,7 +84,9 @@ public class RideAgainTests
     [Fact]
     public void APracticeKeepsNothingAndAHitPutsTheRiderBackAtThePracticePointAtOnce()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 6 });
+        // A seed whose track has no obstacle in the first second and a half after the practice point:
+        // the rider must be seen moving before the hit is posted.
+        using var rt = new Runtime(new RuntimeOptions { Seed = 7 });
         GameContent.Install(rt);
         RunPlan.Current.NextPractice = 0.3f;
         rt.Scenes.LoadImmediately((int)SceneIndex.Play);

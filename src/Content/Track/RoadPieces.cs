@@ -19,13 +19,13 @@ public static class RoadPieces
     public const int Count = 22;
 
     // Every kind of piece carries obstacles; the straights also take those that turn in world space.
-    private static readonly PieceItems s_open = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 85, MaxTrap = 4, Clones = true, Level = true };
-    private static readonly PieceItems s_curve = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 80, MaxTrap = 4, Clones = true };
-    private static readonly PieceItems s_gentle = new() { TrapKinds = new[] { 2, 3, 4, 5, 6, 7, 9, 10 }, TrapChance = 75, MaxTrap = 4, CoinChance = 90 };
+    private static readonly PieceItems s_open = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 80, Clones = true, Level = true };
+    private static readonly PieceItems s_curve = new() { TrapKinds = new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, TrapChance = 70, MaxTrap = 3, Clones = true };
+    private static readonly PieceItems s_gentle = new() { TrapKinds = new[] { 2, 3, 4, 5, 6, 7, 9, 10 }, TrapChance = 65, MaxTrap = 3, CoinChance = 90 };
     private static readonly PieceItems s_pipe = new() { TrapKinds = new[] { 3, 5, 6, 7 }, TrapChance = 80, MaxTrap = 3, CoinChance = 100 };
-    private static readonly PieceItems s_turnBack = new() { TrapKinds = new[] { 5, 6, 7, 9 }, TrapChance = 65, MaxTrap = 3 };
+    private static readonly PieceItems s_turnBack = new() { TrapKinds = new[] { 5, 6, 7, 9 }, TrapChance = 80, MaxTrap = 3 };
     /// <summary>Rolls, loops, spirals and up-downs: small obstacles at the sides or in the middle, coins on the centre line.</summary>
-    private static readonly PieceItems s_roll = new() { TrapKinds = new[] { 5, 7 }, TrapChance = 55, MaxTrap = 3, RandomCoinPosition = false };
+    private static readonly PieceItems s_roll = new() { TrapKinds = new[] { 5, 7 }, TrapChance = 75, MaxTrap = 3, RandomCoinPosition = false };
 
     public static List<Road> Build(TrackItems items)
     {
