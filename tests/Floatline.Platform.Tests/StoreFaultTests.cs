@@ -18,6 +18,7 @@ public sealed class StoreFaultTests : IDisposable
     {
         SqliteConnection.ClearAllPools();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+        else File.Delete(_folder); // the case where the data folder is a file
     }
 
     private static SqliteConnection Raw(string path)
