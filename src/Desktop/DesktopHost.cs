@@ -47,6 +47,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs after the window's input is read and before each tick (an autoplay bot sets the pointer here).</summary>
     public Action? BeforeTick { get; init; }
 
+    /// <summary>
+    /// Runs after <see cref="BeforeTick"/> with the window's frame time and returns the time step the tick gets:
+    /// a watched replay loads its recorded frame over the window's input here and ticks with its recorded step.
+    /// </summary>
+    public Func<float, float>? TickSeconds { get; init; }
+
     /// <summary>Called on the main thread with the paths of files or folders dropped on the window.</summary>
     public Action<IReadOnlyList<string>>? FilesDropped { get; init; }
 
@@ -169,7 +175,7 @@ public sealed class DesktopHost : IDisposable
             // Under a full-screen ad the game stands still, as an app does under a phone's ad.
             var screenAd = _adScreen;
             bool adShowing = screenAd is not null && AdOverlay.Update(screenAd, frameSeconds, width, height);
-            if (!adShowing) _runtime.Tick(frameSeconds);
+            if (!adShowing) _runtime.Tick(TickSeconds?.Invoke(frameSeconds) ?? frameSeconds);
             LastTickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
             _audio?.Pump();
             _audioLog?.Write(_runtime.Audio);

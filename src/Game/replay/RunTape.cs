@@ -22,6 +22,8 @@ public class RunTape : Component
     public const string GeneratorKey = "generator";
     public const string ContentKey = "content";
     public const string PhysicsKey = "physicsPhase";
+    /// <summary>Result cards shown earlier in the session: the rate pop-up comes on the second, so a replay needs the count.</summary>
+    public const string ResultsShownKey = "resultsShown";
 
     public const string HeardFrameChannel = "heard.frame";
     public const string HeardTimeChannel = "heard.time";
@@ -33,6 +35,8 @@ public class RunTape : Component
     private readonly List<double> _heardFrames = new(), _heardTimes = new(), _heardLeads = new();
     private InputRecording? _recording;
     private bool _riding;
+    // Whether this run is kept: a replay or a practice keeps nothing, decided as the run starts.
+    private bool _keeps;
     private string? _track;
 
     /// <summary>The track being ridden, as the archive names it.</summary>
@@ -50,6 +54,7 @@ public class RunTape : Component
         // The track was built when the scene came up; its song and seed name it.
         if (GameManager.instance?.curMap is not { } map) return;
         _track = RunArchive.TrackKey(map.id, RunPlan.Current.Seed);
+        _keeps = RunPlan.Current is { Replay: null, Practice: null };
         var archive = RunArchive.Current;
         _recording = Runtime.Recorder.Begin();
         var id = _recording.Identity;
@@ -59,6 +64,7 @@ public class RunTape : Component
         id[GeneratorKey] = archive?.GeneratorVersion ?? "";
         id[ContentKey] = archive?.ContentVersion ?? "";
         id[PhysicsKey] = Runtime.PendingPhysicsTime.ToString("R", CultureInfo.InvariantCulture);
+        if (Game.UI.UIController.instance is { } ui) id[ResultsShownKey] = ui.countRate.ToString(CultureInfo.InvariantCulture);
         _recording.Store.AddRange(Runtime.Store.ReadAll());
     }
 
@@ -90,7 +96,7 @@ public class RunTape : Component
     }
 
     // Replays and practice runs are not runs of the track: they keep nothing.
-    private static RunArchive? Keeps() => RunPlan.Current is { Replay: null, Practice: null } ? RunArchive.Current : null;
+    private RunArchive? Keeps() => _keeps ? RunArchive.Current : null;
 
     protected override void OnDestroy() => Finish();
 
@@ -100,6 +106,32 @@ public class RunTape : Component
         if (_recording is null || !ReferenceEquals(Runtime.Recorder.Current, _recording)) return;
         var recording = Runtime.Recorder.End()!;
         _recording = null;
+        int score = Complete(recording);
+        if (_track is not null && Keeps() is { } archive) archive.Keep(_track, recording, score, Runtime.Diagnostics);
+    }
+
+    /// <summary>
+    /// A copy of the recording so far, whole as a kept one would be, ending before the gesture that is
+    /// being made now (the tap or key that asks for it), so replaying it does not ask again. None when
+    /// nothing is being recorded.
+    /// </summary>
+    public InputRecording? Snapshot()
+    {
+        if (_recording is not { } open || !ReferenceEquals(Runtime.Recorder.Current, open)) return null;
+        var copy = new InputRecording();
+        foreach (var (key, value) in open.Identity) copy.Identity[key] = value;
+        copy.Store.AddRange(open.Store);
+        int end = open.Frames.Count - 1;
+        while (end > 0 && open.Frames[end - 1].PointerDown) end--;
+        for (int i = 0; i < Math.Max(0, end); i++) copy.Frames.Add(open.Frames[i]);
+        copy.Marks.AddRange(open.Marks.Where(m => m.Frame < end));
+        Complete(copy);
+        return copy;
+    }
+
+    // Fills in how the run went and its channels; returns the score.
+    private int Complete(InputRecording recording)
+    {
         var report = RunReport.Current;
         int score = report.Tally.Score;
         recording.Result["outcome"] = report.Outcome ?? "quit";
@@ -109,6 +141,6 @@ public class RunTape : Component
         recording.Channels[HeardFrameChannel] = _heardFrames.ToArray();
         recording.Channels[HeardTimeChannel] = _heardTimes.ToArray();
         recording.Channels[HeardLeadChannel] = _heardLeads.ToArray();
-        if (_track is not null && Keeps() is { } archive) archive.Keep(_track, recording, score, Runtime.Diagnostics);
+        return score;
     }
 }

@@ -21,6 +21,8 @@ public partial class UIController
     public SceneObject? practiceLastCrash;
     /// <summary>The banner of a practice run: it says nothing is kept.</summary>
     public SceneObject? practiceBanner;
+    /// <summary>The banner shown while a replay is watched, and its stop button (the watch hit-tests it: a watched run's own taps pass through).</summary>
+    public SceneObject? replayBanner, replayStop;
 
     /// <summary>How far before the last crash a practice from it starts, in seconds of ride (as a revive puts a rider back).</summary>
     public const float PracticeLeadSeconds = 2f;
@@ -54,6 +56,21 @@ public partial class UIController
         if (Tape is not { } tape) return null;
         var kept = tape.Track is { } track ? RunArchive.Current?.Best(track) : null;
         return kept is not null && RunArchive.ScoreOf(kept) >= score ? GhostPath.From(kept) : tape.LineSoFar;
+    }
+
+    /// <summary>Watches this run again from its start, as it was ridden; nothing of it is kept.</summary>
+    public void PressWatch()
+    {
+        if (Tape?.Snapshot() is not { } recording) return;
+        PlayClick();
+        if (!ReplayWatch.Of(Runtime).Watch(recording, RunPlan.Current.Practice)) return;
+        ActionReplay();
+    }
+
+    /// <summary>Shows or hides the banner of a watched replay.</summary>
+    public void ShowReplayBanner(bool shown)
+    {
+        if (replayBanner is not null && replayBanner.ActiveSelf != shown) replayBanner.SetActive(shown);
     }
 
     public void PressPractice()

@@ -28,11 +28,12 @@ internal static class RideAgainPanels
         ui.practiceBanner = banner.SceneObject;
     }
 
-    /// <summary>The row over Home and Replay: the same track again (with the ghost) and practice.</summary>
+    /// <summary>The row over Home and Replay: the same track again (with the ghost), practice, and watching this run.</summary>
     public static void AddToResultCard(UIController ui, Transform card, string name, Slider progressBar, bool won)
     {
-        Button(name + "SameTrack", card, Bottom, new Vector2(-205, 236), new Vector2(390, 112), Palette.Violet, ui.PressSameTrack, "SAME TRACK", fontSize: 44);
-        Button(name + "Practice", card, Bottom, new Vector2(205, 236), new Vector2(390, 112), Palette.AquaDeep, ui.PressPractice, "PRACTICE", fontSize: 44);
+        Button(name + "SameTrack", card, Bottom, new Vector2(-265, 236), new Vector2(290, 112), Palette.Violet, ui.PressSameTrack, "SAME TRACK", fontSize: 40);
+        Button(name + "Practice", card, Bottom, new Vector2(30, 236), new Vector2(270, 112), Palette.AquaDeep, ui.PressPractice, "PRACTICE", fontSize: 40);
+        Button(name + "Watch", card, Bottom, new Vector2(295, 236), new Vector2(230, 112), Palette.Slate, ui.PressWatch, "WATCH", fontSize: 40);
         var marks = Marks(progressBar);
         if (won) ui.winCrashMarks = marks;
         else ui.gameOverCrashMarks = marks;
@@ -54,6 +55,25 @@ internal static class RideAgainPanels
         return marks;
     }
 
+    /// <summary>
+    /// The banner of a watched replay, over everything at the bottom of the screen. Nothing in it takes
+    /// the pointer: the watched run's own taps must reach what they reached when it was ridden, so the
+    /// watch hit-tests the stop button against the window's pointer itself.
+    /// </summary>
+    public static void BuildReplayBanner(UIController ui, Transform canvas)
+    {
+        var banner = Rect("ReplayBanner", canvas, Bottom, new Vector2(0, 70), new Vector2(820, 120));
+        Image(banner, UiSprites.Pill, Palette.Shadow);
+        Image("ReplayBannerIcon", banner.Transform, UiSprites.Icon(UiIcon.Play), Palette.Coral, MenuKit.Left, new Vector2(30, 0), new Vector2(72));
+        Label("ReplayBannerText", banner.Transform, "REPLAY", 56, Color.White, MenuKit.Left, new Vector2(120, 0), new Vector2(300, 96), TextAlignment.MiddleLeft).Wrap = false;
+        var stop = Rect("ReplayStop", banner.Transform, MenuKit.Right, new Vector2(-14, 0), new Vector2(330, 96));
+        Image(stop, UiSprites.Pill, Palette.Coral);
+        Label("ReplayStopText", stop.Transform, "STOP (ESC)", 44, Color.White, Center, Vector2.Zero, new Vector2(300, 80)).Wrap = false;
+        banner.SceneObject.SetActive(false);
+        ui.replayBanner = banner.SceneObject;
+        ui.replayStop = stop.SceneObject;
+    }
+
     public static void BuildPracticePanel(UIController ui, Transform canvas)
     {
         var panel = Fill("PracticePanel", canvas);
@@ -73,5 +93,7 @@ internal static class RideAgainPanels
             Button($"PracticeFrom{k * 10}", t, Top, at, new Vector2(140, 120), Palette.Aqua, () => ui.PressPracticeFrom(tenth / 10f), $"{k * 10}%", fontSize: 40);
         }
         Button("PracticeBack", t, Bottom, new Vector2(0, 90), new Vector2(420, 130), Palette.Slate, ui.ClosePracticePanel, "BACK", UiIcon.ArrowLeft, fontSize: 52);
+        // Built last of the run's panels, so it draws over the cards.
+        BuildReplayBanner(ui, canvas);
     }
 }
