@@ -31,6 +31,16 @@ public sealed class RunReport
     public string? Outcome { get; set; }
     public double? PoolTime { get; set; }
 
+    /// <summary>A track is being built for a song of <paramref name="songLength"/> seconds.</summary>
+    public void TrackStarted(float songLength) => SongLength = songLength;
+
+    /// <summary>The track is built: where the rider starts on it and how many samples it has.</summary>
+    public void TrackBuilt(double startPercent, int trackSamples)
+    {
+        StartPercent = startPercent;
+        TrackSamples = trackSamples;
+    }
+
     /// <summary>The run's counters: the one count of each value, read by the HUD, the result cards and the summary.</summary>
     public RunTally Tally { get; } = new();
 

@@ -111,8 +111,7 @@ public class MapManager : SingletonBind<MapManager>
         // An own song rides the same track every time and on every machine: its draws come from its samples.
         int? ownSeed = GameManager.instance?.curMap?.ownSong is { } own ? own.TrackSeed(TrackGeneratorVersion) : null;
         _trackRandom = RunPlan.Current.BeginRun(Runtime, ownSeed);
-        var report = RunReport.Current;
-        report.SongLength = length;
+        RunReport.Current.TrackStarted(length);
         CreatMapByTime(length);
         if (longRoads is null)
         {
@@ -127,8 +126,7 @@ public class MapManager : SingletonBind<MapManager>
         }
         Runtime.Log.Info("sound leght = " + length);
         Runtime.Log.Info("race leght = " + length * GameDefine.speedSample);
-        report.StartPercent = startPositonMap;
-        report.TrackSamples = (int)sampleOfRoadFollow;
+        RunReport.Current.TrackBuilt(startPositonMap, (int)sampleOfRoadFollow);
         var rider = Runtime.FindFirst<ITrackRider>();
         if (rider is null) Runtime.Log.Warning("[MapManager] No rider in the scene to take the track.");
         else rider.SetValueStart(roadFollow!, startPositonMap, length);
