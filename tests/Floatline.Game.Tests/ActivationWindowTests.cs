@@ -253,11 +253,45 @@ public class ActivationWindowTests
         rt.Advance(0.2f);
         Assert.InRange(first.coins.Count, 1, placed - 1);
         Assert.DoesNotContain(first.coins, c => Vector3.Distance(c.Transform.Position, start) <= 5f);
+        // Nor is any left in the rider's first two seconds ahead.
+        Assert.DoesNotContain(first.coins, c => Vector3.Distance(c.Transform.Position, start) <= Road.FirstSecondsClearAhead);
         // Cleared coins left the piece's list: hiding it gives back only the coins still on it.
         int outstanding = PoolManager.Instance.spawnedObjects.Count;
         int left = first.coins.Count;
         first.DisActive();
         Assert.Equal(outstanding - left, PoolManager.Instance.spawnedObjects.Count);
+    }
+
+    // A rider starting in the middle of a piece has that piece's first coins far behind it: they no
+    // longer stop the clearing of the coins in its face.
+    [Fact]
+    public void AStartInTheMiddleOfAPieceClearsTheCoinsAheadAndLeavesThoseBehind()
+    {
+        using var rt = CreateRuntime(new ScriptedRandom(), songSeconds: 4);
+        var piece = StraightPiece(21);
+        piece.randomCoin = true;
+        piece.prefabsCoin = Item("coin", 0, 3);
+        var cache = new AssetDataCache();
+        cache.eseaMaps.Add(Segment(21, 0, 0));
+        cache.mediumMaps.Add(Segment(21, 0, 0));
+        RegisterSegments(rt, cache);
+        rt.Resources.Register("PrefabsCache", () => Prefabs(piece));
+        PoolManager.CreatePool(piece.prefabsCoin, 0);
+        AddGameManager();
+        var rider = new SceneObject("rider").AddComponent<StillRider>();
+        var map = InactiveMapManager();
+        map.SceneObject.SetActive(true);
+        rt.Tick(1 / 60f);
+        var first = map.roads[0];
+        var start = first.computer!.EvaluatePosition(0.45);
+        rider.Transform.SetPositionAndRotation(start, Platform.MathUtil.LookRotation(first.computer.Evaluate(0.45).Forward, Vector3.UnitY));
+        bool Behind(TrapId c) => Vector3.Dot(c.Transform.Position - start, rider.Transform.Forward) < 0 && Vector3.Distance(c.Transform.Position, start) > 5f;
+        int behind = first.coins.Count(Behind);
+        Assert.True(behind > 0);
+        Assert.Contains(first.coins, c => !Behind(c));
+        rt.Advance(0.6f);
+        Assert.All(first.coins, c => Assert.True(Behind(c) || Vector3.Distance(c.Transform.Position, start) > Road.FirstSecondsClearAhead));
+        Assert.Equal(behind, first.coins.Count(Behind));
     }
 
     [Fact]

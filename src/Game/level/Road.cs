@@ -42,6 +42,9 @@ public class Road : Component
     /// <summary>Distance, in units, within which the start area's items are cleared around the rider.</summary>
     private const float FirstRoadClearRadius = 5f;
 
+    /// <summary>How far ahead of the rider the start clears: about the rider's first two seconds of travel.</summary>
+    public const float FirstSecondsClearAhead = 17f;
+
     // The run's track stream when a track is being built, so the pieces' draws follow the track's.
     private GameRandom Random => MapManager.instance is { IsDestroyed: false } map ? map.TrackRandom : Runtime.Random;
 
@@ -223,27 +226,33 @@ public class Road : Component
     }
 
     /// <summary>
-    /// Clears the items placed under or right around the rider at the start: coins, then clone pick-ups,
-    /// in order, up to the first one farther than 5 units. Cleared items leave the piece's lists, so
-    /// hiding the piece later does not give them back a second time.
+    /// Clears the items placed under or right around the rider at the start, and those ahead of it within
+    /// its first seconds of travel, so nothing sits in the rider's face as the run begins: coins, then
+    /// clone pick-ups. Items behind the rider are left. Cleared items leave the piece's lists, so hiding
+    /// the piece later does not give them back a second time.
     /// </summary>
     public void SetFirstRoad()
     {
         var rider = Runtime.FindFirst<ITrackRider>();
         if (rider is null) return;
         var at = rider.Transform.Position;
-        ClearNear(coins, at);
-        ClearNear(clones, at);
+        var ahead = rider.Transform.Forward;
+        ClearNear(coins, at, ahead);
+        ClearNear(clones, at, ahead);
     }
 
-    private static void ClearNear(List<TrapId> items, Vector3 at)
+    private static void ClearNear(List<TrapId> items, Vector3 at, Vector3 ahead)
     {
-        int i = 0;
-        while (i < items.Count)
+        // The items are walked in order but a far one no longer ends the walk: a rider starting in the
+        // middle of a piece has that piece's first items far behind it and the next ones in its face.
+        for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item is null || item.SceneObject.IsDestroyed) { i++; continue; }
-            if (Vector3.Distance(item.Transform.Position, at) > FirstRoadClearRadius) break;
+            if (item is null || item.SceneObject.IsDestroyed) continue;
+            var offset = item.Transform.Position - at;
+            float distance = offset.Length();
+            bool inFace = Vector3.Dot(offset, ahead) > 0 && distance <= FirstSecondsClearAhead;
+            if (distance > FirstRoadClearRadius && !inFace) continue;
             item.Recycle();
             items.RemoveAt(i);
         }
