@@ -244,3 +244,40 @@ public sealed class AudioDecodingTests
         return noise == 0 ? 300 : 10 * Math.Log10(signal / noise);
     }
 }
+
+/// <summary>
+/// Mutated copies of every fixture (bytes flipped at random places, cut at random lengths): each must come
+/// back from the probe and the decoder as a result, never as an exception.
+/// </summary>
+public sealed class AudioFuzzTests
+{
+    [Theory]
+    [InlineData("src.ogg")]
+    [InlineData("src.mp3")]
+    [InlineData("src.opus")]
+    [InlineData("src.flac")]
+    [InlineData("src.wav")]
+    [InlineData("m48-24.flac")]
+    public void Mutated_files_never_throw(string file)
+    {
+        var original = File.ReadAllBytes(AudioDecodingTests.Fixture(file));
+        var random = new Random(file.Length * 7919);
+        string path = Path.Combine(Path.GetTempPath(), $"floatline-fuzz-{Guid.NewGuid():N}{Path.GetExtension(file)}");
+        try
+        {
+            for (int round = 0; round < 24; round++)
+            {
+                var bytes = (byte[])original.Clone();
+                int flips = 1 + random.Next(40);
+                for (int i = 0; i < flips; i++) bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                if (round % 3 == 0) bytes = bytes[..random.Next(bytes.Length)];
+                File.WriteAllBytes(path, bytes);
+                var probe = AudioFileDecoder.Probe(path);
+                Assert.True(probe.IsReadable || probe.Error!.Length > 0);
+                var result = AudioFileDecoder.Decode(path, 44100, _ => { });
+                Assert.True(result.Succeeded || result.Error!.Length > 0);
+            }
+        }
+        finally { File.Delete(path); }
+    }
+}
