@@ -66,8 +66,9 @@ public sealed class OwnMusicLibraryTests : IDisposable
         WriteTune(Path.Combine(_music, "Morning Swim.wav"), 21, 1);
         WriteTune(Path.Combine(_music, "albums", "Harbour Lights.wav"), 22, 2);
         WriteTune(Path.Combine(_music, "Jingle.wav"), 5, 3);
-        File.WriteAllText(Path.Combine(_music, "notes.mp3"), "not music");
-        File.WriteAllBytes(Path.Combine(_music, "cut.flac"), "fLaC"u8.ToArray());
+        File.WriteAllText(Path.Combine(_music, "notes.mp3"), "these are notes, not music, under a sound file's name");
+        // A FLAC file cut off inside its stream info.
+        File.WriteAllBytes(Path.Combine(_music, "cut.flac"), [.. "fLaC"u8, 0x80, 0, 0, 34, 0x10, 0, 0x10, 0, 0, 0, 0, 0]);
         File.WriteAllText(Path.Combine(_music, "readme.txt"), "ignored: not a sound file name");
     }
 

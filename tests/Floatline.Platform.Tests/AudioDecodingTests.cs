@@ -191,6 +191,29 @@ public sealed class AudioDecodingTests
         Assert.Equal("the file is gone", AudioFileDecoder.Probe("/nonexistent/song.ogg").Error);
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    /// <summary>A named pipe called song.mp3 in a music folder: opening it would wait for a writer for ever.</summary>
+    [Fact]
+    public void A_pipe_or_an_empty_file_is_never_opened()
+    {
+        string dir = Directory.CreateTempSubdirectory("floatline-pipe").FullName;
+        try
+        {
+            string empty = Path.Combine(dir, "empty.ogg");
+            File.WriteAllBytes(empty, []);
+            Assert.Equal("the file is empty", AudioFileDecoder.Probe(empty).Error);
+            Assert.Equal("it is a folder, not a file", AudioFileDecoder.Probe(dir).Error);
+            if (!OperatingSystem.IsLinux()) return;
+            string pipe = Path.Combine(dir, "song.mp3");
+            Assert.Equal(0, mkfifo(pipe, Convert.ToUInt32("644", 8)));
+            Assert.Equal("the file is empty", AudioFileDecoder.Probe(pipe).Error);
+            Assert.Equal("the file is empty", DecodeFile(pipe, 44100).Result.Error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private static byte[] Flip(byte[] bytes)
     {
         var copy = (byte[])bytes.Clone();

@@ -49,6 +49,11 @@ public static class AudioFileDecoder
         FileStream? stream = null;
         try
         {
+            if (NotARegularFile(path) is { } why)
+            {
+                error = why;
+                return null;
+            }
             stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             format = DetectStream(stream);
             AudioDecoder decoder;
@@ -98,6 +103,7 @@ public static class AudioFileDecoder
         var format = AudioFileFormat.Unknown;
         try
         {
+            if (NotARegularFile(path) is { } why) return AudioFileInfo.Broken(format, why);
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
             format = DetectStream(stream);
             switch (format)
@@ -242,6 +248,18 @@ public static class AudioFileDecoder
         stream.ReadExactly(head);
         stream.Position = 0;
         return Detect(head);
+    }
+
+    /// <summary>
+    /// Why a path must not be opened: missing, or of no length (an empty file, and also a pipe or a device,
+    /// which report none and could block a reader for ever). Null for a file worth opening.
+    /// </summary>
+    private static string? NotARegularFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) return Directory.Exists(path) ? "it is a folder, not a file" : "the file is gone";
+        if (info.Length < 12) return "the file is empty";
+        return null;
     }
 
     private static void SkipId3(Stream stream)
