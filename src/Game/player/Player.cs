@@ -122,15 +122,20 @@ public class Player : SingletonBind<Player>, ITrackRider
         var clock = Runtime.Audio.SongClock;
         bool paced = splineFollower.Follow && clock.IsLive && _followDuration > 0 && gameManager?.gameState == GameState.Playing
             && splineFollower.FollowMode == SplineFollowMode.FixedDuration;
-        foreach (var f in Followers())
-        {
-            f.PacedExternally = paced || _placingRevive;
-            if (!paced) continue;
-            double target = _startPos + clock.Time / _followDuration;
-            // As the follower does on its own: a hair short of the end (float rounding) counts as arrived.
-            if ((1.0 - target) * _followDuration < 1e-4) target = 1.0;
-            if (target > f.Percent) f.SetPercent(target);
-        }
+        // Both followers by hand: an iterator here would be an allocation every frame.
+        Pace(splineFollower, paced, clock);
+        Pace(cameraTarget, paced, clock);
+    }
+
+    private void Pace(SplineFollower? f, bool paced, Platform.Audio.SongClock clock)
+    {
+        if (f is null) return;
+        f.PacedExternally = paced || _placingRevive;
+        if (!paced) return;
+        double target = _startPos + clock.Time / _followDuration;
+        // As the follower does on its own: a hair short of the end (float rounding) counts as arrived.
+        if ((1.0 - target) * _followDuration < 1e-4) target = 1.0;
+        if (target > f.Percent) f.SetPercent(target);
     }
 
     protected override void FixedUpdate()
