@@ -91,6 +91,33 @@ public class MenuLayoutTests
         Assert.True(problems.Count == 0, $"{width}x{height}, {songs.songs.Count} rows: {problems.Count} frames with a blank band, first {string.Join("; ", problems.Take(3))}");
     }
 
+    [Fact]
+    public void CardsTakeTheRoomAWindowGivesThem()
+    {
+        (float Settings, float ShopWidth, float Sheet, float Canvas) Measure(int width, int height)
+        {
+            using var rt = new Runtime();
+            GameContent.Install(rt);
+            rt.Input.ScreenSize = new Vector2(width, height);
+            new SceneObject("gm").AddComponent<GameManager>();
+            InterfaceRoot.Ensure(rt);
+            var ui = UIController.Instance!;
+            foreach (var panel in new[] { ui.settingPanel!, ui.shopPanel!, ui.achievementPanel! }) panel.SetActive(true);
+            rt.Tick(1 / 60f);
+            rt.Tick(1 / 60f);
+            RectTransform Named(SceneObject root, string name) => root.GetComponentsInChildren<RectTransform>().First(r => r.SceneObject.Name == name);
+            var canvas = ui.settingPanel!.GetComponent<RectTransform>()!.Size.X;
+            return (Named(ui.settingPanel, "SettingCard").Size.Y, Named(ui.shopPanel!, "ShopCard").Size.X, Named(ui.achievementPanel!, "Sheet").Size.X, canvas);
+        }
+        var phone = Measure(540, 960);
+        var tall = Measure(540, 1200);
+        var wide = Measure(1280, 720);
+        Assert.Equal(Floatline.Content.UI.SettingsPanel.CardHeight, phone.Settings);
+        Assert.True(tall.Settings > phone.Settings + 300, "a tall window shows more settings rows");
+        Assert.True(wide.ShopWidth > phone.ShopWidth * 1.5f, "a wide window shows more shop tiles");
+        Assert.True(wide.Sheet <= MenuColumn.MaxWidth + 1 && wide.Canvas > 2 * MenuColumn.MaxWidth, "the achievements list is a centred column on a wide window");
+    }
+
     /// <summary>The element's rectangle in window pixels (y up).</summary>
     internal static UiRect OnScreen(RectTransform rect)
     {

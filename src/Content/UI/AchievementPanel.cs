@@ -27,6 +27,8 @@ internal static class AchievementPanel
 
         Image(panel, UiSprites.White, Dim, raycast: true);
         var sheet = Inset("Sheet", t, 24, 24, 24, 200);
+        var column = sheet.SceneObject.AddComponent<CentredColumn>();
+        (column.rect, column.inset) = (sheet, 24);
         Image(sheet, UiSprites.Panel, Palette.CardEdge, raycast: true);
         Title("AchievementTitle", t, "ACHIEVEMENTS", 96, Top, new Vector2(0, -50), new Vector2(760, 120));
         IconButton("AchievementClose", t, TopRight, new Vector2(-36, -44), 116, Palette.Coral, UiIcon.Close, ui.PressCloseAchievement);

@@ -35,7 +35,9 @@ public static class SettingsPanel
 
         // The rows scroll inside the card between the title and the Home/Quit button, so a new
         // setting is one more line here and the card never overflows.
-        var rows = new SettingsRows(t, top: 200, bottom: 210);
+        var rows = new SettingsRows(t, top: 200, bottom: 270);
+        // A taller window shows more rows at once.
+        FitToWindow.Attach(card, new Vector2(CardWidth, 2000), new Vector2(0, 1920 - CardHeight));
         ui.musicButton = rows.Switch("MUSIC", UiIcon.Music, ui.TurnMusic, ui.musicIsOn);
         ui.soundButton = rows.Switch("SOUND", UiIcon.Sound, ui.TurnSound, ui.soundIsOn);
         ui.vibrationButton = rows.Switch("VIBRATION", UiIcon.Vibration, ui.TurnVibration, ui.vibrationIsOn);

@@ -58,7 +58,8 @@ public sealed class SettingsRows
         var t = Row(title, SwitchHeight).Transform;
         var left = MenuKit.Left;
         Image(title + "Icon", t, UiSprites.Icon(icon), Palette.AquaDeep, left, Vector2.Zero, new Vector2(90));
-        Label(title + "Label", t, title, 58, Palette.Ink, left, new Vector2(120, 0), new Vector2(420, 100), TextAlignment.MiddleLeft);
+        // The caption ends before the switch, a little clear of it.
+        Label(title + "Label", t, title, 58, Palette.Ink, left, new Vector2(120, 0), new Vector2(CardInnerWidth - 120 - 200 - 24, 100), TextAlignment.MiddleLeft);
         var rect = Rect(title + "Switch", t, MenuKit.Right, Vector2.Zero, new Vector2(200, 100));
         var face = Image(rect, on ? SettingsPanel.SwitchOn : SettingsPanel.SwitchOff, Color.White, raycast: true);
         var button = rect.SceneObject.AddComponent<Button>();

@@ -25,6 +25,8 @@ internal static class ShopPanel
         ui.shopCoinText = CoinBalance(t);
         var card = Card("ShopCard", t, Bottom, new Vector2(0, 36), new Vector2(1010, 760));
         Inset(Pages, card.Transform, 24, 24, 24, 28);
+        // A wide window shows more tiles per row instead of a narrow card in a wide frame.
+        FitToWindow.Attach(card, new Vector2(2000, 760), new Vector2(72, 0));
         return panel.SceneObject;
     }
 

@@ -126,7 +126,8 @@ public static class RunPanels
         var panel = Backdrop("PausePanel", canvas, out var image, blocks: true);
         ui.pausePanel = panel;
         ui.pauseImage = image;
-        var card = Card("PauseCard", panel.Transform, Center, new Vector2(0, 40), new Vector2(760, 760));
+        // Tall enough for the run's progress and its crash marks under the buttons.
+        var card = Card("PauseCard", panel.Transform, Center, new Vector2(0, 40), new Vector2(760, 860));
         Label("PauseTitle", card.Transform, "PAUSED", 110, Palette.Ink, Top, new Vector2(0, -60), new Vector2(680, 150));
         Button("ResumeButton", card.Transform, Center, new Vector2(0, 40), new Vector2(560, 150), Palette.Grass, ui.Resume, "RESUME", UiIcon.Play, fontSize: 64);
         Button("PauseHomeButton", card.Transform, Center, new Vector2(0, -170), new Vector2(560, 150), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 64);
