@@ -310,12 +310,17 @@ public sealed class OwnMusicLibrary
             Directory.CreateDirectory(_cacheFolder);
             string temp = Path.Combine(_cacheFolder, $"decode-{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
             DecodedAudio result;
+            MusicAnalysis? fresh = null;
             using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 output.Write(new byte[HeaderSize]);
                 var bytes = new byte[1 << 16];
+                // The analysis hears the samples as they are decoded: one pass over the song, not two.
+                MusicAnalyzer? analyzer = null;
+                int outputChannels = 2;
                 result = AudioFileDecoder.Decode(song.Path, AudioSystem.SampleRate, samples =>
                 {
+                    analyzer?.Push(samples, outputChannels);
                     while (samples.Length > 0)
                     {
                         int n = Math.Min(samples.Length, bytes.Length / 2);
@@ -325,7 +330,12 @@ public sealed class OwnMusicLibrary
                         output.Write(bytes, 0, 2 * n);
                         samples = samples[n..];
                     }
+                }, c =>
+                {
+                    outputChannels = c;
+                    analyzer = new MusicAnalyzer(AudioSystem.SampleRate);
                 }, cancellation);
+                if (result.Succeeded && analyzer is not null) fresh = analyzer.Finish((double)result.Frames / AudioSystem.SampleRate);
                 if (result.Succeeded)
                 {
                     Span<byte> header = stackalloc byte[HeaderSize];
@@ -353,7 +363,8 @@ public sealed class OwnMusicLibrary
                 SaveListing();
             }
             var clip = OpenCached(result.SampleHash);
-            song.Analysis = Analyse(result.SampleHash, cancellation);
+            if (fresh is not null) Store(result.SampleHash, fresh);
+            song.Analysis = fresh ?? Analyse(result.SampleHash, cancellation);
             return clip;
         }
         catch (OperationCanceledException)
@@ -409,16 +420,30 @@ public sealed class OwnMusicLibrary
                 if (carry > 0) Array.Copy(bytes, whole, bytes, 0, carry);
             }
             var analysis = analyzer.Finish((double)frames / AudioSystem.SampleRate);
-            AnalysesRun++;
-            string temp = path + $".{Environment.ProcessId}.tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(analysis));
-            File.Move(temp, path, overwrite: true);
+            Store(hash, analysis);
             return analysis;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             _diagnostics($"The music of {hash[..12]} could not be analysed: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Puts a fresh analysis in the cache (counted in <see cref="AnalysesRun"/>).</summary>
+    private void Store(string hash, MusicAnalysis analysis)
+    {
+        AnalysesRun++;
+        string path = AnalysisPath(hash);
+        try
+        {
+            string temp = path + $".{Environment.ProcessId}.tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(analysis));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _diagnostics($"The analysis of {hash[..12]} could not be cached: {e.Message}");
         }
     }
 

@@ -153,12 +153,17 @@ public static class AudioFileDecoder
     /// as interleaved 16-bit samples (mono stays mono; more than two channels keep the first two), in order;
     /// the result carries the sample hash and both lengths. On failure the sink may have had part of the sound.
     /// </summary>
-    public static DecodedAudio Decode(string path, int targetRate, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation = default)
+    public static DecodedAudio Decode(string path, int targetRate, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation = default) =>
+        Decode(path, targetRate, sink, null, cancellation);
+
+    /// <summary>As above; <paramref name="channels"/> learns the output's channel count before the first samples.</summary>
+    public static DecodedAudio Decode(string path, int targetRate, Action<ReadOnlySpan<short>> sink, Action<int>? channels, CancellationToken cancellation = default)
     {
         using var decoder = Open(path, out var format, out var tags, out var error);
         if (decoder is null) return DecodedAudio.Failed(format, error ?? "unreadable");
         try
         {
+            channels?.Invoke(Math.Min(2, decoder.Channels));
             return DecodeAll(decoder, format, tags, targetRate, sink, cancellation);
         }
         catch (OperationCanceledException)
