@@ -60,7 +60,7 @@ public sealed class MusicPulse : Component
         foreach (var (material, emission) in _restore)
         {
             if (ReferenceEquals(material, coinMaterial))
-                material.Emission = Add(emission, material.Color * (0.1f + 0.45f * pulse));
+                material.Emission = Add(emission, material.Color * (0.08f + 0.3f * pulse));
             else
                 material.Emission = Add(emission, Color.Lerp(material.Color, Color.White, 0.4f) * (0.7f * pulse));
         }
