@@ -247,6 +247,37 @@ public sealed class OwnMusicLibraryTests : IDisposable
         Assert.Equal(own.ownSong!.SampleHash, rig.Store.GetString(OwnMusicLibrary.CurrentKey));
     }
 
+    /// <summary>
+    /// Scrolled to the bottom of a long MY MUSIC part, a rescan that finds fewer songs must pull the rows
+    /// back inside the list as one window, each on its own place, none on an entry that no longer exists.
+    /// </summary>
+    [Fact]
+    public void A_rescan_that_shrinks_the_list_keeps_the_rows_on_distinct_places_inside_it()
+    {
+        for (int i = 0; i < 14; i++) WriteTune(Path.Combine(_music, $"Tune {i:00}.wav"), 21, 10 + i);
+        OwnMusicLibrary? library = null;
+        using var rig = new SongListRig(songs: 12, ownMusic: store =>
+        {
+            library = new OwnMusicLibrary(store, _cache, [_music], null, _diagnostics.Add);
+            library.ScanNow();
+            return library;
+        });
+        Assert.Equal(12 + 1 + 14, rig.List.Entries.Count);
+        rig.Wheel(-120);
+        Assert.Contains(rig.List.songs, s => s.curMap!.songName == "Tune 13");
+
+        foreach (var file in Directory.GetFiles(_music).Skip(3)) File.Delete(file);
+        library!.ScanNow();
+        rig.Frames(2);
+
+        int count = rig.List.Entries.Count;
+        Assert.Equal(12 + 1 + 3, count);
+        var shown = rig.List.songBtns.Select((row, i) => (row, i)).Where(r => r.row.ActiveSelf).Select(r => rig.List.songs[r.i].curMap!.id).ToList();
+        Assert.Equal(shown.Distinct().Count(), shown.Count);
+        Assert.All(shown, id => Assert.InRange(id, 0, count - 1));
+        Assert.Contains(15, shown);
+    }
+
     [Fact]
     public void Choosing_a_song_whose_file_has_gone_keeps_the_menu_and_lists_the_problem()
     {

@@ -154,7 +154,10 @@ public class SongController : Component
         PlaceHeader();
         // More entries than rows now: rows made for a short list are added up to the row count.
         while (songs.Count < Math.Min(RowCount, n)) AddRow(songs.Count);
-        for (int i = 0; i < songs.Count; i++) Move(i, Math.Min(_places[i], n - 1 - (songs.Count - 1 - i)));
+        // The rows keep their order and stay one window of consecutive places, moved back inside a shorter list.
+        var order = Enumerable.Range(0, songs.Count).OrderBy(i => _places[i]).ToList();
+        int first = Math.Clamp(order.Count > 0 ? _places[order[0]] : 0, 0, Math.Max(0, n - songs.Count));
+        for (int k = 0; k < order.Count; k++) Move(order[k], first + k);
     }
 
     private void PlaceHeader()
