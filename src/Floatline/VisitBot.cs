@@ -144,11 +144,21 @@ internal sealed class VisitBot
         {
             // The ride lasts the song; past it, a run that does not end is stuck too.
             double allowance = gm.gameState == GameState.Playing ? (gm.curMap?.audioClip?.Length ?? 0) + StuckSeconds : StuckSeconds;
-            if (!On("the run (" + gm.gameState + ")", "the run to move on", now, allowance)) return;
+            if (!On(RunScreen(gm.gameState), "the run to move on", now, allowance)) return;
             _rider.BeforeFrame();
             return;
         }
         On("a screen the bot does not know", "anything it can press", now);
+    }
+
+    private GameState _runScreenState = (GameState)(-1);
+    private string _runScreen = "";
+
+    // The run's screen name by its state, built when the state changes rather than every frame.
+    private string RunScreen(GameState state)
+    {
+        if (state != _runScreenState) (_runScreenState, _runScreen) = (state, $"the run ({state})");
+        return _runScreen;
     }
 
     /// <summary>

@@ -66,7 +66,26 @@ public class RunTape : Component
         id[PhysicsKey] = Runtime.PendingPhysicsTime.ToString("R", CultureInfo.InvariantCulture);
         if (Game.UI.UIController.instance is { } ui) id[ResultsShownKey] = ui.countRate.ToString(CultureInfo.InvariantCulture);
         _recording.Store.AddRange(Runtime.Store.ReadAll());
+        Reserve(map.audioClip?.Length ?? 0);
     }
+
+    // Room for the whole song up front (with slack for the start, a pause or a continue), so a run's
+    // frames add to lists that never grow: no allocation while riding.
+    private void Reserve(double songSeconds)
+    {
+        if (!double.IsFinite(songSeconds) || songSeconds <= 0) return;
+        double seconds = Math.Min(songSeconds, 3600) * 1.25 + 30;
+        int steps = (int)(seconds / Clock.FixedStep), frames = (int)(seconds * ReservedFrameRate);
+        _percents.EnsureCapacity(steps);
+        _offsets.EnsureCapacity(steps);
+        _heardFrames.EnsureCapacity(frames);
+        _heardTimes.EnsureCapacity(frames);
+        _heardLeads.EnsureCapacity(frames);
+        _recording!.Frames.EnsureCapacity(frames);
+    }
+
+    // Frames a second the lists are sized for; a faster display grows them a few times in a run.
+    private const int ReservedFrameRate = 60;
 
     protected override void FixedUpdate()
     {

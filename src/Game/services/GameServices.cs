@@ -16,18 +16,26 @@ public static class GameServices
     public static AdNetworks Ads(this Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Services.GetOrRegister(() => new AdNetworks(new AdNetworksOptions
+        // Asked every frame: look first; the default's closures live in their own method, so they are
+        // built only when it is needed.
+        return runtime.Services.TryGet<AdNetworks>(out var ads) ? ads : RegisterDefaultAds(runtime);
+    }
+
+    private static AdNetworks RegisterDefaultAds(Runtime runtime) =>
+        runtime.Services.GetOrRegister(() => new AdNetworks(new AdNetworksOptions
         {
             CallbackFailed = ex => runtime.Diagnostics($"An ad network callback failed: {ex}"),
         }));
-    }
 
     public static AnalyticsService Analytics(this Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.Services.GetOrRegister(() =>
-            new AnalyticsService(runtime.Options.DataFolder, () => runtime.App.Now().ToUniversalTime(), runtime.Diagnostics));
+        return runtime.Services.TryGet<AnalyticsService>(out var analytics) ? analytics : RegisterDefaultAnalytics(runtime);
     }
+
+    private static AnalyticsService RegisterDefaultAnalytics(Runtime runtime) =>
+        runtime.Services.GetOrRegister(() =>
+            new AnalyticsService(runtime.Options.DataFolder, () => runtime.App.Now().ToUniversalTime(), runtime.Diagnostics));
 
     /// <summary>Web requests for text and pictures; results may arrive on other threads.</summary>
     public static IWebRequests Web(this Runtime runtime)

@@ -22,8 +22,9 @@ public sealed record MusicAnalysis(BeatGrid Grid, float[] Energy, double EnergyS
     /// <summary>The section playing at <paramref name="time"/>, or the nearest one.</summary>
     public MusicSection? SectionAt(double time)
     {
-        foreach (var s in Sections)
-            if (time < s.End) return s;
+        // Asked every frame: an index walk, since an interface's enumerator is an allocation.
+        for (int i = 0; i < Sections.Count; i++)
+            if (time < Sections[i].End) return Sections[i];
         return Sections.Count > 0 ? Sections[^1] : null;
     }
 }
