@@ -85,14 +85,17 @@ static void Dump(int song, int seed)
     using var runtime = GameSession.Create(options, TextWriter.Null);
     GameSession.Start(runtime, options);
     for (int i = 0; i < 600 && Floatline.Game.Level.MapManager.instance?.percentRoads.Count is null or 0; i++) HeadlessRunner.Step(runtime);
+    for (int i = 0; i < 10; i++) HeadlessRunner.Step(runtime);
     var map = Floatline.Game.Level.MapManager.instance!;
     double start = map.startPositonMap;
+    float songLength = RunReport.Current.SongLength ?? 0;
+    Console.WriteLine($"theme {runtime.FindFirst<Floatline.Content.Track.ThemeWorld>()?.World?.Theme}");
     for (int k = 0; k < map.roads.Count; k++)
     {
         var road = map.roads[k];
         double from = k == 0 ? 0 : map.percentRoads[k - 1];
         string traps = string.Join(" ", road.listTrapInRoad.Select(t => $"{t.SceneObject.Name}({(t.posSpline!.Offset.X):0.00})"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(from - start) / (1 - start),6:0.000} {road.SceneObject.Name,-22} {traps}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(from - start) / (1 - start),6:0.000} {(from - start) / (1 - start) * songLength,6:0.0}s {road.SceneObject.Name,-22} {traps}"));
     }
     try { Directory.Delete(data, true); } catch (IOException) { }
 }

@@ -255,7 +255,7 @@ internal sealed class ObstacleVariants
         var root = trap.SceneObject;
         var cube = Part(root, "Cube", new Vector3(0, 0.04f, 0));
         HurtBox(cube, Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), _look.Orange, "hopper");
-        var up = Part(root, "CubeUp", new Vector3(0, 0.13f, 0));
+        var up = Part(root, "CubeUp", new Vector3(0, 0.09f, 0));
         var move = cube.AddComponent<MoveShake>();
         move.pointTarget = up.Transform;
         move.speed = 0.35f;
