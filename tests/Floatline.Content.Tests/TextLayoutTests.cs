@@ -144,6 +144,19 @@ public class TextLayoutTests
             ("more apps", ui.getApp?.moreApp?.SceneObject, () => Assert.Equal(2, ui.getApp!.moreApp!.SceneObject.GetComponentsInChildren<Game.Services.ObjectApp>().Count(o => o.SceneObject.ActiveSelf))),
             ("one more app", ui.getApp?.moreAppFull?.SceneObject, null),
             ("daily reward", daily.panel, () => daily.prizeText!.Value = "+1,000 COINS"),
+            ("audio calibration", ui.audioCalibration?.SceneObject, () =>
+            {
+                ui.audioCalibration!.countText!.Value = "12 TAPS";
+                ui.audioCalibration.offsetText!.Value = "OFFSET +135 MS";
+            }),
+            ("songs that cannot play", ui.songController?.problemsPanel, () =>
+            {
+                // The list's panel lives in the menu; a scan with many bad files fills it.
+                ui.menuPanel!.SetActive(true);
+                ui.menuPanel.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+                ui.songController!.problemsText!.Value = string.Join("\n",
+                    Enumerable.Range(1, 10).Select(i => $"Summer Holiday Mix {i:00} (Extended).flac: not a FLAC file").Append("... and 4 more"));
+            }),
             ("not enough coins", ui.notEnoughPanel?.SceneObject, () => ui.notEnoughPanel!.ChangeType(0, ui.songController!.songs.First(s => s.curMap!.songName.Length > 10))),
         };
         var problems = new List<string>();
@@ -158,6 +171,7 @@ public class TextLayoutTests
             rt.Advance(1f); // slides and pop-ins settle
             if (panel.GetComponent<RectTransform>() is { } r2) r2.AnchoredPosition = Vector2.Zero;
             rt.Tick(1 / 60f);
+            Assert.True(panel.ActiveInHierarchy, $"{name} is not on show");
             problems.AddRange(Problems(panel, name, () => texts++));
             problems.AddRange(Overlaps(panel, name));
             panel.SetActive(false);

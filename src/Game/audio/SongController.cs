@@ -111,8 +111,10 @@ public class SongController : Component
     {
         var problems = library?.Problems ?? [];
         if (problems.Count == 0) return "Every file found plays.";
-        var lines = problems.Take(14).Select(p => $"{Path.GetFileName(p.Path)}: {p.Problem}").ToList();
-        if (problems.Count > 14) lines.Add($"... and {problems.Count - 14} more");
+        // As many as the panel shows at a readable size; the rest are counted.
+        const int shown = 10;
+        var lines = problems.Take(shown).Select(p => $"{Path.GetFileName(p.Path)}: {p.Problem}").ToList();
+        if (problems.Count > shown) lines.Add($"... and {problems.Count - shown} more");
         return string.Join("\n", lines);
     }
 

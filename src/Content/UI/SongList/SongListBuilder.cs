@@ -144,7 +144,7 @@ public static class SongListBuilder
         shadow.Transform.SetParent(panel.Transform, false);
         card.Transform.SetParent(panel.Transform, false);
         UiKit.Label("Title", card.Transform, "NOT PLAYABLE", 60, Palette.Ink, UiKit.Top, new Vector2(0, -70), new Vector2(860, 90));
-        var list = UiKit.Label("List", card.Transform, "", 34, Palette.InkSoft, UiKit.Top, new Vector2(0, -150), new Vector2(880, 760), TextAlignment.UpperLeft, bold: false);
+        var list = UiKit.Label("List", card.Transform, "", 34, Palette.InkSoft, UiKit.Top, new Vector2(0, -150), new Vector2(880, 790), TextAlignment.UpperLeft, bold: false);
         list.Wrap = true;
         list.ShrinkToFit = true;
         UiKit.Button("CloseButton", card.Transform, UiKit.Bottom, new Vector2(0, 80), new Vector2(300, 100), Palette.Aqua, controller.ToggleProblems, caption: "CLOSE", fontSize: 46);
