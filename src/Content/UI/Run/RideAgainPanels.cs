@@ -33,7 +33,8 @@ internal static class RideAgainPanels
     {
         Button(name + "SameTrack", card, Bottom, new Vector2(-265, 236), new Vector2(290, 112), Palette.Violet, ui.PressSameTrack, "SAME TRACK", fontSize: 40);
         Button(name + "Practice", card, Bottom, new Vector2(30, 236), new Vector2(270, 112), Palette.AquaDeep, ui.PressPractice, "PRACTICE", fontSize: 40);
-        Button(name + "Watch", card, Bottom, new Vector2(295, 236), new Vector2(230, 112), Palette.Slate, ui.PressWatch, "WATCH", fontSize: 40);
+        // A live colour: grey reads as a button that cannot be pressed.
+        Button(name + "Watch", card, Bottom, new Vector2(295, 236), new Vector2(230, 112), Palette.Coral, ui.PressWatch, "WATCH", fontSize: 40);
         var marks = Marks(progressBar);
         if (won) ui.winCrashMarks = marks;
         else ui.gameOverCrashMarks = marks;
