@@ -178,9 +178,7 @@ public class ObstacleMotionTests
                 typeof(Obstacle4), typeof(Obstacle5), typeof(Obstacle7), typeof(Obstacle12), typeof(Obstacle16), typeof(Obstacle33),
                 typeof(ObstacleMoveChild), typeof(ObstacleMoveChild2), typeof(Game.Player.AnimTrapControl),
             });
-        // RotationToAngle and its starter RotationChild turn in world space from the angles read when they
-        // wake, before an obstacle is placed on its piece: no placed obstacle can use them as they are.
-        var missing = wanted.Where(t => !types.Contains(t) && t != typeof(Game.Motion.RotationToAngle) && t != typeof(Game.Motion.RotationChild)).Select(t => t.Name).ToList();
+        var missing = wanted.Where(t => !types.Contains(t)).Select(t => t.Name).ToList();
         Assert.True(missing.Count == 0, "on no carried template: " + string.Join(", ", missing));
         // Every kind of piece with room for one carries obstacles now, rolls and pipes included.
         foreach (int id in new[] { RoadPieces.CurveLeft, RoadPieces.Pipe, RoadPieces.StraightRoll, RoadPieces.OneRoll, RoadPieces.DownRoll, RoadPieces.TurnBackRight, RoadPieces.UpDown })

@@ -37,6 +37,7 @@ internal sealed class ObstacleVariants
             new(Axe(), false),
             new(Sweeper(), true),
             new(Flaps(), false),
+            new(Turnstiles(), true),
             new(Shuttle(), false),
             new(Crusher(), false),
             new(Popper(), false),
@@ -168,6 +169,43 @@ internal sealed class ObstacleVariants
             turn.timeDelay = 0.5f;
             turn.isPlayStart = false;
             spinner.rotations.Add(turn);
+        }
+        return trap;
+    }
+
+    /// <summary>
+    /// Kind 3 on the level: two four-armed turnstiles beside the right wall that turn a quarter and back,
+    /// one after the other. Their swings are world turns (read when they wake, before placing), so they
+    /// go on level pieces only; a four-armed cross sweeps the same disc whatever its turn, so the right
+    /// half is all they ever cover.
+    /// </summary>
+    private TrapId Turnstiles()
+    {
+        var trap = Item("Turnstiles", 3);
+        var root = trap.SceneObject;
+        var turns = root.AddComponent<RotationChild>();
+        turns.timeDelay = 0.6f;
+        for (int i = 0; i < 2; i++)
+        {
+            var post = new MeshBuilder();
+            post.AddCylinder(0, new Vector3(0.72f, 0.1f, (i - 0.5f) * 1.2f), Vector3.UnitY, 0.06f, 0.5f, 8);
+            Model(Part(root, "Post" + i, Vector3.Zero), post, "turnstile post", _look.Steel);
+            var cross = Part(root, "Turnstile" + i, new Vector3(0.72f, 0.12f, (i - 0.5f) * 1.2f));
+            for (int arm = 0; arm < 2; arm++)
+            {
+                var bar = Part(cross, "Arm" + arm, Vector3.Zero);
+                bar.Transform.LocalEulerAngles = new Vector3(0, arm * 90f, 0);
+                HurtBox(bar, Vector3.Zero, new Vector3(0.9f, 0.12f, 0.08f), _look.Magenta, "turnstile arm");
+            }
+            var aim = Part(root, "TurnstileAim" + i, cross.Transform.LocalPosition);
+            aim.Transform.LocalEulerAngles = new Vector3(0, 90f, 0);
+            var swing = cross.AddComponent<RotationToAngle>();
+            swing.targetRotation = aim.Transform;
+            swing.speed = 0.7f;
+            swing.timeDelay = 0.5f;
+            swing.eas = Ease.InOutSine;
+            swing.isPlayStart = false;
+            turns.objRotate.Add(swing);
         }
         return trap;
     }
