@@ -28,12 +28,17 @@ public class MoveFollowPoint : Component
         isMoving = true;
         var point = points[indexPoint].Position;
         duration = speed * Vector3.Distance(Transform.Position, point);
-        Runtime.Tweens.Move(Transform, point, duration).WithEase(ease).OnComplete(() =>
-        {
-            indexPoint += 1;
-            isMoving = false;
-            if (loop && indexPoint >= points.Count) indexPoint = 0;
-        });
+        Runtime.Tweens.Move(Transform, point, duration).WithEase(ease).OnComplete(_legDone ??= LegDone);
+    }
+
+    // Made once: each leg's tween calls the same delegate.
+    private Action? _legDone;
+
+    private void LegDone()
+    {
+        indexPoint += 1;
+        isMoving = false;
+        if (loop && indexPoint >= points.Count) indexPoint = 0;
     }
 
     /// <summary>Lets the next leg start on the next frame.</summary>

@@ -53,14 +53,14 @@ public sealed class TweenEngine
     public Tween Move(Transform transform, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new ValueTween<Vector3, Vector3Lerp>(this, () => transform.Position, default, v => transform.Position = v, to, duration, transform));
+        return Add(new TransformTween(this, transform, TransformChannel.Position, to, duration));
     }
 
     /// <summary>Moves the local position to <paramref name="to"/>.</summary>
     public Tween MoveLocal(Transform transform, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new ValueTween<Vector3, Vector3Lerp>(this, () => transform.LocalPosition, default, v => transform.LocalPosition = v, to, duration, transform));
+        return Add(new TransformTween(this, transform, TransformChannel.LocalPosition, to, duration));
     }
 
     /// <summary>
@@ -100,7 +100,7 @@ public sealed class TweenEngine
     public Tween Scale(Transform transform, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new ValueTween<Vector3, Vector3Lerp>(this, () => transform.LocalScale, default, v => transform.LocalScale = v, to, duration, transform));
+        return Add(new TransformTween(this, transform, TransformChannel.LocalScale, to, duration));
     }
 
     /// <summary>Punches the local position by <paramref name="punch"/> and springs back to the start.</summary>
