@@ -1,3 +1,4 @@
+using Floatline.Game.Core;
 using Floatline.Platform;
 
 namespace Floatline.Content.Music;
@@ -8,7 +9,7 @@ namespace Floatline.Content.Music;
 /// </summary>
 public static class SongCacheSetting
 {
-    public const string Key = "SongCacheMegabytes";
+    public const string Key = ProgressKeys.SongCacheMegabytes;
     public const int DefaultMegabytes = 1024;
 
     /// <summary>The sizes the setting offers, smallest first.</summary>
@@ -17,7 +18,7 @@ public static class SongCacheSetting
     /// <summary>The stored cap; a missing or unknown value reads as the default.</summary>
     public static int Megabytes(Runtime runtime)
     {
-        int stored = runtime.Store.GetInt(Key);
+        int stored = Progress.Of(runtime).SongCacheMegabytes;
         return Array.IndexOf(Choices, stored) >= 0 ? stored : DefaultMegabytes;
     }
 
@@ -27,7 +28,7 @@ public static class SongCacheSetting
     public static int Next(Runtime runtime)
     {
         int next = Choices[(Array.IndexOf(Choices, Megabytes(runtime)) + 1) % Choices.Length];
-        runtime.Store.SetInt(Key, next);
+        Progress.Of(runtime).SongCacheMegabytes = next;
         GameAudio.Songs(runtime).MaxCacheBytes = next * (1L << 20);
         return next;
     }

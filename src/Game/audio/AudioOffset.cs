@@ -10,11 +10,11 @@ namespace Floatline.Game.Audio;
 /// </summary>
 public static class AudioOffset
 {
-    public const string Key = "AudioOffsetMs";
+    public const string Key = Core.ProgressKeys.AudioOffsetMs;
     public const int MinMs = -500, MaxMs = 500, StepMs = 5;
 
     /// <summary>The stored offset (0 when none), on the 5 ms grid and within range.</summary>
-    public static int Read(IKeyValueStore store) => store.HasKey(Key) ? Snap(store.GetInt(Key)) : 0;
+    public static int Read(IKeyValueStore store) => Snap(new Core.Progress(store).AudioOffsetMs);
 
     /// <summary>The nearest allowed offset: a multiple of 5 ms within −500..+500.</summary>
     public static int Snap(double ms)
@@ -28,7 +28,7 @@ public static class AudioOffset
     public static int Set(Runtime runtime, double ms)
     {
         int value = Snap(ms);
-        runtime.Store.SetInt(Key, value);
+        Core.Progress.Of(runtime).AudioOffsetMs = value;
         runtime.Audio.SongClock.OffsetSeconds = value / 1000.0;
         return value;
     }

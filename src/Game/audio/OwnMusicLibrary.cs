@@ -21,8 +21,8 @@ public sealed class OwnMusicLibrary
     /// <summary>The resource name the host registers the library under.</summary>
     public const string Resource = "OwnMusicLibrary";
 
-    public const string FoldersKey = "MusicFolders";
-    public const string FilesKey = "MusicFiles";
+    public const string FoldersKey = Core.ProgressKeys.MusicFolders;
+    public const string FilesKey = Core.ProgressKeys.MusicFiles;
     public const string CurrentKey = Core.ProgressKeys.CurrentOwnSong;
 
     /// <summary>Shortest and longest songs the game offers: shorter makes no track worth riding, longer no sane one.</summary>
@@ -34,7 +34,7 @@ public sealed class OwnMusicLibrary
     private static ReadOnlySpan<byte> Magic => "FLOWN001"u8;
     private const int HeaderSize = 8 + 4 + 4 + 4;
 
-    private readonly IKeyValueStore _store;
+    private readonly Core.Progress _progress;
     private readonly string _cacheFolder;
     private readonly IReadOnlyList<string> _extraFolders;
     private readonly string? _defaultFolder;
@@ -52,7 +52,7 @@ public sealed class OwnMusicLibrary
     /// <param name="defaultFolder">The user's music folder, when it exists and the host wants it.</param>
     public OwnMusicLibrary(IKeyValueStore store, string? cacheFolder, IReadOnlyList<string> extraFolders, string? defaultFolder, Action<string> diagnostics)
     {
-        _store = store;
+        _progress = new Core.Progress(store);
         _cacheFolder = Path.Combine(cacheFolder ?? Path.Combine(Path.GetTempPath(), "floatline-cache"), "own-music");
         _extraFolders = extraFolders;
         _defaultFolder = defaultFolder;
@@ -80,7 +80,7 @@ public sealed class OwnMusicLibrary
     public int HeadersRead { get; private set; }
 
     /// <summary>The folders added in the settings.</summary>
-    public IReadOnlyList<string> SettingsFolders => Split(_store.GetString(FoldersKey));
+    public IReadOnlyList<string> SettingsFolders => _progress.MusicFolders;
 
     /// <summary>Every folder a scan looks in: settings, command line, the user's music folder.</summary>
     public IReadOnlyList<string> Folders
@@ -95,14 +95,14 @@ public sealed class OwnMusicLibrary
         }
     }
 
-    public IReadOnlyList<string> DroppedFiles => Split(_store.GetString(FilesKey));
+    public IReadOnlyList<string> DroppedFiles => _progress.MusicFiles;
 
-    public void AddFolder(string folder) => AddTo(FoldersKey, Path.GetFullPath(folder));
+    public void AddFolder(string folder) => _progress.MusicFolders = With(_progress.MusicFolders, Path.GetFullPath(folder));
 
     public void RemoveFolder(string folder)
     {
         var kept = SettingsFolders.Where(f => !string.Equals(f, folder, StringComparison.Ordinal));
-        _store.SetString(FoldersKey, string.Join('\n', kept));
+        _progress.MusicFolders = kept.ToList();
     }
 
     /// <summary>Paths dropped on the window: folders join the settings' folders, sound files the dropped list. Then a scan starts.</summary>
@@ -111,7 +111,7 @@ public sealed class OwnMusicLibrary
         foreach (var path in paths)
         {
             if (Directory.Exists(path)) AddFolder(path);
-            else if (File.Exists(path) && AudioFileDecoder.HasAudioExtension(path)) AddTo(FilesKey, Path.GetFullPath(path));
+            else if (File.Exists(path) && AudioFileDecoder.HasAudioExtension(path)) _progress.MusicFiles = With(_progress.MusicFiles, Path.GetFullPath(path));
         }
         StartScan();
     }
@@ -260,24 +260,24 @@ public sealed class OwnMusicLibrary
 
     /// <summary>The ride intensity the player chose for <paramref name="song"/> (normal until chosen, or before its first decode).</summary>
     public static Level.RideIntensity IntensityOf(IKeyValueStore store, OwnSong song) =>
-        song.RecordKey("Intensity") is { } key && store.HasKey(key) ? (Level.RideIntensity)Math.Clamp(store.GetInt(key), 0, 2) : Level.RideIntensity.Normal;
+        song.RecordKey("Intensity") is { } key && new Core.Progress(store).OwnSongChoice(key) is { } chosen ? (Level.RideIntensity)Math.Clamp(chosen, 0, 2) : Level.RideIntensity.Normal;
 
     /// <summary>Moves <paramref name="song"/>'s intensity on to the next (calm, normal, intense, calm...) and returns it.</summary>
     public static Level.RideIntensity NextIntensity(IKeyValueStore store, OwnSong song)
     {
         var next = (Level.RideIntensity)(((int)IntensityOf(store, song) + 1) % 3);
-        if (song.RecordKey("Intensity") is { } key) store.SetInt(key, (int)next);
+        if (song.RecordKey("Intensity") is { } key) new Core.Progress(store).SetOwnSongChoice(key, (int)next);
         return next;
     }
 
     /// <summary>The player's correction of <paramref name="song"/>'s beat grid.</summary>
     public static BeatCorrection CorrectionOf(IKeyValueStore store, OwnSong song) =>
-        song.RecordKey("Beat") is { } key ? (BeatCorrection)Math.Clamp(store.GetInt(key), 0, 3) : BeatCorrection.None;
+        song.RecordKey("Beat") is { } key ? (BeatCorrection)Math.Clamp(new Core.Progress(store).OwnSongChoice(key) ?? 0, 0, 3) : BeatCorrection.None;
 
     public static BeatCorrection NextCorrection(IKeyValueStore store, OwnSong song)
     {
         var next = (BeatCorrection)(((int)CorrectionOf(store, song) + 1) % 4);
-        if (song.RecordKey("Beat") is { } key) store.SetInt(key, (int)next);
+        if (song.RecordKey("Beat") is { } key) new Core.Progress(store).SetOwnSongChoice(key, (int)next);
         return next;
     }
 
@@ -529,15 +529,9 @@ public sealed class OwnMusicLibrary
         }
     }
 
-    private void AddTo(string key, string value)
-    {
-        var list = Split(_store.GetString(key)).ToList();
-        if (list.Contains(value, StringComparer.Ordinal)) return;
-        list.Add(value);
-        _store.SetString(key, string.Join('\n', list));
-    }
+    private static IReadOnlyList<string> With(IReadOnlyList<string> list, string value) =>
+        list.Contains(value, StringComparer.Ordinal) ? list : [.. list, value];
 
-    private static List<string> Split(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
 
     private string ListingPath => Path.Combine(_cacheFolder, "listing.json");
 

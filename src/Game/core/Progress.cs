@@ -32,6 +32,10 @@ public static class ProgressKeys
     public const string LightGraphics = "LightGraphics";
     public const string ReducedMotion = "ReducedMotion";
     public const string CurrentOwnSong = "CurrentOwnSong";
+    public const string AudioOffsetMs = "AudioOffsetMs";
+    public const string SongCacheMegabytes = "SongCacheMegabytes";
+    public const string MusicFolders = "MusicFolders";
+    public const string MusicFiles = "MusicFiles";
 
     public static string Song(int id) => "Song" + Id(id);
     public static string SongStars(int id) => "SongStar" + Id(id);
@@ -56,7 +60,7 @@ public static class ProgressKeys
     {
         string[] fixedKeys = [Coins, Keys, CurrentSkin, CurrentBuoy, CurrentSong, Music, Sound, Vibration, MusicVolume, SoundVolume,
             IsStart, TypeAds, ReviveCount, ReplayCount, DailyRewardTotal, LastDayPlay, VideosInDay, FirstCheckDay,
-            SteerHelpRuns, LightGraphics, ReducedMotion, CurrentOwnSong];
+            SteerHelpRuns, LightGraphics, ReducedMotion, CurrentOwnSong, AudioOffsetMs, SongCacheMegabytes, MusicFolders, MusicFiles];
         foreach (var key in fixedKeys) yield return key;
         for (int i = 0; i < songs; i++)
         {
@@ -69,7 +73,7 @@ public static class ProgressKeys
     }
 
     /// <summary>Keys holding texts; every other key of the game holds a number.</summary>
-    public static bool IsText(string key) => key is LastDayPlay or CurrentOwnSong;
+    public static bool IsText(string key) => key is LastDayPlay or CurrentOwnSong or MusicFolders or MusicFiles;
 }
 
 /// <summary>
@@ -329,6 +333,42 @@ public sealed class Progress(IKeyValueStore store)
         get => _store.GetInt(ProgressKeys.ReducedMotion) == 1;
         set => _store.SetInt(ProgressKeys.ReducedMotion, value ? 1 : 0);
     }
+
+    /// <summary>The player's audio offset in milliseconds as stored (0 until set).</summary>
+    public int AudioOffsetMs
+    {
+        get => _store.GetInt(ProgressKeys.AudioOffsetMs);
+        set => _store.SetInt(ProgressKeys.AudioOffsetMs, value);
+    }
+
+    /// <summary>The player's cap on the song cache in megabytes as stored (0 until set).</summary>
+    public int SongCacheMegabytes
+    {
+        get => _store.GetInt(ProgressKeys.SongCacheMegabytes);
+        set => _store.SetInt(ProgressKeys.SongCacheMegabytes, value);
+    }
+
+    /// <summary>Folders of the player's own music added in the settings.</summary>
+    public IReadOnlyList<string> MusicFolders
+    {
+        get => PathList(ProgressKeys.MusicFolders);
+        set => _store.SetString(ProgressKeys.MusicFolders, string.Join('\n', value));
+    }
+
+    /// <summary>Sound files dropped on the window.</summary>
+    public IReadOnlyList<string> MusicFiles
+    {
+        get => PathList(ProgressKeys.MusicFiles);
+        set => _store.SetString(ProgressKeys.MusicFiles, string.Join('\n', value));
+    }
+
+    private IReadOnlyList<string> PathList(string key) =>
+        _store.GetString(key).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>A choice the player made for one own song (ride intensity, beat correction), under the song's own key; none until made.</summary>
+    public int? OwnSongChoice(string key) => _store.HasKey(key) ? _store.GetInt(key) : null;
+
+    public void SetOwnSongChoice(string key, int value) => _store.SetInt(key, value);
 
     /// <summary>Runs that showed the steering help line.</summary>
     public int SteerHelpRuns
