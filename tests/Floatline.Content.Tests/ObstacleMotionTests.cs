@@ -186,6 +186,61 @@ public class ObstacleMotionTests
         Assert.True(PrefabsCache.Instance.roads[RoadPieces.CurveLeft].listTrap.Select(t => t.id).Distinct().Count() >= 8);
     }
 
+    // What hurts is what is drawn: each hurting volume lies within the drawn parts that move with it (a
+    // couple of centimetres of slack), and every obstacle shows well before it can be met: it is armed,
+    // and shown, at least a second and a half of travel ahead.
+    [Fact]
+    public void EveryObstacleHurtsOnlyWhereItIsDrawnAndShowsAtLeastASecondAndAHalfAhead()
+    {
+        using var rt = new Runtime();
+        GameContent.Install(rt);
+        var items = rt.Resources.Load<TrackItems>(TrackCatalogue.ItemsResource)!;
+        foreach (var template in items.Obstacles.Skip(1).Concat(items.Variants.Select(v => v.Template)))
+        {
+            Assert.True(template.distanceActive / Game.Core.GameDefine.speedSample >= 1.5f, $"{template.Name} shows {template.distanceActive / Game.Core.GameDefine.speedSample:0.0} s ahead");
+            var root = template.SceneObject;
+            foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => c.SceneObject.Layer == TrackLayers.Obs))
+            {
+                var (min, max) = Bounds(root, c);
+                var part = c.Transform.Parent!;
+                var drawn = part.SceneObject.GetComponentsInChildren<Platform.Rendering.MeshRenderer>(includeInactive: true)
+                    .Select(r => Drawn(root, r)).ToList();
+                Assert.True(drawn.Count > 0, $"{template.Name}: {part.SceneObject.Name} hurts but draws nothing");
+                var dMin = drawn.Aggregate(new Vector3(float.MaxValue), (a, d) => Vector3.Min(a, d.min));
+                var dMax = drawn.Aggregate(new Vector3(float.MinValue), (a, d) => Vector3.Max(a, d.max));
+                const float slack = 0.03f;
+                Assert.True(min.X >= dMin.X - slack && min.Y >= dMin.Y - slack && min.Z >= dMin.Z - slack
+                    && max.X <= dMax.X + slack && max.Y <= dMax.Y + slack && max.Z <= dMax.Z + slack,
+                    $"{template.Name}: {part.SceneObject.Name}'s volume {min}..{max} reaches beyond what it draws {dMin}..{dMax}");
+            }
+        }
+    }
+
+    private static (Vector3 min, Vector3 max) Bounds(SceneObject root, Collider c)
+    {
+        var points = new List<Vector3>();
+        if (c is BoxCollider box)
+        {
+            var h = box.Size * 0.5f;
+            for (int i = 0; i < 8; i++)
+                points.Add(c.Transform.TransformPoint(c.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z)));
+        }
+        else if (c is SphereCollider sphere)
+        {
+            var centre = c.Transform.TransformPoint(c.Center);
+            points.Add(centre - new Vector3(sphere.Radius));
+            points.Add(centre + new Vector3(sphere.Radius));
+        }
+        var local = points.Select(p => root.Transform.InverseTransformPoint(p)).ToList();
+        return (local.Aggregate(Vector3.Min), local.Aggregate(Vector3.Max));
+    }
+
+    private static (Vector3 min, Vector3 max) Drawn(SceneObject root, Platform.Rendering.MeshRenderer r)
+    {
+        var local = r.Mesh!.Positions.Select(p => root.Transform.InverseTransformPoint(r.Transform.TransformPoint(p))).ToList();
+        return (local.Aggregate(Vector3.Min), local.Aggregate(Vector3.Max));
+    }
+
     [Fact]
     public void TheGateArmRisesAndDropsBack()
     {

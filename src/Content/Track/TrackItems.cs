@@ -348,7 +348,7 @@ public sealed class TrackItems
                 b.AddBox(1, new Vector3(0.9f, 0.05f, 0), new Vector3(0.3f, 0.2f, 0.3f));
                 b.AddSphere(0, new Vector3(0.35f, 0.12f, 0), 0.16f, 10, 6);
                 b.AddSphere(0, new Vector3(0.12f, 0.06f, 0.2f), 0.1f, 8, 6);
-                Box(root, "Hurt", TrackLayers.Obs, new Vector3(0.3f, 0.1f, 0.1f), new Vector3(0.45f, 0.32f, 0.5f));
+                Box(root, "Hurt", TrackLayers.Obs, new Vector3(0.3f, 0.1f, 0.1f), new Vector3(0.45f, 0.32f, 0.4f));
                 break;
             }
             case 9:
