@@ -49,6 +49,25 @@ public class RideAgainTests
         }
     }
 
+    [Theory]
+    [InlineData(1.0, true)] // the best run got past the practice point: the ghost sets off from there with the rider
+    [InlineData(0.2, false)] // it ended before: no ghost to race
+    public void APracticeGhostSetsOffFromThePracticePointOrIsHiddenWhenItsRunNeverGotThere(double reach, bool shown)
+    {
+        double[] percents = Enumerable.Range(0, 1000).Select(i => i * reach / 999).ToArray();
+        double[] offsets = new double[percents.Length];
+        using var rt = PlayScene(5, plan => { plan.NextGhost = new GhostPath(percents, offsets); plan.NextPractice = 0.5f; });
+        var ghost = rt.FindAll<GhostRider>(includeInactive: true).Single();
+        double from = Player.instance!.splineFollower!.Percent;
+
+        EventDispatcher.Instance.PostEvent(EventID.OnPlayerStart);
+        rt.Advance(0.02f);
+
+        Assert.Equal(shown, ghost.SceneObject.ActiveSelf);
+        Assert.Equal(shown, UIController.instance!.ghostGapText!.Transform.Parent!.SceneObject.ActiveSelf);
+        if (shown) Assert.InRange(ghost.positioner!.Percent, from, from + 0.01);
+    }
+
     [Fact]
     public void APracticeFromHalfwayHasTheRiderSongAndPiecesOfANormalRunThere()
     {

@@ -13,6 +13,9 @@ namespace Floatline.Content.Rider;
 /// </summary>
 public static class GhostBuilder
 {
+    /// <summary>The ghost's shapes are made a little larger than the rider's models; this brings them to the rider's size.</summary>
+    public const float ModelScale = 0.82f;
+
     public static GhostRider Build(Spline follow)
     {
         var obj = new SceneObject("Ghost");
@@ -26,8 +29,10 @@ public static class GhostBuilder
         body.AddSphere(0, new Vector3(0, 0.52f, 0), 0.1f, 14, 10);
         var ringLook = new Material { Name = "ghost ring", Color = new Color(0.55f, 0.9f, 1f, 0.4f), Transparent = true, Gloss = 0.6f, Emission = new Color(0.1f, 0.25f, 0.3f) };
         var bodyLook = new Material { Name = "ghost body", Color = new Color(0.92f, 0.97f, 1f, 0.35f), Transparent = true, Gloss = 0.4f, Emission = new Color(0.15f, 0.2f, 0.25f) };
-        Model(obj, "GhostRing", ring.Build("ghost ring"), ringLook);
-        Model(obj, "GhostBody", body.Build("ghost body"), bodyLook);
+        // Drawn at the rider's size: its ring as wide as the rider's, its head no higher.
+        var model = new SceneObject("GhostModel", obj.Transform) { Transform = { LocalScale = new Vector3(ModelScale) } };
+        Model(model, "GhostRing", ring.Build("ghost ring"), ringLook);
+        Model(model, "GhostBody", body.Build("ghost body"), bodyLook);
 
         var ghost = obj.AddComponent<GhostRider>();
         ghost.positioner = positioner;

@@ -19,6 +19,14 @@ public sealed class GhostPath(double[] percents, double[] offsets)
             ? new GhostPath(p, o)
             : null;
 
+    /// <summary>The first step at which the line reached <paramref name="percent"/>; −1 when it never did.</summary>
+    public int StepAt(double percent)
+    {
+        for (int i = 0; i < Steps; i++)
+            if (percents[i] >= percent) return i;
+        return -1;
+    }
+
     /// <summary>Where the ghost is at <paramref name="step"/>; it stays at its last point once its run is over.</summary>
     public (double Percent, double Offset) At(int step)
     {

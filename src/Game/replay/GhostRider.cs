@@ -24,7 +24,30 @@ public class GhostRider : Component
     private int _step;
     private bool _riding;
 
-    protected override void Awake() => this.RegisterListener(EventID.OnPlayerStart, _ => _riding = true);
+    protected override void Awake() => this.RegisterListener(EventID.OnPlayerStart, _ =>
+    {
+        _riding = true;
+        if (Runtime.FindFirst<PracticeRun>() is { IsPractice: true } practice) RewindTo(practice.StartPercent);
+    });
+
+    /// <summary>
+    /// Puts the ghost where its line reached <paramref name="percent"/> (a practice starts and restarts there,
+    /// so rider and ghost set off together); a ghost whose run never got that far is hidden.
+    /// </summary>
+    public void RewindTo(double percent)
+    {
+        if (_path is null) return;
+        int step = _path.StepAt(percent);
+        if (step < 0)
+        {
+            GapPill?.SetActive(false);
+            SceneObject.SetActive(false);
+            return;
+        }
+        _step = step;
+        (double at, double offset) = _path.At(_step);
+        Place(at, offset);
+    }
 
     protected override void Start()
     {

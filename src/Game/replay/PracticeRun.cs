@@ -72,6 +72,7 @@ public class PracticeRun : Component
         if (Rider.instance is { } rider) rider.percent = _percent;
         if (Player.Timer.instance is { } timer) timer.currentTime = SongTime;
         MapManager.instance?.ShowWindowAt((float)_percent);
+        Runtime.FindFirst<GhostRider>()?.RewindTo(_percent);
         UIController.instance?.PracticeRestart();
     }
 

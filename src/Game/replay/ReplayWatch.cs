@@ -48,14 +48,14 @@ public sealed class ReplayWatch
 
     /// <summary>
     /// Watches <paramref name="recording"/> from its start: the next scene rides its track (practised from
-    /// <paramref name="practice"/> when it was a practice). The caller then loads the play scene.
+    /// <paramref name="practice"/> when it was a practice, with the ghost it rode beside). The caller then loads the play scene.
     /// </summary>
-    public bool Watch(InputRecording recording, float? practice = null)
+    public bool Watch(InputRecording recording, float? practice = null, GhostPath? ghost = null)
     {
         if (!ReplayFeed.TryIdentity(recording, RunTape.SeedKey, out int seed)) return false;
         var plan = RunPlan.Current;
         plan.NextSeed = seed;
-        plan.NextGhost = null;
+        plan.NextGhost = ghost;
         plan.NextPractice = practice;
         _next = recording;
         return true;

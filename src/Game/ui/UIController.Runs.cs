@@ -63,7 +63,7 @@ public partial class UIController
     {
         if (Tape?.Snapshot() is not { } recording) return;
         PlayClick();
-        if (!ReplayWatch.Of(Runtime).Watch(recording, RunPlan.Current.Practice)) return;
+        if (!ReplayWatch.Of(Runtime).Watch(recording, RunPlan.Current.Practice, RunPlan.Current.Ghost)) return;
         ActionReplay();
     }
 

@@ -16,7 +16,8 @@ internal static class RideAgainPanels
     public static void AddToHud(UIController ui, Transform hud)
     {
         var gap = Rect("GhostGap", hud, Top, new Vector2(0, -292), new Vector2(480, 72));
-        Image(gap, UiSprites.Pill, Palette.Shadow);
+        // Dark enough that the green (ahead) and coral (behind) readout stands out over a bright sky.
+        Image(gap, UiSprites.Pill, Palette.Ink.WithAlpha(0.85f));
         ui.ghostGapText = Label("GhostGapText", gap.Transform, "GHOST: LEVEL", 40, Color.White, Center, Vector2.Zero, new Vector2(450, 64));
         ui.ghostGapText.Wrap = false;
         gap.SceneObject.SetActive(false);
@@ -81,7 +82,8 @@ internal static class RideAgainPanels
         Image(panel, UiSprites.White, UIController.blackTransparent, raycast: true);
         panel.SceneObject.SetActive(false);
         ui.practicePanel = panel.SceneObject;
-        var card = Card("PracticeCard", panel.Transform, Center, new Vector2(0, 20), new Vector2(880, 1060));
+        // As large as the result card it opens over, so none of that card shows around it.
+        var card = Card("PracticeCard", panel.Transform, Center, new Vector2(0, 20), new Vector2(880, RunPanels.ResultCardHeight));
         var t = card.Transform;
         Label("PracticeTitle", t, "PRACTICE", 110, Palette.Ink, Top, new Vector2(0, -50), new Vector2(800, 140));
         Label("PracticeNote", t, "START ANYWHERE - NOTHING IS SAVED", 40, Palette.InkSoft, Top, new Vector2(0, -190), new Vector2(800, 56), bold: false);
