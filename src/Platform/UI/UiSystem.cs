@@ -44,8 +44,8 @@ public sealed class UiSystem
     /// <summary>How far (window pixels) the pointer must move from its press before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Whether the pointer was over a raycast target of the UI this frame (game input can ignore it then).</summary>
-    public bool IsPointerOverUi { get; private set; }
+    /// <summary>Whether the pointer is over a raycast target of the UI now (game input can ignore it then); hit-tested when asked.</summary>
+    public bool IsPointerOverUi => HitTest(_runtime.Input.PointerPosition) is not null;
 
     /// <summary>Whether a press that began on the UI is still held.</summary>
     public bool IsPressOnUi => _pressHandler is not null || _dragHandler is not null || _pressedOnUi;
@@ -195,10 +195,17 @@ public sealed class UiSystem
     {
         var input = _runtime.Input;
         var pointer = input.PointerPosition;
-        var hit = HitTest(pointer);
-        IsPointerOverUi = hit is not null;
+        // The whole interface is hit-tested only when a gesture needs its target (a wheel turn, a press,
+        // a drag step, a release), and at most once a frame: a finger held down to steer costs nothing.
+        Graphic? hit = null;
+        bool tested = false;
+        Graphic? Hit()
+        {
+            if (!tested) (hit, tested) = (HitTest(pointer), true);
+            return hit;
+        }
 
-        if (input.Wheel != 0 && FindHandler<IPointerWheelHandler>(hit) is { } wheel)
+        if (input.Wheel != 0 && FindHandler<IPointerWheelHandler>(Hit()) is { } wheel)
         {
             Fill(pointer, Vector2.Zero, hit);
             _event.Wheel = input.Wheel;
@@ -212,14 +219,15 @@ public sealed class UiSystem
         {
             case TouchPhase.Began:
                 Focus.RingVisible = false; // the pointer took over
-                Press(touch, hit);
+                Press(touch, Hit());
                 break;
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
-                Move(touch, hit);
+                // Without a live drag handler a move does nothing with its target.
+                if (_dragHandler is not null && Alive(_dragHandler)) Move(touch, Hit());
                 break;
             case TouchPhase.Ended:
-                Move(touch, hit);
+                Move(touch, Hit());
                 Release(touch, hit);
                 break;
         }
