@@ -164,6 +164,13 @@ public sealed class SameTrackTests : IDisposable
         string track = rt.FindFirst<RunTape>()!.Track!;
         Assert.Single(RunArchive.Current.Ends(track));
 
+        // The practice picker opens over the card, which steps aside until it closes.
+        ui.PressPractice();
+        Assert.True(ui.practicePanel!.ActiveSelf);
+        Assert.False(ui.gameOverPanel.ActiveSelf);
+        ui.ClosePracticePanel();
+        Assert.True(ui.gameOverPanel.ActiveSelf);
+
         ui.PressSameTrack();
         Assert.Equal(seed, RunPlan.Current.NextSeed);
         Assert.NotNull(RunPlan.Current.NextGhost);

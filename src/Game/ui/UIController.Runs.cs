@@ -73,10 +73,15 @@ public partial class UIController
         if (replayBanner is not null && replayBanner.ActiveSelf != shown) replayBanner.SetActive(shown);
     }
 
+    // The result card the practice picker opened over: it steps aside so none of it shows around the picker.
+    private SceneObject? _underPractice;
+
     public void PressPractice()
     {
         PlayClick();
         Show(practiceLastCrash, TrackEnds().Count > 0);
+        _underPractice = winPanel is { ActiveSelf: true } ? winPanel : gameOverPanel is { ActiveSelf: true } ? gameOverPanel : null;
+        _underPractice?.SetActive(false);
         Show(practicePanel, true);
     }
 
@@ -84,6 +89,8 @@ public partial class UIController
     {
         PlayClick();
         Show(practicePanel, false);
+        _underPractice?.SetActive(true);
+        _underPractice = null;
     }
 
     /// <summary>Practises this track from <paramref name="share"/> of the ride (0 its start, 0.9 the last tenth).</summary>
@@ -91,6 +98,7 @@ public partial class UIController
     {
         PlayClick();
         Show(practicePanel, false);
+        _underPractice = null;
         RunPlan.Current.RideAgain(BestGhost(), Math.Clamp(share, 0f, 0.95f));
         ActionReplay();
     }

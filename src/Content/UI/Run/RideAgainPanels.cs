@@ -82,8 +82,7 @@ internal static class RideAgainPanels
         Image(panel, UiSprites.White, UIController.blackTransparent, raycast: true);
         panel.SceneObject.SetActive(false);
         ui.practicePanel = panel.SceneObject;
-        // As large as the result card it opens over, so none of that card shows around it.
-        var card = Card("PracticeCard", panel.Transform, Center, new Vector2(0, 20), new Vector2(880, RunPanels.ResultCardHeight));
+        var card = Card("PracticeCard", panel.Transform, Center, new Vector2(0, 20), new Vector2(880, 1060));
         var t = card.Transform;
         Label("PracticeTitle", t, "PRACTICE", 110, Palette.Ink, Top, new Vector2(0, -50), new Vector2(800, 140));
         Label("PracticeNote", t, "START ANYWHERE - NOTHING IS SAVED", 40, Palette.InkSoft, Top, new Vector2(0, -190), new Vector2(800, 56), bold: false);
