@@ -59,6 +59,7 @@ public class RideAgainTests
         using var rt = PlayScene(5, plan => { plan.NextGhost = new GhostPath(percents, offsets); plan.NextPractice = 0.5f; });
         var ghost = rt.FindAll<GhostRider>(includeInactive: true).Single();
         double from = Player.instance!.splineFollower!.Percent;
+        Assert.False(UIController.instance!.ghostGapText!.Transform.Parent!.SceneObject.ActiveSelf); // no gap before the ghost stands at the practice point
 
         EventDispatcher.Instance.PostEvent(EventID.OnPlayerStart);
         rt.Advance(0.02f);

@@ -47,6 +47,7 @@ public class GhostRider : Component
         _step = step;
         (double at, double offset) = _path.At(_step);
         Place(at, offset);
+        GapPill?.SetActive(true);
     }
 
     protected override void Start()
@@ -59,7 +60,8 @@ public class GhostRider : Component
         }
         (double start, double offset) = _path.At(0);
         Place(start, offset);
-        GapPill?.SetActive(true);
+        // A practice's ghost is put at the practice point when the ride starts; its gap shows from then.
+        GapPill?.SetActive(RunPlan.Current.Practice is null);
     }
 
     /// <summary>Which step of its recording the ghost stands at.</summary>
@@ -81,7 +83,7 @@ public class GhostRider : Component
 
     protected override void Update()
     {
-        if (GapText is not { } gap || _path is null || Rider.instance?.splineFollower is not { } follower || follower.FollowDuration <= 0) return;
+        if (GapText is not { } gap || GapPill is not { ActiveSelf: true } || _path is null || Rider.instance?.splineFollower is not { } follower || follower.FollowDuration <= 0) return;
         double seconds = (follower.Percent - positioner!.Percent) * follower.FollowDuration;
         gap.Value = Math.Abs(seconds) < 0.05 ? "GHOST: LEVEL"
             : string.Create(CultureInfo.InvariantCulture, $"GHOST: {(seconds > 0 ? "AHEAD" : "BEHIND")} {Math.Abs(seconds):0.0}s");
