@@ -193,15 +193,25 @@ public partial class UIController
         yield return null;
     }
 
-    public IEnumerator PunchCoinText()
+    public void PunchCoinText()
     {
         RunReport.Current.Tally.Coins++;
         SetText(playCoinsText, playCoin);
-        if (playCoinsText is null) yield break;
-        playCoinsText.Transform.PunchScale(new Vector3(0.5f, 0.5f, 0f), 0.2f, 1, 0f);
-        yield return Wait.Seconds(0.2f);
-        playCoinsText.Transform.LocalScale = Vector3.One;
+        if (playCoinsText is null) return;
+        // One punch, played again from its start for each coin (it springs back to that scale): a coin
+        // makes no routine, wait or tween.
+        var target = playCoinsText.Transform;
+        if (_coinPunch is { } punch && ReferenceEquals(punch.Target, target))
+        {
+            punch.Restart();
+            if (!punch.IsComplete) return;
+        }
+        target.LocalScale = Vector3.One;
+        _coinPunch = target.PunchScale(new Vector3(0.5f, 0.5f, 0f), 0.2f, 1, 0f);
     }
+
+    [NotCopied]
+    private Tween? _coinPunch;
 
     public void OnPlayerHitKey()
     {

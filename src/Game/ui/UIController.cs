@@ -101,7 +101,7 @@ public partial class UIController : SingletonBindAlive<UIController>
         this.RegisterListener(EventID.OnPlayerFly, p => OnPlayerFly(p is true));
         this.RegisterListener(EventID.OnPlayerContinue, _ => OnPlayerContinue());
         this.RegisterListener(EventID.OnPlayerHitClone, _ => { });
-        this.RegisterListener(EventID.OnPlayerHitCoin, _ => StartRoutine(PunchCoinText()));
+        this.RegisterListener(EventID.OnPlayerHitCoin, _ => PunchCoinText());
         this.RegisterListener(EventID.OnPlayerHitKey, _ => OnPlayerHitKey());
         this.RegisterListener(EventID.OnPlayerMiss, _ => { StartRoutine(ShowCombo(0)); combo = 1; });
         this.RegisterListener(EventID.OnPlayerPoint, _ => StartRoutine(ChangeScore()));
