@@ -48,10 +48,11 @@ public sealed class DesktopHost : IDisposable
     public Action? BeforeTick { get; init; }
 
     /// <summary>
-    /// Runs after <see cref="BeforeTick"/> with the window's frame time and returns the time step the tick gets:
-    /// a watched replay loads its recorded frame over the window's input here and ticks with its recorded step.
+    /// Runs after <see cref="BeforeTick"/> with the window's frame time; when it returns true it has ticked the
+    /// runtime itself and the frame's own tick is skipped (a watched replay ticks its recorded frames at their
+    /// own pace: none, one or a few per window frame).
     /// </summary>
-    public Func<float, float>? TickSeconds { get; init; }
+    public Func<float, bool>? TickInstead { get; init; }
 
     /// <summary>Called on the main thread with the paths of files or folders dropped on the window.</summary>
     public Action<IReadOnlyList<string>>? FilesDropped { get; init; }
@@ -175,7 +176,7 @@ public sealed class DesktopHost : IDisposable
             // Under a full-screen ad the game stands still, as an app does under a phone's ad.
             var screenAd = _adScreen;
             bool adShowing = screenAd is not null && AdOverlay.Update(screenAd, frameSeconds, width, height);
-            if (!adShowing) _runtime.Tick(TickSeconds?.Invoke(frameSeconds) ?? frameSeconds);
+            if (!adShowing && TickInstead?.Invoke(frameSeconds) != true) _runtime.Tick(frameSeconds);
             LastTickMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
             _audio?.Pump();
             _audioLog?.Write(_runtime.Audio);

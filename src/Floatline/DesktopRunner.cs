@@ -34,7 +34,7 @@ internal static class DesktopRunner
             // The bot's finger replaces the mouse's.
             BeforeTick = bot is null ? null : bot.BeforeFrame,
             // A replay watched from the result card: its recorded frames replace the window's input and time.
-            TickSeconds = Game.Replay.ReplayWatch.Of(runtime).BeforeFrame,
+            TickInstead = Game.Replay.ReplayWatch.Of(runtime).TickWindowFrame,
             // Music dropped on the window joins the player's own songs.
             FilesDropped = runtime.Resources.Contains(OwnMusicLibrary.Resource)
                 ? paths => runtime.Resources.Load<OwnMusicLibrary>(OwnMusicLibrary.Resource)?.AddDropped(paths)

@@ -32,13 +32,13 @@ public sealed class WatchReplayTests : IDisposable
 
     private static UIController Ui => UIController.instance!;
 
-    /// <summary>One frame as the window runs it: the finger (a tap queued by the test), then the watch's frame over it.</summary>
+    /// <summary>One frame as the window runs it: the finger (a tap queued by the test), then the watch's frames in its place.</summary>
     private void Frame(Action? live = null)
     {
         HeadlessRunner.Settle(_runtime, HeadlessRunner.FrameTime);
         _driver.BeforeFrame();
         live?.Invoke();
-        _runtime.Tick(_watch.BeforeFrame(HeadlessRunner.FrameTime));
+        if (!_watch.TickWindowFrame(HeadlessRunner.FrameTime)) _runtime.Tick(HeadlessRunner.FrameTime);
     }
 
     private void FramesUntil(Func<bool> done, string what, int limit = 60 * 300)
@@ -101,6 +101,25 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Null(RunPlan.Current.Replay);
         Assert.False(_watch.IsWatching);
         Assert.Equal(storedCoins, Progress.Of(_runtime).Coins);
+    }
+
+    [Fact]
+    public void TheReplayKeepsItsOwnPaceWhateverTheWindowsFrameRate()
+    {
+        RideToTheResultCard();
+        Tap(ResultCardWatch);
+        FramesUntil(() => _watch.Feed is { Begun: true, Frame: > 10 }, "the replay to begin");
+        var feed = _watch.Feed!;
+
+        int at = feed.Frame;
+        Assert.True(_watch.TickWindowFrame(1f / 30f)); // a slow window: two recorded frames in one of its frames
+        Assert.Equal(at + 2, feed.Frame);
+        Assert.True(_watch.TickWindowFrame(1f / 120f)); // a fast one: a recorded frame every other window frame
+        Assert.Equal(at + 2, feed.Frame);
+        Assert.True(_watch.TickWindowFrame(1f / 120f));
+        Assert.Equal(at + 3, feed.Frame);
+        Assert.True(_watch.TickWindowFrame(5f)); // a stall: a few frames, then slow motion rather than a pile-up
+        Assert.Equal(at + 7, feed.Frame);
     }
 
     [Fact]

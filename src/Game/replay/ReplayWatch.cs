@@ -20,6 +20,9 @@ public sealed class ReplayWatch
     private InputRecording? _next;
     private ReplayFeed? _feed;
     private bool _stopping;
+    // Window time not yet matched by recorded frames.
+    private double _owed;
+    private const int MaxTicksPerWindowFrame = 4;
     // The session's count of result cards before the watch, which the replayed run sets to its own.
     private int _resultsShown;
 
@@ -62,28 +65,39 @@ public sealed class ReplayWatch
     }
 
     /// <summary>
-    /// The window's frame: while a watch goes on, the window's own input is set aside and the next recorded
-    /// frame is loaded instead. Returns the time step to tick with.
+    /// The window's frame: while a watch goes on, the window's own input is set aside and the recorded frames
+    /// are ticked at their own pace instead (as many as the window's time covers, at most a few). Returns
+    /// whether it ticked the runtime itself; when not, the window ticks it as usual.
     /// </summary>
-    public float BeforeFrame(float windowSeconds)
+    public bool TickWindowFrame(float windowSeconds)
     {
-        if (_feed is null || _feed.Done) return windowSeconds;
+        if (_feed is null || _feed.Done) return false;
         var live = _runtime.Input.PendingFrame(windowSeconds);
         if (!_stopping && StopAsked(live)) Stop();
         if (_stopping || !_feed.TryBegin(_runtime))
         {
             // Loading or leaving: the window's input reaches nothing.
             _runtime.Input.LoadFrame(new FrameInput(windowSeconds, false, live.Pointer, 0f, 0f, live.ScreenSize, KeySet.Empty, KeySet.Empty));
-            return windowSeconds;
+            return false;
         }
         UIController.instance?.ShowReplayBanner(true);
-        float step = _feed.LoadNext(_runtime);
+        _owed += Math.Min(windowSeconds, Clock.MaxFrameTime);
+        int ticks = 0;
+        while (!_feed.Done && _owed >= _feed.NextDelta - 1e-6 && ticks < MaxTicksPerWindowFrame)
+        {
+            _owed -= _feed.NextDelta;
+            _runtime.Tick(_feed.LoadNext(_runtime));
+            ticks++;
+        }
+        // A window too slow to keep up watches in slow motion rather than piling up frames.
+        if (ticks == MaxTicksPerWindowFrame) _owed = 0;
         if (_feed.Done)
         {
             // The recording ends here; the player takes over where it left them.
             UIController.instance?.ShowReplayBanner(false);
+            _owed = 0;
         }
-        return step;
+        return true;
     }
 
     private bool StopAsked(in FrameInput live)
