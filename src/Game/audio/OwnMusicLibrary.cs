@@ -334,7 +334,7 @@ public sealed class OwnMusicLibrary
                 {
                     outputChannels = c;
                     analyzer = new MusicAnalyzer(AudioSystem.SampleRate);
-                }, cancellation);
+                }, cancellation, MaxSeconds);
                 if (result.Succeeded && analyzer is not null) fresh = analyzer.Finish((double)result.Frames / AudioSystem.SampleRate);
                 if (result.Succeeded)
                 {

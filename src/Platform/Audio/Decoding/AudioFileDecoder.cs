@@ -13,6 +13,9 @@ public static class AudioFileDecoder
     /// <summary>Changes whenever a decoder's output changes; cached decodes and analyses carry it.</summary>
     public const int Version = 1;
 
+    /// <summary>Sample rates a file may declare; outside them a header is damaged (and a resampler would multiply it).</summary>
+    public const int MinRate = 4000, MaxRate = 384000;
+
     /// <summary>File name endings that are offered as music.</summary>
     public static readonly string[] Extensions = [".ogg", ".oga", ".mp3", ".opus", ".flac", ".wav"];
 
@@ -44,17 +47,36 @@ public static class AudioFileDecoder
     /// <summary>Opens a decoder for <paramref name="path"/>, or gives the reason it cannot.</summary>
     public static AudioDecoder? Open(string path, out AudioFileFormat format, out AudioTags tags, out string? error)
     {
+        if (NotARegularFile(path) is { } why)
+        {
+            format = AudioFileFormat.Unknown;
+            tags = AudioTags.None;
+            error = why;
+            return null;
+        }
+        FileStream file;
+#pragma warning disable CA2000 // the decoder owns the file, and disposes it on every failure
+        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16); }
+#pragma warning restore CA2000
+        catch (Exception e) when (Recoverable.Is(e))
+        {
+            format = AudioFileFormat.Unknown;
+            tags = AudioTags.None;
+            error = Reason(e);
+            return null;
+        }
+        return Open(file, out format, out tags, out error);
+    }
+
+    /// <summary>Opens a decoder over <paramref name="file"/> (seekable; the decoder owns it), or gives the reason it cannot.</summary>
+    internal static AudioDecoder? Open(Stream file, out AudioFileFormat format, out AudioTags tags, out string? error)
+    {
         format = AudioFileFormat.Unknown;
         tags = AudioTags.None;
-        FileStream? stream = null;
+        Stream? stream = null;
         try
         {
-            if (NotARegularFile(path) is { } why)
-            {
-                error = why;
-                return null;
-            }
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            stream = new ReadBudgetStream(file);
             format = DetectStream(stream);
             AudioDecoder decoder;
             switch (format)
@@ -91,7 +113,7 @@ public static class AudioFileDecoder
         }
         catch (Exception e) when (Recoverable.Is(e)) // a damaged file may make any decoder throw anything
         {
-            stream?.Dispose();
+            (stream ?? file).Dispose();
             error = Reason(e);
             return null;
         }
@@ -100,11 +122,25 @@ public static class AudioFileDecoder
     /// <summary>Format, length and tags from the headers only: quick enough to list a thousand files.</summary>
     public static AudioFileInfo Probe(string path)
     {
+        try
+        {
+            if (NotARegularFile(path) is { } why) return AudioFileInfo.Broken(AudioFileFormat.Unknown, why);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            return Probe(file);
+        }
+        catch (Exception e) when (Recoverable.Is(e))
+        {
+            return AudioFileInfo.Broken(AudioFileFormat.Unknown, Reason(e));
+        }
+    }
+
+    /// <summary>What <paramref name="file"/>'s headers say (seekable; disposed here).</summary>
+    internal static AudioFileInfo Probe(Stream file)
+    {
         var format = AudioFileFormat.Unknown;
         try
         {
-            if (NotARegularFile(path) is { } why) return AudioFileInfo.Broken(format, why);
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            using var stream = new ReadBudgetStream(file);
             format = DetectStream(stream);
             switch (format)
             {
@@ -127,9 +163,11 @@ public static class AudioFileDecoder
                 }
                 case AudioFileFormat.OggVorbis:
                 {
+                    OggVorbisDecoder.CheckHeaders(stream);
                     using var reader = new NVorbis.VorbisReader(stream, closeOnDispose: false);
                     long last = OggPageReader.LastGranule(stream, out bool ended);
                     if (!ended || last <= 0) return AudioFileInfo.Broken(format, "the file ends before its sound does");
+                    if (reader.Channels is < 1 or > 8 || reader.SampleRate is < MinRate or > MaxRate) return AudioFileInfo.Broken(format, "its Vorbis headers are damaged");
                     var tags = new AudioTags(AudioTags.Clean(reader.Tags.Title ?? ""), AudioTags.Clean(reader.Tags.Artist ?? ""));
                     return new AudioFileInfo(format, (double)last / reader.SampleRate, reader.SampleRate, reader.Channels, tags, null);
                 }
@@ -157,14 +195,30 @@ public static class AudioFileDecoder
         Decode(path, targetRate, sink, null, cancellation);
 
     /// <summary>As above; <paramref name="channels"/> learns the output's channel count before the first samples.</summary>
-    public static DecodedAudio Decode(string path, int targetRate, Action<ReadOnlySpan<short>> sink, Action<int>? channels, CancellationToken cancellation = default)
+    /// <param name="maxSeconds">Sound past this length is not decoded: the file is refused as too long.</param>
+    public static DecodedAudio Decode(string path, int targetRate, Action<ReadOnlySpan<short>> sink, Action<int>? channels, CancellationToken cancellation = default, double maxSeconds = DefaultMaxSeconds)
     {
         using var decoder = Open(path, out var format, out var tags, out var error);
+        return Decode(decoder, format, tags, error, targetRate, sink, channels, cancellation, maxSeconds);
+    }
+
+    /// <inheritdoc cref="Decode(string, int, Action{ReadOnlySpan{short}}, Action{int}, CancellationToken, double)"/>
+    internal static DecodedAudio Decode(Stream file, int targetRate, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation = default, double maxSeconds = DefaultMaxSeconds)
+    {
+        using var decoder = Open(file, out var format, out var tags, out var error);
+        return Decode(decoder, format, tags, error, targetRate, sink, null, cancellation, maxSeconds);
+    }
+
+    /// <summary>Longest sound decoded when the caller names no limit: a damaged or hostile file can promise any length.</summary>
+    public const double DefaultMaxSeconds = 60 * 60;
+
+    private static DecodedAudio Decode(AudioDecoder? decoder, AudioFileFormat format, AudioTags tags, string? error, int targetRate, Action<ReadOnlySpan<short>> sink, Action<int>? channels, CancellationToken cancellation, double maxSeconds)
+    {
         if (decoder is null) return DecodedAudio.Failed(format, error ?? "unreadable");
         try
         {
             channels?.Invoke(Math.Min(2, decoder.Channels));
-            return DecodeAll(decoder, format, tags, targetRate, sink, cancellation);
+            return DecodeAll(decoder, format, tags, targetRate, sink, cancellation, maxSeconds);
         }
         catch (OperationCanceledException)
         {
@@ -176,8 +230,11 @@ public static class AudioFileDecoder
         }
     }
 
-    private static DecodedAudio DecodeAll(AudioDecoder decoder, AudioFileFormat format, AudioTags tags, int targetRate, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation)
+    private static DecodedAudio DecodeAll(AudioDecoder decoder, AudioFileFormat format, AudioTags tags, int targetRate, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation, double maxSeconds)
     {
+        if (decoder.Channels is < 1 or > 8 || decoder.SampleRate is < MinRate or > MaxRate)
+            return DecodedAudio.Failed(format, "its header is damaged (channels or sample rate)");
+        long maxFrames = (long)(Math.Max(0, maxSeconds) * decoder.SampleRate) + 1;
         int sourceChannels = decoder.Channels;
         int channels = Math.Min(2, sourceChannels);
         var resampler = PcmResampler.IsIdentity(decoder.SampleRate, targetRate) ? null : new PcmResampler(decoder.SampleRate, targetRate, channels);
@@ -215,6 +272,8 @@ public static class AudioFileDecoder
             hash.AppendData(hashBytes, 0, 2 * n);
             int f = n / sourceChannels;
             sourceFrames += f;
+            // A few bytes can promise hours of sound: stop at the longest song the caller takes.
+            if (sourceFrames > maxFrames) return DecodedAudio.Failed(format, $"too long (more than {maxSeconds / 60:0} min)");
             if (resampler is null && channels == sourceChannels)
             {
                 frames += f;

@@ -68,7 +68,7 @@ public sealed class FlacDecoder : AudioDecoder
                 channels = (int)((packed >> 41) & 7) + 1;
                 bits = (int)((packed >> 36) & 31) + 1;
                 total = (long)(packed & 0xFFFFFFFFFUL);
-                if (rate is < 1 or > 655350 || maxBlock < 16) throw new AudioFormatException("its stream info is damaged");
+                if (rate is < AudioFileDecoder.MinRate or > AudioFileDecoder.MaxRate || maxBlock < 16) throw new AudioFormatException("its stream info is damaged");
                 if (bits > 24) throw new AudioFormatException($"{bits}-bit FLAC is not supported");
                 haveInfo = true;
             }
