@@ -47,21 +47,19 @@ public static class AudioFileDecoder
     /// <summary>Opens a decoder for <paramref name="path"/>, or gives the reason it cannot.</summary>
     public static AudioDecoder? Open(string path, out AudioFileFormat format, out AudioTags tags, out string? error)
     {
-        if (NotARegularFile(path) is { } why)
-        {
-            format = AudioFileFormat.Unknown;
-            tags = AudioTags.None;
-            error = why;
-            return null;
-        }
+        format = AudioFileFormat.Unknown;
+        tags = AudioTags.None;
         FileStream file;
+        try
+        {
+            error = NotARegularFile(path);
+            if (error is not null) return null;
 #pragma warning disable CA2000 // the decoder owns the file, and disposes it on every failure
-        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16); }
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
 #pragma warning restore CA2000
+        }
         catch (Exception e) when (Recoverable.Is(e))
         {
-            format = AudioFileFormat.Unknown;
-            tags = AudioTags.None;
             error = Reason(e);
             return null;
         }
