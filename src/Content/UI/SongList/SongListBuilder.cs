@@ -70,7 +70,13 @@ public static class SongListBuilder
     /// <summary>The header's caption just above the first row; the rest of the header stays clear for the scene behind.</summary>
     private static void BuildHeader(SceneObject top, SongListSprites sprites)
     {
-        var tag = SongRowTemplate.Element("Caption", top, Vector2.Zero, Vector2.Zero, new Vector2(SongRowTemplate.SideMargin, 18), new Vector2(300, 84));
+        SectionTag(top, sprites, Vector2.Zero, new Vector2(SongRowTemplate.SideMargin, 18), 300, "SONGS");
+    }
+
+    /// <summary>A section's tag: a dark pill with the note glyph and its caption.</summary>
+    private static void SectionTag(SceneObject parent, SongListSprites sprites, Vector2 anchor, Vector2 position, float width, string caption)
+    {
+        var tag = SongRowTemplate.Element("Caption", parent, anchor, anchor, position, new Vector2(width, 84));
         var pill = tag.SceneObject.AddComponent<Image>();
         pill.Sprite = sprites.Pill;
         pill.Type = ImageType.Sliced;
@@ -82,7 +88,7 @@ public static class SongListBuilder
         icon.RaycastTarget = false;
         var label = SongRowTemplate.Stretched("Text", tag.SceneObject, 92, 24, 0, 84);
         var text = label.SceneObject.AddComponent<Text>();
-        text.Value = "SONGS";
+        text.Value = caption;
         text.FontSize = 52;
         text.Bold = true;
         text.Wrap = false;
@@ -106,24 +112,7 @@ public static class SongListBuilder
         card.Sprite = sprites.Panel;
         card.Type = ImageType.Sliced;
         card.Color = SongListSprites.Ink.WithAlpha(0.72f);
-        var tag = SongRowTemplate.Element("Caption", header, new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -24), new Vector2(420, 84));
-        var pill = tag.SceneObject.AddComponent<Image>();
-        pill.Sprite = sprites.Pill;
-        pill.Type = ImageType.Sliced;
-        pill.Color = SongListSprites.Ink.WithAlpha(0.85f);
-        pill.RaycastTarget = false;
-        var glyph = SongRowTemplate.Element("Icon", tag.SceneObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(56));
-        var icon = glyph.SceneObject.AddComponent<Image>();
-        icon.Sprite = sprites.Note;
-        icon.RaycastTarget = false;
-        var label = SongRowTemplate.Stretched("Text", tag.SceneObject, 92, 24, 0, 84);
-        var text = label.SceneObject.AddComponent<Text>();
-        text.Value = "MY MUSIC";
-        text.FontSize = 52;
-        text.Bold = true;
-        text.Wrap = false;
-        text.Color = Color.White;
-        text.Alignment = TextAlignment.MiddleCenter;
+        SectionTag(header, sprites, new Vector2(0, 1), new Vector2(20, -24), 420, "MY MUSIC");
 
         var info = UiKit.Label("Info", header.Transform, "", 40, Color.White, new Vector2(0, 0), new Vector2(36, 30), new Vector2(640, 70), TextAlignment.MiddleLeft, bold: true);
         info.Wrap = false;
