@@ -31,8 +31,8 @@ public sealed class OwnMusicLibrary
     /// <summary>At most this many files are looked at in one scan, so a folder of the whole disk cannot run away.</summary>
     public const int MaxFiles = 20000;
 
-    private static ReadOnlySpan<byte> Magic => "FLOWN001"u8;
-    private const int HeaderSize = 8 + 4 + 4 + 4;
+    private static ReadOnlySpan<byte> Magic => "FLOWN002"u8;
+    private const int HeaderSize = 8 + 4 + 4 + 4 + 8; // magic, frames, channels, rate, checksum of the samples
 
     private readonly Core.Progress _progress;
     private readonly string _cacheFolder;
@@ -315,6 +315,7 @@ public sealed class OwnMusicLibrary
             {
                 output.Write(new byte[HeaderSize]);
                 var bytes = new byte[1 << 16];
+                ulong checksum = Checksum.Start;
                 // The analysis hears the samples as they are decoded: one pass over the song, not two.
                 MusicAnalyzer? analyzer = null;
                 int outputChannels = 2;
@@ -328,6 +329,7 @@ public sealed class OwnMusicLibrary
                         if (!BitConverter.IsLittleEndian)
                             for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i), samples[i]);
                         output.Write(bytes, 0, 2 * n);
+                        checksum = Checksum.Add(checksum, bytes.AsSpan(0, 2 * n));
                         samples = samples[n..];
                     }
                 }, c =>
@@ -343,6 +345,7 @@ public sealed class OwnMusicLibrary
                     BinaryPrimitives.WriteInt32LittleEndian(header[8..], checked((int)result.Frames));
                     BinaryPrimitives.WriteInt32LittleEndian(header[12..], result.Channels);
                     BinaryPrimitives.WriteInt32LittleEndian(header[16..], AudioSystem.SampleRate);
+                    BinaryPrimitives.WriteUInt64LittleEndian(header[20..], checksum);
                     output.Position = 0;
                     output.Write(header);
                 }
@@ -371,7 +374,7 @@ public sealed class OwnMusicLibrary
         {
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OverflowException or ArgumentException)
         {
             Fail(song, "it could not be decoded into the song cache (" + e.Message + ")");
             return null;
@@ -389,7 +392,9 @@ public sealed class OwnMusicLibrary
         string path = AnalysisPath(hash);
         try
         {
-            if (File.Exists(path) && JsonSerializer.Deserialize<MusicAnalysis>(File.ReadAllText(path)) is { Grid.Period: > 0, Energy.Length: > 0 } cached)
+            if (File.Exists(path) && new FileInfo(path).Length <= MaxAnalysisBytes
+                && JsonSerializer.Deserialize<MusicAnalysis>(File.ReadAllText(path)) is { Grid.Period: > 0 and < 10, Energy.Length: > 0 and < 1 << 20, EnergyStep: > 0, Sections: not null } cached
+                && cached.Energy.All(float.IsFinite))
                 return cached;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -400,9 +405,10 @@ public sealed class OwnMusicLibrary
         {
             using var stream = new FileStream(CachePath(hash), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             Span<byte> header = stackalloc byte[HeaderSize];
-            if (stream.Read(header) != HeaderSize) return null;
+            if (stream.Read(header) != HeaderSize || !header[..8].SequenceEqual(Magic)) return null;
             int frames = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
             int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            if (channels is < 1 or > 2 || frames <= 0) return null;
             var analyzer = new MusicAnalyzer(AudioSystem.SampleRate);
             var bytes = new byte[1 << 16];
             var samples = new short[bytes.Length / 2];
@@ -493,6 +499,8 @@ public sealed class OwnMusicLibrary
             int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
             int rate = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
             if (channels is < 1 or > 2 || rate != AudioSystem.SampleRate || frames <= 0 || stream.Length != HeaderSize + 2L * frames * channels) return null;
+            // Damage under a correct header is caught before a note plays: the song is decoded again.
+            if (!SamplesMatch(stream, BinaryPrimitives.ReadUInt64LittleEndian(header[20..]))) return null;
             // Used now: the cache trims the songs used longest ago first.
             try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
             catch (IOException) { }
@@ -506,6 +514,30 @@ public sealed class OwnMusicLibrary
             return null;
         }
     }
+
+    private static bool SamplesMatch(Stream stream, ulong expected)
+    {
+        ulong sum = Checksum.Start;
+        var bytes = new byte[1 << 16];
+        int read;
+        while ((read = stream.Read(bytes)) > 0) sum = Checksum.Add(sum, bytes.AsSpan(0, read));
+        return sum == expected;
+    }
+
+    /// <summary>FNV-1a over the sample bytes: cheap, and any flipped or zeroed stretch changes it.</summary>
+    private static class Checksum
+    {
+        public const ulong Start = 14695981039346656037UL;
+
+        public static ulong Add(ulong h, ReadOnlySpan<byte> bytes)
+        {
+            foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;
+            return h;
+        }
+    }
+
+    /// <summary>Largest analysis or listing file read back: ours are far smaller, a bigger one is damage.</summary>
+    private const long MaxAnalysisBytes = 16 << 20, MaxListingBytes = 64 << 20;
 
     private static void Fill(string path, AudioClipWriter writer)
     {
@@ -541,18 +573,29 @@ public sealed class OwnMusicLibrary
         _listingLoaded = true;
         try
         {
-            if (!File.Exists(ListingPath)) return;
+            if (!File.Exists(ListingPath) || new FileInfo(ListingPath).Length > MaxListingBytes) return;
             using var stream = File.OpenRead(ListingPath);
-            var entries = JsonSerializer.Deserialize<List<ListingEntry>>(stream);
+            var entries = JsonSerializer.Deserialize<List<ListingEntry?>>(stream);
             if (entries is null) return;
+            // The listing is a cache: an entry that is not as a scan writes it is dropped, and its file read again.
             foreach (var e in entries)
-                if (e is { Path.Length: > 0, Title: not null, Artist: not null }) _listing[e.Path] = e;
+                if (e is { Path.Length: > 0, Title: not null, Artist: not null, Seconds: >= 0 and < 1e7 }
+                    && (e.Hash is null || IsSampleHash(e.Hash))
+                    && (e.Problem is not null || LengthProblem(e.Seconds) is null))
+                {
+                    e.Title = AudioTags.Clean(e.Title);
+                    e.Artist = AudioTags.Clean(e.Artist);
+                    _listing[e.Path] = e;
+                }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
             _diagnostics($"The music listing cache could not be read ({e.Message}); the folders will be read again.");
         }
     }
+
+    /// <summary>A sample hash as the decoder makes it: 64 lowercase hex digits (it names files in the cache).</summary>
+    private static bool IsSampleHash(string hash) => hash.Length == 64 && hash.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 
     private void SaveListing()
     {
