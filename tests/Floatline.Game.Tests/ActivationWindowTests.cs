@@ -222,10 +222,9 @@ public class ActivationWindowTests
         public void SetValueStart(Spline road, float startPos, float timeFollow) { }
     }
 
-    [Fact]
-    public void TheStartAreaIsClearedAroundTheRiderHalfASecondLaterOnce()
+    /// <summary>A song of straight pieces with coins drawn on them, a rider standing still, one frame ticked.</summary>
+    private static (MapManager map, StillRider rider) CoinTrack(Runtime rt)
     {
-        using var rt = CreateRuntime(new ScriptedRandom(), songSeconds: 4);
         var piece = StraightPiece(21);
         piece.randomCoin = true;
         piece.prefabsCoin = Item("coin", 0, 3);
@@ -240,6 +239,14 @@ public class ActivationWindowTests
         var map = InactiveMapManager();
         map.SceneObject.SetActive(true);
         rt.Tick(1 / 60f);
+        return (map, rider);
+    }
+
+    [Fact]
+    public void TheStartAreaIsClearedAroundTheRiderHalfASecondLaterOnce()
+    {
+        using var rt = CreateRuntime(new ScriptedRandom(), songSeconds: 4);
+        var (map, rider) = CoinTrack(rt);
         // The rider stands at the beginning of the first piece, where coins were just drawn.
         var start = map.roadFollow!.EvaluatePosition(0);
         rider.Transform.Position = start;
@@ -268,20 +275,7 @@ public class ActivationWindowTests
     public void AStartInTheMiddleOfAPieceClearsTheCoinsAheadAndLeavesThoseBehind()
     {
         using var rt = CreateRuntime(new ScriptedRandom(), songSeconds: 4);
-        var piece = StraightPiece(21);
-        piece.randomCoin = true;
-        piece.prefabsCoin = Item("coin", 0, 3);
-        var cache = new AssetDataCache();
-        cache.eseaMaps.Add(Segment(21, 0, 0));
-        cache.mediumMaps.Add(Segment(21, 0, 0));
-        RegisterSegments(rt, cache);
-        rt.Resources.Register("PrefabsCache", () => Prefabs(piece));
-        PoolManager.CreatePool(piece.prefabsCoin, 0);
-        AddGameManager();
-        var rider = new SceneObject("rider").AddComponent<StillRider>();
-        var map = InactiveMapManager();
-        map.SceneObject.SetActive(true);
-        rt.Tick(1 / 60f);
+        var (map, rider) = CoinTrack(rt);
         var first = map.roads[0];
         var start = first.computer!.EvaluatePosition(0.45);
         rider.Transform.SetPositionAndRotation(start, Platform.MathUtil.LookRotation(first.computer.Evaluate(0.45).Forward, Vector3.UnitY));
