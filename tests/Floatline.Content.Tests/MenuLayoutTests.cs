@@ -24,20 +24,14 @@ public class MenuLayoutTests
         {
             // A library with no songs still gives the list its "MY MUSIC" slot after the catalogue.
             rt.Resources.Register(OwnMusicLibrary.Resource, new OwnMusicLibrary(rt.Store, empty, [], null, _ => { }));
-            rt.Input.ScreenSize = new Vector2(width, height);
-            new SceneObject("gm").AddComponent<GameManager>();
-            InterfaceRoot.Ensure(rt);
-            var ui = UIController.Instance!;
-            ui.menuPanel!.SetActive(true);
-            ui.menuPanel.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
-            rt.Tick(1 / 60f);
+            var ui = OpenMenu(rt, width, height);
             rt.Tick(1 / 60f);
             var songs = ui.songController!;
             Assert.Equal(MapDataCount() + 1, songs.Entries.Count);
             var header = OnScreen(songs.topPanel!.GetComponent<RectTransform>()!);
             var first = OnScreen(songs.songBtns[0].GetComponent<RectTransform>()!);
             Assert.True(first.YMax <= header.Y + 1, $"first row's top {first.YMax:0} is above the header's bottom {header.Y:0}");
-            var goals = OnScreen(ui.menuPanel.GetComponentsInChildren<Text>().First(t => t.SceneObject.Name == "Achievements Caption").GetComponent<RectTransform>()!);
+            var goals = OnScreen(ui.menuPanel!.GetComponentsInChildren<Text>().First(t => t.SceneObject.Name == "Achievements Caption").GetComponent<RectTransform>()!);
             Assert.True(first.YMax <= goals.Y, "the first row covers the round buttons' captions");
         }
         finally { Directory.Delete(empty, true); }
@@ -53,13 +47,7 @@ public class MenuLayoutTests
     {
         using var rt = new Runtime();
         GameContent.Install(rt);
-        rt.Input.ScreenSize = new Vector2(width, height);
-        new SceneObject("gm").AddComponent<GameManager>();
-        InterfaceRoot.Ensure(rt);
-        var ui = UIController.Instance!;
-        ui.menuPanel!.SetActive(true);
-        ui.menuPanel.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
-        rt.Tick(1 / 60f);
+        var ui = OpenMenu(rt, width, height);
         var songs = ui.songController!;
         var clip = OnScreen(songs.content!.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!);
         var problems = new List<string>();
@@ -116,6 +104,19 @@ public class MenuLayoutTests
         Assert.True(tall.Settings > phone.Settings + 300, "a tall window shows more settings rows");
         Assert.True(wide.ShopWidth > phone.ShopWidth * 1.5f, "a wide window shows more shop tiles");
         Assert.True(wide.Sheet <= MenuColumn.MaxWidth + 1 && wide.Canvas > 2 * MenuColumn.MaxWidth, "the achievements list is a centred column on a wide window");
+    }
+
+    /// <summary>The interface at a window of this size with the menu open in place, one frame ticked.</summary>
+    private static UIController OpenMenu(Runtime rt, int width, int height)
+    {
+        rt.Input.ScreenSize = new Vector2(width, height);
+        new SceneObject("gm").AddComponent<GameManager>();
+        InterfaceRoot.Ensure(rt);
+        var ui = UIController.Instance!;
+        ui.menuPanel!.SetActive(true);
+        ui.menuPanel.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        rt.Tick(1 / 60f);
+        return ui;
     }
 
     /// <summary>The element's rectangle in window pixels (y up).</summary>
