@@ -24,6 +24,25 @@ public class ObstacleMotionTests
     private static Transform Part(SceneObject root, string name) =>
         root.Transform.Children.First(t => t.SceneObject.Name == name);
 
+    /// <summary>A volume's corners in the world: a box's eight, a sphere's bounding cube's two opposite ones.</summary>
+    private static List<Vector3> WorldCorners(Collider c)
+    {
+        var corners = new List<Vector3>();
+        if (c is BoxCollider box)
+        {
+            var h = box.Size * 0.5f;
+            for (int i = 0; i < 8; i++)
+                corners.Add(c.Transform.TransformPoint(c.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z)));
+        }
+        else if (c is SphereCollider sphere)
+        {
+            var centre = c.Transform.TransformPoint(c.Center);
+            corners.Add(centre - new Vector3(sphere.Radius));
+            corners.Add(centre + new Vector3(sphere.Radius));
+        }
+        return corners;
+    }
+
     /// <summary>
     /// The cross-sections (sideways and up, in the obstacle's frame, which here is the world) of the hurting
     /// volumes, as rectangles: a box's bounds, a sphere's square.
@@ -34,19 +53,7 @@ public class ObstacleMotionTests
         foreach (var c in root.GetComponentsInChildren<Collider>())
         {
             if (c.SceneObject.Layer != TrackLayers.Obs || !c.IsActiveAndEnabled) continue;
-            var corners = new List<Vector3>();
-            if (c is BoxCollider box)
-            {
-                var h = box.Size * 0.5f;
-                for (int i = 0; i < 8; i++)
-                    corners.Add(c.Transform.TransformPoint(c.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z)));
-            }
-            else if (c is SphereCollider sphere)
-            {
-                var centre = c.Transform.TransformPoint(c.Center);
-                corners.Add(centre - new Vector3(sphere.Radius));
-                corners.Add(centre + new Vector3(sphere.Radius));
-            }
+            var corners = WorldCorners(c);
             shapes.Add((new Vector2(corners.Min(p => p.X), corners.Min(p => p.Y)), new Vector2(corners.Max(p => p.X), corners.Max(p => p.Y))));
         }
         return shapes;
@@ -218,20 +225,7 @@ public class ObstacleMotionTests
 
     private static (Vector3 min, Vector3 max) Bounds(SceneObject root, Collider c)
     {
-        var points = new List<Vector3>();
-        if (c is BoxCollider box)
-        {
-            var h = box.Size * 0.5f;
-            for (int i = 0; i < 8; i++)
-                points.Add(c.Transform.TransformPoint(c.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z)));
-        }
-        else if (c is SphereCollider sphere)
-        {
-            var centre = c.Transform.TransformPoint(c.Center);
-            points.Add(centre - new Vector3(sphere.Radius));
-            points.Add(centre + new Vector3(sphere.Radius));
-        }
-        var local = points.Select(p => root.Transform.InverseTransformPoint(p)).ToList();
+        var local = WorldCorners(c).Select(p => root.Transform.InverseTransformPoint(p)).ToList();
         return (local.Aggregate(Vector3.Min), local.Aggregate(Vector3.Max));
     }
 
