@@ -61,6 +61,14 @@ public sealed class OwnMusicLibraryTests : IDisposable
     private OwnMusicLibrary Library(params string[] folders) =>
         new(_store, _cache, folders.Length == 0 ? [_music] : folders, defaultFolder: null, _diagnostics.Add);
 
+    /// <summary>The music folder's library on the song list's own store, scanned once.</summary>
+    private OwnMusicLibrary ScannedLibrary(MemoryKeyValueStore store)
+    {
+        var library = new OwnMusicLibrary(store, _cache, [_music], null, _diagnostics.Add);
+        library.ScanNow();
+        return library;
+    }
+
     private void FillFolder()
     {
         WriteTune(Path.Combine(_music, "Morning Swim.wav"), 21, 1);
@@ -223,12 +231,7 @@ public sealed class OwnMusicLibraryTests : IDisposable
     public void The_song_list_shows_my_music_after_the_catalogue_and_an_own_song_keeps_its_own_current_song()
     {
         FillFolder();
-        using var rig = new SongListRig(songs: 12, ownMusic: store =>
-        {
-            var library = new OwnMusicLibrary(store, _cache, [_music], null, _diagnostics.Add);
-            library.ScanNow();
-            return library;
-        });
+        using var rig = new SongListRig(songs: 12, ownMusic: ScannedLibrary);
         var entries = rig.List.Entries;
         Assert.Equal(12 + 1 + 2, entries.Count);
         Assert.Null(entries[12]);
@@ -256,12 +259,7 @@ public sealed class OwnMusicLibraryTests : IDisposable
     {
         for (int i = 0; i < 14; i++) WriteTune(Path.Combine(_music, $"Tune {i:00}.wav"), 21, 10 + i);
         OwnMusicLibrary? library = null;
-        using var rig = new SongListRig(songs: 12, ownMusic: store =>
-        {
-            library = new OwnMusicLibrary(store, _cache, [_music], null, _diagnostics.Add);
-            library.ScanNow();
-            return library;
-        });
+        using var rig = new SongListRig(songs: 12, ownMusic: store => library = ScannedLibrary(store));
         Assert.Equal(12 + 1 + 14, rig.List.Entries.Count);
         rig.Wheel(-120);
         Assert.Contains(rig.List.songs, s => s.curMap!.songName == "Tune 13");
@@ -282,12 +280,7 @@ public sealed class OwnMusicLibraryTests : IDisposable
     public void Choosing_a_song_whose_file_has_gone_keeps_the_menu_and_lists_the_problem()
     {
         FillFolder();
-        using var rig = new SongListRig(songs: 12, ownMusic: store =>
-        {
-            var library = new OwnMusicLibrary(store, _cache, [_music], null, _diagnostics.Add);
-            library.ScanNow();
-            return library;
-        });
+        using var rig = new SongListRig(songs: 12, ownMusic: ScannedLibrary);
         var own = rig.List.Entries[13]!;
         File.Delete(own.ownSong!.Path);
         rig.Ui.PlayOwn(own);
