@@ -46,18 +46,8 @@ public static class TrackScene
     }
 
     /// <summary>The material every coin shares (copies of a template share its materials).</summary>
-    private static Material? CoinMaterial(TrackItems items)
-    {
-        var stack = new Stack<Transform>();
-        stack.Push(items.Coin.SceneObject.Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            if (t.SceneObject.GetComponent<MeshRenderer>() is { Material: { } m }) return m;
-            foreach (var child in t.Children) stack.Push(child);
-        }
-        return null;
-    }
+    private static Material? CoinMaterial(TrackItems items) =>
+        items.Coin.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Material;
 
     private static SceneObject BuildFinish(Runtime runtime, TrackItems items)
     {
