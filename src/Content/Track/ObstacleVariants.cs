@@ -221,7 +221,6 @@ internal sealed class ObstacleVariants
         var block = Part(root, "Block", new Vector3(0.62f, 0.1f, 0));
         HurtBox(block, Vector3.Zero, new Vector3(0.36f, 0.4f, 0.36f), _look.Red, "shuttle block");
         var end = Part(root, "BlockEnd", new Vector3(0.2f, 0.1f, 0));
-        _ = end;
         var move = block.AddComponent<MoveToPoint2>();
         move.pointTarget = end.Transform;
         move.speed = 0.6f;
