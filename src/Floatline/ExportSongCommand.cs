@@ -36,7 +36,7 @@ internal static class ExportSongCommand
         // Only a regular file (or nothing) may be at the target: a device, a folder or a pipe is refused
         // untouched. The song is written to a temporary file beside the target and renamed over it,
         // so a failed write leaves the target as it was and deletes only the file this command made.
-        if (Directory.Exists(full) || (File.Exists(full) && !IsRegularFile(full)))
+        if (Directory.Exists(full) || (File.Exists(full) && !FileKind.IsRegular(full)))
         {
             stderr.WriteLine($"Floatline: cannot write '{path}': it is not a regular file");
             return 2;
@@ -102,9 +102,6 @@ internal static class ExportSongCommand
             return null;
         }
     }
-
-    // What is at the path, following links: only a regular file may be replaced.
-    private static bool IsRegularFile(string path) => FileKind.IsRegular(path);
 
     private static void TryDelete(string path)
     {
