@@ -15,8 +15,6 @@ namespace Floatline;
 /// <summary>Makes the runtime for a run of the program: store, content, first scene.</summary>
 internal static class GameSession
 {
-    /// <summary>Creates the runtime with its store and content. Throws <see cref="ContentException"/> for broken content.</summary>
-    /// <param name="replayStore">A replay's own store, holding what the recorded run started from; the player's store is not opened.</param>
     /// <summary>As <see cref="Create"/>, but broken content or a store the machine will not give is one line on <paramref name="stderr"/> and no runtime.</summary>
     public static Runtime? TryCreate(GameOptions options, TextWriter stderr, IKeyValueStore? replayStore = null)
     {
@@ -37,6 +35,8 @@ internal static class GameSession
         }
     }
 
+    /// <summary>Creates the runtime with its store and content. Throws <see cref="ContentException"/> for broken content.</summary>
+    /// <param name="replayStore">A replay's own store, holding what the recorded run started from; the player's store is not opened.</param>
     public static Runtime Create(GameOptions options, TextWriter stderr, IKeyValueStore? replayStore = null)
     {
         var dataDir = options.DataDir ?? DataFolders.DefaultData();
