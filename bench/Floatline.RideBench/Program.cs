@@ -49,41 +49,26 @@ foreach (string b in bots)
 return 0;
 
 // The perfect bot rides the song to the pool while every frame's framing of the rider is counted.
-static void Frame(RideFraming framing, int song, int seed)
+static void Frame(RideFraming framing, int song, int seed) => Session(song, seed, autoplay: true, runtime =>
 {
-    string data = Path.Combine(Path.GetTempPath(), "floatline-ridebench-" + Guid.NewGuid().ToString("N"));
-    try
+    var bot = new VisitBot(runtime, seed);
+    double poolAt = double.NaN;
+    for (int frame = 0; frame < 60 * 60 * 15; frame++)
     {
-        if (!CommandLine.TryParse(new[] { "--headless", "--autoplay", "--song", song.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data }, out var options, out string error))
-            throw new InvalidOperationException(error);
-        using var runtime = GameSession.Create(options, TextWriter.Null);
-        GameSession.Start(runtime, options);
-        var bot = new VisitBot(runtime, seed);
-        double poolAt = double.NaN;
-        for (int frame = 0; frame < 60 * 60 * 15; frame++)
-        {
-            HeadlessRunner.Step(runtime, bot);
-            framing.Sample(runtime);
-            var report = RunReport.Current;
-            if (report.PoolTime is not null && double.IsNaN(poolAt)) poolAt = runtime.Clock.Time;
-            if (!double.IsNaN(poolAt) && runtime.Clock.Time - poolAt > 2.5) break;
-            if (report.Outcome == "dead") break;
-        }
-        Console.Error.WriteLine($"perfect song={song} seed={seed} outcome={RunReport.Current.Outcome} hits={RunReport.Current.Tally.Hits}");
+        HeadlessRunner.Step(runtime, bot);
+        framing.Sample(runtime);
+        var report = RunReport.Current;
+        if (report.PoolTime is not null && double.IsNaN(poolAt)) poolAt = runtime.Clock.Time;
+        if (!double.IsNaN(poolAt) && runtime.Clock.Time - poolAt > 2.5) break;
+        if (report.Outcome == "dead") break;
     }
-    finally
-    {
-        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
+    Console.Error.WriteLine($"perfect song={song} seed={seed} outcome={RunReport.Current.Outcome} hits={RunReport.Current.Tally.Hits}");
+    return 0;
+});
 
 // The track of one song and seed: each piece with its obstacles, for a look at what a run meets.
-static void Dump(int song, int seed)
+static void Dump(int song, int seed) => Session(song, seed, autoplay: false, runtime =>
 {
-    string data = Path.Combine(Path.GetTempPath(), "floatline-ridebench-" + Guid.NewGuid().ToString("N"));
-    CommandLine.TryParse(new[] { "--headless", "--song", song.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data }, out var options, out _);
-    using var runtime = GameSession.Create(options, TextWriter.Null);
-    GameSession.Start(runtime, options);
     for (int i = 0; i < 600 && Floatline.Game.Level.MapManager.instance?.percentRoads.Count is null or 0; i++) HeadlessRunner.Step(runtime);
     for (int i = 0; i < 10; i++) HeadlessRunner.Step(runtime);
     var map = Floatline.Game.Level.MapManager.instance!;
@@ -97,8 +82,8 @@ static void Dump(int song, int seed)
         string traps = string.Join(" ", road.listTrapInRoad.Select(t => $"{t.SceneObject.Name}({(t.posSpline!.Offset.X):0.00})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(from - start) / (1 - start),6:0.000} {(from - start) / (1 - start) * songLength,6:0.0}s {road.SceneObject.Name,-22} {traps}"));
     }
-    try { Directory.Delete(data, true); } catch (IOException) { }
-}
+    return 0;
+});
 
 static (int, int) Range(string text)
 {
@@ -107,44 +92,52 @@ static (int, int) Range(string text)
     return (a, parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : a);
 }
 
-static (bool Won, double Reached, float Length, string Cause) Ride(string bot, int song, int seed, RideFraming? framing)
+static (bool Won, double Reached, float Length, string Cause) Ride(string bot, int song, int seed, RideFraming? framing) => Session(song, seed, autoplay: false, runtime =>
+{
+    Rider rider = bot == "still" ? new StillRider(runtime) : new PersonRider(runtime, seed);
+    double start = double.NaN;
+    for (int frame = 0; frame < 60 * 60 * 15; frame++)
+    {
+        rider.BeforeFrame();
+        HeadlessRunner.Step(runtime);
+        framing?.Sample(runtime);
+        var report = RunReport.Current;
+        var player = Player.instance;
+        if (player?.splineFollower is { } f && GameManager.instance?.gameState == GameState.Playing && double.IsNaN(start)) start = f.StartPosition;
+        float length = report.SongLength is { } l ? (float)l : 0f;
+        if (framing is not null && report.Tally.Hits > 0)
+        {
+            // Let the revive offer run out, its camera sampled.
+            for (int k = 0; k < 60 * 5 && report.Outcome != "dead"; k++)
+            {
+                HeadlessRunner.Step(runtime);
+                framing.Sample(runtime);
+            }
+            return (false, 0, 0, "");
+        }
+        if (report.Tally.Hits > 0 || report.Outcome == "dead")
+        {
+            double p = player?.splineFollower?.Percent ?? 0;
+            return (false, double.IsNaN(start) ? 0 : (p - start) / (1 - start), length, Cause(runtime, player));
+        }
+        if (report.PoolTime is not null || report.Outcome == "won") return (true, 1, length, "-");
+    }
+    return (false, 0, 0, "timeout");
+});
+
+// One headless session of a song and seed in a fresh data folder, started, handed to the ride; the folder goes afterwards.
+static T Session<T>(int song, int seed, bool autoplay, Func<Floatline.Platform.Runtime, T> ride)
 {
     string data = Path.Combine(Path.GetTempPath(), "floatline-ridebench-" + Guid.NewGuid().ToString("N"));
     try
     {
-        if (!CommandLine.TryParse(new[] { "--headless", "--song", song.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data }, out var options, out string error))
+        var flags = new List<string> { "--headless", "--song", song.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data };
+        if (autoplay) flags.Add("--autoplay");
+        if (!CommandLine.TryParse(flags.ToArray(), out var options, out string error))
             throw new InvalidOperationException(error);
         using var runtime = GameSession.Create(options, TextWriter.Null);
         GameSession.Start(runtime, options);
-        Rider rider = bot == "still" ? new StillRider(runtime) : new PersonRider(runtime, seed);
-        double start = double.NaN;
-        for (int frame = 0; frame < 60 * 60 * 15; frame++)
-        {
-            rider.BeforeFrame();
-            HeadlessRunner.Step(runtime);
-            framing?.Sample(runtime);
-            var report = RunReport.Current;
-            var player = Player.instance;
-            if (player?.splineFollower is { } f && GameManager.instance?.gameState == GameState.Playing && double.IsNaN(start)) start = f.StartPosition;
-            float length = report.SongLength is { } l ? (float)l : 0f;
-            if (framing is not null && report.Tally.Hits > 0)
-            {
-                // Let the revive offer run out, its camera sampled.
-                for (int k = 0; k < 60 * 5 && report.Outcome != "dead"; k++)
-                {
-                    HeadlessRunner.Step(runtime);
-                    framing.Sample(runtime);
-                }
-                return (false, 0, 0, "");
-            }
-            if (report.Tally.Hits > 0 || report.Outcome == "dead")
-            {
-                double p = player?.splineFollower?.Percent ?? 0;
-                return (false, double.IsNaN(start) ? 0 : (p - start) / (1 - start), length, Cause(runtime, player));
-            }
-            if (report.PoolTime is not null || report.Outcome == "won") return (true, 1, length, "-");
-        }
-        return (false, 0, 0, "timeout");
+        return ride(runtime);
     }
     finally
     {
