@@ -410,21 +410,7 @@ public sealed class OwnMusicLibrary
             int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
             if (channels is < 1 or > 2 || frames <= 0) return null;
             var analyzer = new MusicAnalyzer(AudioSystem.SampleRate);
-            var bytes = new byte[1 << 16];
-            var samples = new short[bytes.Length / 2];
-            int carry = 0;
-            while (true)
-            {
-                cancellation.ThrowIfCancellationRequested();
-                int read = stream.Read(bytes, carry, bytes.Length - carry);
-                if (read == 0) break;
-                int total = carry + read;
-                int whole = total / (2 * channels) * 2 * channels;
-                for (int i = 0; i < whole / 2; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2 * i));
-                analyzer.Push(samples.AsSpan(0, whole / 2), channels);
-                carry = total - whole;
-                if (carry > 0) Array.Copy(bytes, whole, bytes, 0, carry);
-            }
+            PcmFileReader.ReadFrames(stream, channels, samples => analyzer.Push(samples, channels), cancellation);
             var analysis = analyzer.Finish((double)frames / AudioSystem.SampleRate);
             Store(hash, analysis);
             return analysis;
@@ -543,22 +529,7 @@ public sealed class OwnMusicLibrary
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         stream.Position = HeaderSize;
-        var bytes = new byte[1 << 16];
-        var samples = new short[bytes.Length / 2];
-        int frameBytes = 2 * writer.Channels;
-        int carry = 0;
-        while (writer.FramesWritten < writer.FrameCount)
-        {
-            writer.Cancellation.ThrowIfCancellationRequested();
-            int read = stream.Read(bytes, carry, bytes.Length - carry);
-            if (read == 0) break;
-            int total = carry + read;
-            int whole = total / frameBytes * frameBytes;
-            for (int i = 0; i < whole / 2; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(2 * i));
-            writer.Write(samples.AsSpan(0, whole / 2));
-            carry = total - whole;
-            if (carry > 0) Array.Copy(bytes, whole, bytes, 0, carry);
-        }
+        PcmFileReader.ReadFrames(stream, writer.Channels, samples => writer.Write(samples), writer.Cancellation, writer.FrameCount);
     }
 
     private static IReadOnlyList<string> With(IReadOnlyList<string> list, string value) =>
