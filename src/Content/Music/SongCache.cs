@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
+using Floatline.Platform.Audio;
 
 namespace Floatline.Content.Music;
 
@@ -85,27 +85,8 @@ internal sealed class SongCache
     }
 
     /// <summary>Reads a cached render's samples chunk by chunk into <paramref name="sink"/>.</summary>
-    public static void ReadSamples(FileStream stream, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation)
-    {
-        var bytes = new byte[1 << 16];
-        var samples = new short[bytes.Length / 2];
-        int carry = 0;
-        while (true)
-        {
-            cancellation.ThrowIfCancellationRequested();
-            int read = stream.Read(bytes, carry, bytes.Length - carry);
-            if (read == 0) break;
-            int total = carry + read;
-            int whole = total / 4 * 4; // whole stereo frames
-            var span = MemoryMarshal.Cast<byte, short>(bytes.AsSpan(0, whole));
-            if (!BitConverter.IsLittleEndian)
-                for (int i = 0; i < span.Length; i++) samples[i] = BinaryPrimitives.ReverseEndianness(span[i]);
-            else span.CopyTo(samples);
-            sink(samples.AsSpan(0, span.Length));
-            carry = total - whole;
-            if (carry > 0) Array.Copy(bytes, whole, bytes, 0, carry);
-        }
-    }
+    public static void ReadSamples(FileStream stream, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation) =>
+        PcmFileReader.ReadFrames(stream, 2, sink, cancellation);
 
     /// <summary>Starts writing a render; <see cref="Writer.Commit"/> puts it in place, disposing without it throws it away.</summary>
     public Writer? BeginWrite(int id, string fingerprint, int frameCount)
