@@ -43,6 +43,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private const string NoticeName = "progress.aside";
 
     private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert, _delete;
+    private readonly SqliteParameter _pKey, _pInt, _pText, _dKey;
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal); // null: delete
     private bool _pendingDeleteAll;
@@ -72,6 +74,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _connection = OpenOrRecover();
             LoadAll();
             AsideNotice = ReadNotice();
+            // Made once: every flush runs them again inside its own transaction.
+            _upsert = _connection.CreateCommand();
+            _upsert.CommandText = "INSERT INTO kv(key, int_value, text_value) VALUES ($k, $i, $t) " +
+                                  "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = excluded.text_value";
+            _pKey = _upsert.Parameters.Add("$k", SqliteType.Text);
+            _pInt = _upsert.Parameters.Add("$i", SqliteType.Integer);
+            _pText = _upsert.Parameters.Add("$t", SqliteType.Text);
+            _delete = _connection.CreateCommand();
+            _delete.CommandText = "DELETE FROM kv WHERE key = $k";
+            _dKey = _delete.Parameters.Add("$k", SqliteType.Text);
         }
         catch
         {
@@ -484,29 +496,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         {
             using var tx = _connection.BeginTransaction(deferred: false);
             if (_pendingDeleteAll) Execute(_connection, "DELETE FROM kv", tx);
-            using var upsert = _connection.CreateCommand();
-            upsert.Transaction = tx;
-            upsert.CommandText = "INSERT INTO kv(key, int_value, text_value) VALUES ($k, $i, $t) " +
-                                 "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = excluded.text_value";
-            var pKey = upsert.Parameters.Add("$k", SqliteType.Text);
-            var pInt = upsert.Parameters.Add("$i", SqliteType.Integer);
-            var pText = upsert.Parameters.Add("$t", SqliteType.Text);
-            using var delete = _connection.CreateCommand();
-            delete.Transaction = tx;
-            delete.CommandText = "DELETE FROM kv WHERE key = $k";
-            var dKey = delete.Parameters.Add("$k", SqliteType.Text);
+            _upsert.Transaction = tx;
+            _delete.Transaction = tx;
             foreach (var (key, value) in _pending)
             {
                 if (value is null)
                 {
-                    dKey.Value = key;
-                    delete.ExecuteNonQuery();
+                    _dKey.Value = key;
+                    _delete.ExecuteNonQuery();
                     continue;
                 }
-                pKey.Value = key;
-                pInt.Value = value is int i ? i : DBNull.Value;
-                pText.Value = value is string s ? s : DBNull.Value;
-                upsert.ExecuteNonQuery();
+                _pKey.Value = key;
+                _pInt.Value = value is int i ? i : DBNull.Value;
+                _pText.Value = value is string s ? s : DBNull.Value;
+                _upsert.ExecuteNonQuery();
             }
             tx.Commit();
         }
@@ -548,6 +551,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         Flush();
         if (PendingCount > 0)
             _report($"Progress could not be saved to {FilePath} before closing ({WriteProblem}): the last {PendingCount} changes are lost; everything saved before them is kept.");
+        _upsert.Dispose();
+        _delete.Dispose();
         _connection.Dispose();
         ReleaseInstance();
     }
