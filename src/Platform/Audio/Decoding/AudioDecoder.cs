@@ -14,6 +14,9 @@ public abstract class AudioDecoder : IDisposable
     /// <summary>Frames the header declares, or −1 when it does not say (the decoded count is the truth).</summary>
     public long DeclaredFrames { get; protected set; } = -1;
 
+    /// <summary>Title and artist the file names, cleaned; none for a format that carries no tags.</summary>
+    public AudioTags Tags { get; protected set; } = AudioTags.None;
+
     /// <summary>
     /// Fills <paramref name="destination"/> with whole frames and returns how many samples (not frames) it
     /// wrote; 0 at the end of the stream.

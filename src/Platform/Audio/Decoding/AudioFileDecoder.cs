@@ -82,30 +82,17 @@ public static class AudioFileDecoder
                 case AudioFileFormat.Wav: decoder = WavDecoder.Open(stream); break;
                 case AudioFileFormat.Flac:
                     SkipId3(stream);
-                    var flac = FlacDecoder.Open(stream);
-                    tags = flac.Tags;
-                    decoder = flac;
+                    decoder = FlacDecoder.Open(stream);
                     break;
-                case AudioFileFormat.OggVorbis:
-                    var vorbis = OggVorbisDecoder.Open(stream);
-                    tags = vorbis.Tags;
-                    decoder = vorbis;
-                    break;
-                case AudioFileFormat.OggOpus:
-                    var opus = OggOpusDecoder.Open(stream);
-                    tags = opus.Tags;
-                    decoder = opus;
-                    break;
-                case AudioFileFormat.Mp3:
-                    var mp3 = Mp3Decoder.Open(stream);
-                    tags = mp3.Tags;
-                    decoder = mp3;
-                    break;
+                case AudioFileFormat.OggVorbis: decoder = OggVorbisDecoder.Open(stream); break;
+                case AudioFileFormat.OggOpus: decoder = OggOpusDecoder.Open(stream); break;
+                case AudioFileFormat.Mp3: decoder = Mp3Decoder.Open(stream); break;
                 default:
                     stream.Dispose();
                     error = "not a sound file the game can read";
                     return null;
             }
+            tags = decoder.Tags;
             error = null;
             return decoder;
         }
@@ -145,19 +132,19 @@ public static class AudioFileDecoder
                 case AudioFileFormat.Wav:
                 {
                     using var wav = WavDecoder.Open(stream);
-                    return Info(format, wav, AudioTags.None);
+                    return Info(format, wav);
                 }
                 case AudioFileFormat.Flac:
                 {
                     SkipId3(stream);
                     using var flac = FlacDecoder.Open(stream);
                     if (flac.DeclaredFrames <= 0) return AudioFileInfo.Broken(format, "its length is not recorded");
-                    return Info(format, flac, flac.Tags);
+                    return Info(format, flac);
                 }
                 case AudioFileFormat.OggOpus:
                 {
                     using var opus = OggOpusDecoder.Open(stream);
-                    return Info(format, opus, opus.Tags);
+                    return Info(format, opus);
                 }
                 case AudioFileFormat.OggVorbis:
                 {
@@ -301,8 +288,8 @@ public static class AudioFileDecoder
         return (short)s;
     }
 
-    private static AudioFileInfo Info(AudioFileFormat format, AudioDecoder decoder, AudioTags tags) =>
-        new(format, decoder.DeclaredFrames > 0 ? (double)decoder.DeclaredFrames / decoder.SampleRate : 0, decoder.SampleRate, decoder.Channels, tags, null);
+    private static AudioFileInfo Info(AudioFileFormat format, AudioDecoder decoder) =>
+        new(format, decoder.DeclaredFrames > 0 ? (double)decoder.DeclaredFrames / decoder.SampleRate : 0, decoder.SampleRate, decoder.Channels, decoder.Tags, null);
 
     private static AudioFileFormat DetectStream(Stream stream)
     {

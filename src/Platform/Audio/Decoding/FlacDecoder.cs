@@ -22,7 +22,6 @@ public sealed class FlacDecoder : AudioDecoder
     private int _blockSize, _blockRead;
     private bool _done;
 
-    public AudioTags Tags { get; }
 
     private FlacDecoder(Stream stream, int rate, int channels, int bits, long totalFrames, int maxBlock, AudioTags tags)
     {

@@ -20,7 +20,6 @@ public sealed class Mp3Decoder : AudioDecoder
     private long _framesLeft;
     private readonly float[] _scratch = new float[4096];
 
-    public AudioTags Tags { get; }
 
     private Mp3Decoder(MpegFile file, Mp3Header header)
     {

@@ -21,7 +21,6 @@ public sealed class OggOpusDecoder : AudioDecoder
     private long _framesLeft;
     private int _frameLength, _frameRead;
 
-    public AudioTags Tags { get; }
 
     private OggOpusDecoder(Stream stream, OggPageReader pages, int channels, int preSkip, float gain, long total, AudioTags tags)
     {

@@ -13,7 +13,6 @@ public sealed class OggVorbisDecoder : AudioDecoder
     private readonly VorbisReader _reader;
     private long _framesLeft;
 
-    public AudioTags Tags { get; }
 
     private OggVorbisDecoder(VorbisReader reader, long total)
     {
