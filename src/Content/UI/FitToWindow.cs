@@ -19,7 +19,7 @@ public sealed class FitToWindow : Component
     {
         var fit = card.SceneObject.AddComponent<FitToWindow>();
         fit.card = card;
-        fit.shadow = card.Transform.Parent?.Find(card.SceneObject.Name + " Shadow")?.SceneObject.GetComponent<RectTransform>();
+        fit.shadow = UiKit.ShadowOf(card);
         fit.min = card.SizeDelta;
         fit.max = Vector2.Max(max, card.SizeDelta);
         fit.margin = margin;

@@ -55,6 +55,10 @@ public static class UiKit
         return card;
     }
 
+    /// <summary>The shadow <see cref="Card"/> put beside <paramref name="card"/>, or none.</summary>
+    public static RectTransform? ShadowOf(RectTransform card) =>
+        card.Transform.Parent?.Find(card.SceneObject.Name + " Shadow")?.SceneObject.GetComponent<RectTransform>();
+
     public static Text Label(string name, Transform parent, string text, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size,
         TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = true)
     {

@@ -79,7 +79,7 @@ public static class MoreAppsPanel
         // The card is as tall as its entries (up to what the window holds), not a mostly empty sheet.
         var fit = frame.SceneObject.AddComponent<FitCardToList>();
         fit.card = card;
-        fit.shadow = card.Transform.Parent!.Find(card.SceneObject.Name + " Shadow")?.SceneObject.GetComponent<RectTransform>();
+        fit.shadow = ShadowOf(card);
         fit.content = content;
         fit.chrome = ListHead + 30 + 15;
         return frame;
