@@ -126,12 +126,9 @@ public static class SongListBuilder
     /// <summary>The small panel listing files that cannot be played, each with its reason; tapping it closes it.</summary>
     private static void BuildProblemsPanel(SceneObject root, SongController controller)
     {
-        var card = UiKit.Card("ProblemsPanel", root.Transform, UiKit.Center, new Vector2(0, 0), new Vector2(960, 1100));
-        var shadow = root.Transform.Children[^2].SceneObject;
         var panel = new SceneObject("Problems", root.Transform);
         panel.AddComponent<RectTransform>().FillParent();
-        shadow.Transform.SetParent(panel.Transform, false);
-        card.Transform.SetParent(panel.Transform, false);
+        var card = UiKit.Card("ProblemsPanel", panel.Transform, UiKit.Center, new Vector2(0, 0), new Vector2(960, 1100));
         UiKit.Label("Title", card.Transform, "NOT PLAYABLE", 60, Palette.Ink, UiKit.Top, new Vector2(0, -70), new Vector2(860, 90));
         var list = UiKit.Label("List", card.Transform, "", 34, Palette.InkSoft, UiKit.Top, new Vector2(0, -150), new Vector2(880, 790), TextAlignment.UpperLeft, bold: false);
         list.Wrap = true;
