@@ -32,6 +32,9 @@ internal static class InputBridge
         (GamepadButton.LeftFaceDown, Key.PadDown),
     };
 
+    // Every pad button, listed once rather than every frame a pad is connected.
+    private static readonly GamepadButton[] s_allPadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
+
     public static void Feed(InputState input, int screenWidth, int screenHeight)
     {
         input.ScreenSize = new Vector2(screenWidth, screenHeight);
@@ -44,19 +47,19 @@ internal static class InputBridge
             if (Raylib.IsKeyPressed(raylib)) input.PressKey(game);
             input.SetKeyHeld(game, Raylib.IsKeyDown(raylib));
         }
+        const int pad = 0;
+        bool connected = Raylib.IsGamepadAvailable(pad);
         // Any other key, pad button or mouse button counts for a tap-along (the key queue is drained here).
         bool any = false;
         while (Raylib.GetKeyPressed() != 0) any = true;
         if (Raylib.IsMouseButtonPressed(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Middle)) any = true;
-        if (Raylib.IsGamepadAvailable(0))
-            foreach (var button in Enum.GetValues<GamepadButton>())
-                if (button != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(0, button)) any = true;
+        if (connected)
+            foreach (var button in s_allPadButtons)
+                if (Raylib.IsGamepadButtonPressed(pad, button)) any = true;
         if (any) input.PressAnyButton();
         // Enter has two keys: held if either is.
         input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
 
-        const int pad = 0;
-        bool connected = Raylib.IsGamepadAvailable(pad);
         foreach (var (raylib, game) in s_pad)
         {
             if (connected && Raylib.IsGamepadButtonPressed(pad, raylib)) input.PressKey(game);
