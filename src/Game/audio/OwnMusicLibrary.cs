@@ -315,7 +315,7 @@ public sealed class OwnMusicLibrary
             {
                 output.Write(new byte[HeaderSize]);
                 var bytes = new byte[1 << 16];
-                ulong checksum = Checksum.Start;
+                ulong checksum = PcmChecksum.Start;
                 // The analysis hears the samples as they are decoded: one pass over the song, not two.
                 MusicAnalyzer? analyzer = null;
                 int outputChannels = 2;
@@ -329,7 +329,7 @@ public sealed class OwnMusicLibrary
                         if (!BitConverter.IsLittleEndian)
                             for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i), samples[i]);
                         output.Write(bytes, 0, 2 * n);
-                        checksum = Checksum.Add(checksum, bytes.AsSpan(0, 2 * n));
+                        checksum = PcmChecksum.Add(checksum, bytes.AsSpan(0, 2 * n));
                         samples = samples[n..];
                     }
                 }, c =>
@@ -486,7 +486,7 @@ public sealed class OwnMusicLibrary
             int rate = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
             if (channels is < 1 or > 2 || rate != AudioSystem.SampleRate || frames <= 0 || stream.Length != HeaderSize + 2L * frames * channels) return null;
             // Damage under a correct header is caught before a note plays: the song is decoded again.
-            if (!SamplesMatch(stream, BinaryPrimitives.ReadUInt64LittleEndian(header[20..]))) return null;
+            if (!PcmChecksum.RestMatches(stream, BinaryPrimitives.ReadUInt64LittleEndian(header[20..]))) return null;
             // Used now: the cache trims the songs used longest ago first.
             try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
             catch (IOException) { }
@@ -498,27 +498,6 @@ public sealed class OwnMusicLibrary
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
-        }
-    }
-
-    private static bool SamplesMatch(Stream stream, ulong expected)
-    {
-        ulong sum = Checksum.Start;
-        var bytes = new byte[1 << 16];
-        int read;
-        while ((read = stream.Read(bytes)) > 0) sum = Checksum.Add(sum, bytes.AsSpan(0, read));
-        return sum == expected;
-    }
-
-    /// <summary>FNV-1a over the sample bytes: cheap, and any flipped or zeroed stretch changes it.</summary>
-    private static class Checksum
-    {
-        public const ulong Start = 14695981039346656037UL;
-
-        public static ulong Add(ulong h, ReadOnlySpan<byte> bytes)
-        {
-            foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;
-            return h;
         }
     }
 
