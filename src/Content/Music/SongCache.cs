@@ -58,7 +58,7 @@ internal sealed class SongCache
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != frameCount
                 || BinaryPrimitives.ReadInt32LittleEndian(header[12..]) != 2
                 || BinaryPrimitives.ReadInt32LittleEndian(header[16..]) != Dsp.Rate
-                || !SamplesMatch(stream, BinaryPrimitives.ReadUInt64LittleEndian(header[20..])))
+                || !PcmChecksum.RestMatches(stream, BinaryPrimitives.ReadUInt64LittleEndian(header[20..])))
             {
                 stream.Dispose();
                 return null;
@@ -72,16 +72,6 @@ internal sealed class SongCache
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
-    }
-
-    /// <summary>Whether the samples after the header hash to <paramref name="expected"/>: damage under a correct header is caught before a note plays.</summary>
-    private static bool SamplesMatch(FileStream stream, ulong expected)
-    {
-        var hash = new Checksum();
-        var bytes = new byte[1 << 16];
-        int read;
-        while ((read = stream.Read(bytes)) > 0) hash.Add(bytes.AsSpan(0, read));
-        return hash.Value == expected;
     }
 
     /// <summary>Reads a cached render's samples chunk by chunk into <paramref name="sink"/>.</summary>
@@ -199,7 +189,7 @@ internal sealed class SongCache
         private readonly FileStream _stream;
         private readonly string _temp, _target;
         private readonly byte[] _bytes = new byte[1 << 16];
-        private readonly Checksum _hash = new();
+        private ulong _hash = PcmChecksum.Start;
         private bool _failed, _done;
 
         public Writer(SongCache cache, int id, FileStream stream, string temp, string target)
@@ -221,7 +211,7 @@ internal sealed class SongCache
                     int n = Math.Min(samples.Length, _bytes.Length / 2);
                     for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(_bytes.AsSpan(2 * i), samples[i]);
                     _stream.Write(_bytes, 0, 2 * n);
-                    _hash.Add(_bytes.AsSpan(0, 2 * n));
+                    _hash = PcmChecksum.Add(_hash, _bytes.AsSpan(0, 2 * n));
                     samples = samples[n..];
                 }
             }
@@ -236,7 +226,7 @@ internal sealed class SongCache
             try
             {
                 Span<byte> sum = stackalloc byte[8];
-                BinaryPrimitives.WriteUInt64LittleEndian(sum, _hash.Value);
+                BinaryPrimitives.WriteUInt64LittleEndian(sum, _hash);
                 _stream.Position = HeaderSize - 8;
                 _stream.Write(sum);
                 _stream.Flush();
@@ -260,19 +250,6 @@ internal sealed class SongCache
             if (_done) return;
             TryDelete(_temp);
             _cache.Finished(_temp);
-        }
-    }
-
-    /// <summary>FNV-1a over the sample bytes: cheap, and any flipped or zeroed stretch changes it.</summary>
-    private sealed class Checksum
-    {
-        public ulong Value { get; private set; } = 14695981039346656037UL;
-
-        public void Add(ReadOnlySpan<byte> bytes)
-        {
-            ulong h = Value;
-            foreach (byte b in bytes) h = (h ^ b) * 1099511628211UL;
-            Value = h;
         }
     }
 }
