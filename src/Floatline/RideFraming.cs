@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Floatline.Game.Core;
 using Floatline.Game.Level;
@@ -27,6 +28,9 @@ internal sealed class RideFraming
     private readonly Dictionary<string, (int Framed, int Frames)> _byState = new();
     private readonly List<string> _misses = new();
     private readonly HashSet<string> _missKeys = new();
+    // Each road mesh's local bounds, worked out once per version of the mesh rather than every sampled
+    // frame; held weakly, so the meshes of runs that are over can go.
+    private readonly ConditionalWeakTable<Mesh, StrongBox<(int Version, Vector3 Min, Vector3 Max)>> _bounds = new();
 
     public IReadOnlyDictionary<string, (int Framed, int Frames)> ByPiece => _byPiece;
     public IReadOnlyDictionary<string, (int Framed, int Frames)> ByState => _byState;
@@ -97,7 +101,7 @@ internal sealed class RideFraming
     }
 
     /// <summary>Whether an opaque surface of a shown road piece lies between the camera and the point (the last 0.35 units, the rider's own trough, excepted).</summary>
-    private static bool Hidden(MapManager map, Vector3 from, Vector3 to)
+    private bool Hidden(MapManager map, Vector3 from, Vector3 to)
     {
         var dir = to - from;
         float length = dir.Length();
@@ -130,15 +134,21 @@ internal sealed class RideFraming
         return false;
     }
 
-    private static bool RayHitsBounds(Mesh mesh, in Matrix4x4 model, Vector3 from, Vector3 dir, float reach)
+    private bool RayHitsBounds(Mesh mesh, in Matrix4x4 model, Vector3 from, Vector3 dir, float reach)
     {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in mesh.Positions)
+        var known = _bounds.GetValue(mesh, _ => new StrongBox<(int, Vector3, Vector3)>((-1, default, default)));
+        if (known.Value.Version != mesh.Version)
         {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            foreach (var p in mesh.Positions)
+            {
+                lo = Vector3.Min(lo, p);
+                hi = Vector3.Max(hi, p);
+            }
+            known.Value = (mesh.Version, lo, hi);
         }
+        var (_, min, max) = known.Value;
         var centre = Vector3.Transform((min + max) * 0.5f, model);
         float radius = (max - min).Length() * 0.5f;
         // Distance from the sphere's centre to the segment.
