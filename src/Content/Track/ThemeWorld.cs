@@ -182,7 +182,7 @@ public sealed class ThemeWorld : Component
                     new[] { (shore, ground), (Mesa(Vector3.Zero, 0.5f, 0.4f, 0.5f), hill), (Crystals(), accent) },
                 },
             };
-            // The crystals and candy glow a little so they read through the fog.
+            // The crystals glow a little so they read through the fog.
             if (world.Style is IslandStyle.Crystal) accent.Emission = Color.FromHex(world.Accent).WithAlpha(1f) * 0.35f;
         }
 
