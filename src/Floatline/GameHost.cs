@@ -1,5 +1,4 @@
 using Floatline.Content.Data;
-using Floatline.Game.Replay;
 
 namespace Floatline;
 
@@ -49,8 +48,7 @@ internal static class GameHost
             var bot = options.Autoplay ? new VisitBot(runtime, options.Seed) : null;
             if (options.Headless) HeadlessRunner.Run(runtime, options, stats, bot, stderr);
             else code = DesktopRunner.Run(runtime, options, stats, stderr, bot);
-            runtime.FindFirst<RunTape>()?.Finish();
-            runtime.App.Quit();
+            GameSession.End(runtime);
             if (bot?.FailureReason is { } failed)
             {
                 // The visit could not be played through: a broken interface fails the run that shows it.

@@ -142,4 +142,11 @@ internal static class GameSession
         runtime.Tick(0f);
         Game.UI.UIController.Instance!.Play(MapData.Instance!.maps[song]);
     }
+
+    /// <summary>Ends a session: the open run recording is kept (a quit mid-run keeps it too), then the app quits.</summary>
+    public static void End(Runtime runtime)
+    {
+        runtime.FindFirst<RunTape>()?.Finish();
+        runtime.App.Quit();
+    }
 }

@@ -46,8 +46,7 @@ internal static class ReplayCommand
                 HeadlessRunner.Settle(runtime, feed.NextDelta);
                 runtime.Tick(feed.LoadNext(runtime));
             }
-            runtime.FindFirst<RunTape>()?.Finish();
-            runtime.App.Quit();
+            GameSession.End(runtime);
             stdout.WriteLine(RunSummary.Build(runtime));
             return 0;
         }
