@@ -1,39 +1,22 @@
 namespace Floatline.Platform.Audio.Decoding;
 
 /// <summary>
-/// The file as the decoders see it: every read and seek is counted, and a decoder that goes on well past
-/// what an honest file needs (re-reading the same bytes, or seeking back and forth on a damaged one) is
-/// stopped with <see cref="AudioFormatException"/>. Once over, every later call fails too, so a decoder
-/// that swallows the first failure cannot go round again.
+/// The file as the decoders see it: every read and seek (setting the position too) is a step of a budget,
+/// and a decoder that goes on well past what an honest file needs is stopped with <see cref="AudioFormatException"/>.
 /// </summary>
-internal sealed class ReadBudgetStream : Stream
+internal sealed class ReadBudgetStream : BudgetedStream
 {
-    /// <summary>Steps allowed per byte of the file (a read costs 1 + the bytes it returns / 64, a seek 1), plus a fixed allowance.</summary>
+    /// <summary>Steps allowed per byte of the file, plus a fixed allowance.</summary>
     public const int StepsPerByte = 4;
     public const int FixedSteps = 1 << 16;
 
     private readonly Stream _inner;
-    private bool _over;
 
-    public ReadBudgetStream(Stream inner)
-    {
-        _inner = inner;
-        Budget = inner.Length * StepsPerByte + FixedSteps;
-    }
+    public ReadBudgetStream(Stream inner) : base(inner.Length * StepsPerByte + FixedSteps) => _inner = inner;
 
-    public long Steps { get; private set; }
-    public long Budget { get; }
+    protected override Exception OverBudget() => new AudioFormatException("the file is damaged (its decoder read far more than it holds)");
 
-    private void Step(long cost)
-    {
-        Steps += cost;
-        if (Steps > Budget) _over = true;
-        if (_over) throw new AudioFormatException("the file is damaged (its decoder read far more than it holds)");
-    }
-
-    public override bool CanRead => true;
     public override bool CanSeek => _inner.CanSeek;
-    public override bool CanWrite => false;
     public override long Length => _inner.Length;
 
     public override long Position
@@ -46,31 +29,9 @@ internal sealed class ReadBudgetStream : Stream
         }
     }
 
-    public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
-
-    public override int Read(Span<byte> buffer)
-    {
-        Step(1);
-        int n = _inner.Read(buffer);
-        Step(n / 64);
-        return n;
-    }
-
-    public override int ReadByte()
-    {
-        Step(1);
-        return _inner.ReadByte();
-    }
-
-    public override long Seek(long offset, SeekOrigin origin)
-    {
-        Step(1);
-        return _inner.Seek(offset, origin);
-    }
-
-    public override void Flush() { }
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    protected override int ReadCore(Span<byte> buffer) => _inner.Read(buffer);
+    protected override int ReadByteCore() => _inner.ReadByte();
+    protected override long SeekCore(long offset, SeekOrigin origin) => _inner.Seek(offset, origin);
 
     protected override void Dispose(bool disposing)
     {

@@ -69,27 +69,18 @@ public static class PictureDecoder
     }
 
     /// <summary>
-    /// A read-only stream over the file that counts each call as a step and stops the reader past its
-    /// budget. Seeks are clamped to the file, so "at end" is always seen at the end.
+    /// The file as the decoder sees it, every read and seek a step of the budget. Seeks are clamped to
+    /// the file, so "at end" is always seen at the end.
     /// </summary>
-    public sealed class BudgetedReader(byte[] data, long budget) : Stream
+    public sealed class BudgetedReader(byte[] data, long budget) : BudgetedStream(budget)
     {
         private long _position;
 
         public sealed class OverBudgetException(string why) : Exception(why);
 
-        public long Steps { get; private set; }
-        public long Budget => budget;
+        protected override Exception OverBudget() => new OverBudgetException("over budget");
 
-        private void Step(long cost = 1)
-        {
-            Steps += cost;
-            if (Steps > budget) throw new OverBudgetException("over budget");
-        }
-
-        public override bool CanRead => true;
         public override bool CanSeek => true;
-        public override bool CanWrite => false;
         public override long Length => data.Length;
 
         public override long Position
@@ -98,47 +89,42 @@ public static class PictureDecoder
             set => _position = Math.Clamp(value, 0, data.Length);
         }
 
-        public override int ReadByte()
-        {
-            Step();
-            if (_position < data.Length) return data[_position++];
-            // The decoder reads zeros past the end of a short file; a little is normal, much is a cut file.
-            if (++PastEnd > MaxPastEnd) throw new OverBudgetException("the file ends early");
-            return -1;
-        }
-
         /// <summary>Reads asked for after the end of the file.</summary>
         public long PastEnd { get; private set; }
 
         public const int MaxPastEnd = 4096;
 
-        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+        // The decoder reads zeros past the end of a short file; a little is normal, much is a cut file.
+        private void ReadPastEnd()
+        {
+            if (++PastEnd > MaxPastEnd) throw new OverBudgetException("the file ends early");
+        }
 
-        public override int Read(Span<byte> buffer)
+        protected override int ReadByteCore()
+        {
+            if (_position < data.Length) return data[_position++];
+            ReadPastEnd();
+            return -1;
+        }
+
+        protected override int ReadCore(Span<byte> buffer)
         {
             int n = (int)Math.Min(buffer.Length, data.Length - _position);
-            Step(1 + n / 64);
-            if (n == 0 && buffer.Length > 0 && ++PastEnd > MaxPastEnd) throw new OverBudgetException("the file ends early");
+            if (n == 0 && buffer.Length > 0) ReadPastEnd();
             data.AsSpan((int)_position, n).CopyTo(buffer);
             _position += n;
             return n;
         }
 
-        public override long Seek(long offset, SeekOrigin origin)
+        protected override long SeekCore(long offset, SeekOrigin origin)
         {
-            Step();
-            long target = origin switch
+            Position = origin switch
             {
                 SeekOrigin.Begin => offset,
                 SeekOrigin.Current => _position + offset,
                 _ => data.Length + offset,
             };
-            Position = target;
             return _position;
         }
-
-        public override void Flush() { }
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }
