@@ -22,7 +22,7 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
 
-    public StoredKind KindOf(string key) => _values.TryGetValue(key, out var v) ? v is int ? StoredKind.Int : StoredKind.Text : StoredKind.None;
+    public StoredKind KindOf(string key) => StoredEntry.KindIn(_values, key);
 
     public void InTransaction(Action changes)
     {

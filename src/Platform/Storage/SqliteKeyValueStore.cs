@@ -390,7 +390,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
-    public StoredKind KindOf(string key) => _cache.TryGetValue(key, out var v) ? v is int ? StoredKind.Int : StoredKind.Text : StoredKind.None;
+    public StoredKind KindOf(string key) => StoredEntry.KindIn(_cache, key);
 
     public void SetInt(string key, int value)
     {

@@ -12,4 +12,8 @@ public readonly record struct StoredEntry(string Key, int Number, string? Text)
         values.OrderBy(p => p.Key, StringComparer.Ordinal)
               .Select(p => p.Value is string text ? OfText(p.Key, text) : OfNumber(p.Key, p.Value is int i ? i : 0))
               .ToList();
+
+    /// <summary>What <paramref name="key"/> holds in a key-to-value table whose values are ints or texts.</summary>
+    internal static StoredKind KindIn(IReadOnlyDictionary<string, object> values, string key) =>
+        values.TryGetValue(key, out var v) ? v is int ? StoredKind.Int : StoredKind.Text : StoredKind.None;
 }
