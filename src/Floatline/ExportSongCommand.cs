@@ -12,6 +12,12 @@ internal static class ExportSongCommand
 {
     public static int Run(int id, string path, string? cacheFolder, TextWriter stdout, TextWriter stderr)
     {
+        int CannotWrite(string? why)
+        {
+            stderr.WriteLine($"Floatline: cannot write '{path}': {why}");
+            return 2;
+        }
+
         var library = new SongLibrary(cacheFolder, diagnostics: m => stderr.WriteLine($"Floatline: {m}"));
         var catalogue = SongCatalogue.Load(CatalogueJson.ReadEmbedded("MapData.json"), library.ClipFor);
         int count = catalogue.maps.Count;
@@ -29,28 +35,19 @@ internal static class ExportSongCommand
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            stderr.WriteLine($"Floatline: cannot write '{path}': {e.Message}");
-            return 2;
+            return CannotWrite(e.Message);
         }
 
         // Only a regular file (or nothing) may be at the target: a device, a folder or a pipe is refused
         // untouched. The song is written to a temporary file beside the target and renamed over it,
         // so a failed write leaves the target as it was and deletes only the file this command made.
-        if (Directory.Exists(full) || (File.Exists(full) && !FileKind.IsRegular(full)))
-        {
-            stderr.WriteLine($"Floatline: cannot write '{path}': it is not a regular file");
-            return 2;
-        }
+        if (Directory.Exists(full) || (File.Exists(full) && !FileKind.IsRegular(full))) return CannotWrite("it is not a regular file");
         string temporary = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
         try
         {
             using (var output = TryCreate(temporary, out var refusal))
             {
-                if (output is null)
-                {
-                    stderr.WriteLine($"Floatline: cannot write '{path}': {refusal}");
-                    return 2;
-                }
+                if (output is null) return CannotWrite(refusal);
                 try
                 {
                     clip.Prepare();
@@ -60,8 +57,7 @@ internal static class ExportSongCommand
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    stderr.WriteLine($"Floatline: cannot write '{path}': {e.Message}");
-                    return 2;
+                    return CannotWrite(e.Message);
                 }
                 // What a song's renderer can fail with; anything else is a fault of the program and goes to the crash report.
                 catch (Exception e) when (e is InvalidOperationException or ArgumentException or ArithmeticException or IndexOutOfRangeException or OperationCanceledException)
@@ -76,8 +72,7 @@ internal static class ExportSongCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"Floatline: cannot write '{path}': {e.Message}");
-                return 2;
+                return CannotWrite(e.Message);
             }
         }
         finally
