@@ -17,6 +17,9 @@ internal static class HeadlessRunner
     /// <summary>Longest the runner waits for one piece of work before it lets the frame run anyway.</summary>
     private static readonly TimeSpan WorkTimeout = TimeSpan.FromMinutes(5);
 
+    /// <summary>What a frame that ran before its work was done is told as.</summary>
+    public static string WorkTimedOut => $"background work took longer than {WorkTimeout.TotalMinutes:0} minutes";
+
     public static void Run(Runtime runtime, GameOptions options, FrameStats? stats, VisitBot? bot = null, TextWriter? stderr = null)
     {
         bool warned = false;
@@ -26,7 +29,7 @@ internal static class HeadlessRunner
             if (!Step(runtime, bot) && !warned)
             {
                 warned = true;
-                stderr?.WriteLine($"Floatline: background work took longer than {WorkTimeout.TotalMinutes:0} minutes; this run may not replay exactly.");
+                stderr?.WriteLine($"Floatline: {WorkTimedOut}; this run may not replay exactly.");
             }
             stats?.EndFrame();
         }

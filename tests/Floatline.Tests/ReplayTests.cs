@@ -79,6 +79,23 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(original, replay.Out);
     }
 
+    [Fact]
+    public void AReplayWhoseWorkTimedOutSaysSoAndFails()
+    {
+        Record("--song", "5", "--seed", "4");
+        Assert.True(CommandLine.TryParse(["--replay", LastRecording()], out var options, out var error), error);
+        var output = new StringWriter();
+        var err = new StringWriter();
+        int frame = 0;
+
+        // One wait, a few frames into the ride, does not end in time.
+        int code = ReplayCommand.Run(LastRecording(), options, output, err, (rt, dt) => HeadlessRunner.Settle(rt, dt) & frame++ != 200);
+
+        Assert.Equal(1, code);
+        Assert.Contains("background work took longer than 5 minutes; the replay may not match its recording", err.ToString());
+        Assert.Contains("\"error\":\"replay: background work took longer than 5 minutes\"", output.ToString());
+    }
+
     private static string RecordInProcess(string[] args, Func<Platform.Runtime, VisitBot> bot,
         Action<Platform.Runtime>? attach = null, Action? beforeFrame = null)
     {
