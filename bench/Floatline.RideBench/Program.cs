@@ -6,17 +6,21 @@ using Floatline.RideBench;
 
 // The ride's difficulty on the bench: each song and seed ridden headless by a rider that plays like a
 // person and by one that never steers, to the first hit or fall (a loss) or the pool (a win).
-// usage: Floatline.RideBench [--bot person|still|both] [--songs A-B] [--seeds A-B]
+// `dump` prints the track of the first song and seed; `framing` counts how the camera frames the rider.
+const string Usage = "usage: Floatline.RideBench [--bot person|still|both|dump|framing] [--songs A-B] [--seeds A-B]";
 string bot = "both";
 (int From, int To) songs = (0, 11), seeds = (1, 5);
-for (int i = 0; i + 1 < args.Length; i += 2)
+for (int i = 0; i < args.Length; i += 2)
 {
+    if (i + 1 == args.Length) return Refuse($"{args[i]} needs a value");
+    string value = args[i + 1];
     switch (args[i])
     {
-        case "--bot": bot = args[i + 1]; break;
-        case "--songs": songs = Range(args[i + 1]); break;
-        case "--seeds": seeds = Range(args[i + 1]); break;
-        default: Console.Error.WriteLine($"unknown flag {args[i]}"); return 2;
+        case "--bot" when value is "person" or "still" or "both" or "dump" or "framing": bot = value; break;
+        case "--songs" when Range(value) is { } range: songs = range; break;
+        case "--seeds" when Range(value) is { } range: seeds = range; break;
+        case "--bot" or "--songs" or "--seeds": return Refuse($"{args[i]} cannot be '{value}'");
+        default: return Refuse($"unknown flag {args[i]}");
     }
 }
 if (bot == "dump")
@@ -85,11 +89,21 @@ static void Dump(int song, int seed) => Session(song, seed, autoplay: false, run
     return 0;
 });
 
-static (int, int) Range(string text)
+static int Refuse(string why)
+{
+    Console.Error.WriteLine(why);
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+
+// "A" or "A-B" with A <= B, whole numbers from 0; none for anything else.
+static (int, int)? Range(string text)
 {
     var parts = text.Split('-');
-    int a = int.Parse(parts[0], CultureInfo.InvariantCulture);
-    return (a, parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : a);
+    if (parts.Length > 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)) return null;
+    int b = a;
+    if (parts.Length == 2 && !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out b)) return null;
+    return a <= b ? (a, b) : null;
 }
 
 static (bool Won, double Reached, float Length, string Cause) Ride(string bot, int song, int seed, RideFraming? framing) => Session(song, seed, autoplay: false, runtime =>
