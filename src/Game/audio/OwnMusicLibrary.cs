@@ -116,16 +116,39 @@ public sealed class OwnMusicLibrary
         StartScan();
     }
 
-    /// <summary>Starts a scan on a worker thread unless one runs; the lists change when it finishes.</summary>
+    /// <summary>
+    /// Starts a scan on a worker thread; the lists change when it finishes. Asked while one runs, one more
+    /// scan follows it with the folders as they are now (a folder added during a scan is not missed).
+    /// </summary>
     public void StartScan()
     {
         lock (_gate)
         {
-            if (_scan is { IsCompleted: false }) return;
             var folders = Folders;
             var files = DroppedFiles;
+            if (_scan is { IsCompleted: false } running)
+            {
+                _next = (folders, files);
+                if (!_followed) _scan = running.ContinueWith(_ => ScanNext(), CancellationToken.None, TaskContinuationOptions.LongRunning, TaskScheduler.Default);
+                _followed = true;
+                return;
+            }
             _scan = Task.Factory.StartNew(() => Scan(folders, files), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
+    }
+
+    private (IReadOnlyList<string> Folders, IReadOnlyList<string> Files) _next;
+    private bool _followed;
+
+    private void ScanNext()
+    {
+        (IReadOnlyList<string>, IReadOnlyList<string>) next;
+        lock (_gate)
+        {
+            next = _next;
+            _followed = false;
+        }
+        Scan(next.Item1, next.Item2);
     }
 
     /// <summary>Scans now, on the calling thread (tests, and headless runs, whose frames must not depend on a worker's speed).</summary>
