@@ -220,4 +220,89 @@ public class TweenSequenceTests
         Assert.True(resumed);
         Assert.Equal(2, calls);
     }
+
+    /// <summary>Plays the looping sequence of <see cref="Legs"/> and reads the pose each frame; without <paramref name="reuse"/> every leg is a newly made tween.</summary>
+    private static List<(Vector3, Quaternion, Vector3)> PlayLegs(bool reuse, int frames, out long steadyBytes)
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 7 });
+        var owner = new SceneObject("legs").AddComponent<Owner>();
+        var t = owner.Transform;
+        var path = new Vector3[3];
+        Action<float> tilt = v => t.LocalEulerAngles = new Vector3(v, 0, 0);
+        // Every kind of tween a step can make, each a leg of a looping sequence on one transform.
+        Func<Tween>[] legs =
+        [
+            () => rt.Tweens.Move(t, t.Position + new Vector3(1, 0, 0), 0.3f).WithEase(Ease.InOutSine),
+            () => rt.Tweens.MoveLocal(t, Vector3.Zero, 0.2f),
+            () => rt.Tweens.Scale(t, new Vector3(2, 1, 1), 0.25f).WithLoops(2, LoopType.Yoyo),
+            () => rt.Tweens.Rotate(t, new Vector3(0, 90, 0), 0.2f),
+            () => rt.Tweens.RotateBy(t, new Vector3(0, 0, 45), 0.15f).WithDelay(0.05f),
+            () => rt.Tweens.PunchScale(t, new Vector3(0.3f, 0.3f, 0.3f), 0.2f, 1, 0f),
+            () => rt.Tweens.ShakePosition(t, 0.3f, new Vector3(0.5f, 1f, 0f)),
+            () =>
+            {
+                (path[0], path[1], path[2]) = (t.Position + new Vector3(0, 1, 0), t.Position + new Vector3(1, 2, 0), t.Position);
+                return rt.Tweens.MoveAlongPath(t, path, 0.4f);
+            },
+            () => rt.Tweens.TweenFloat(0f, 30f, 0.2f, tilt, t),
+        ];
+        var sequence = rt.Tweens.Sequence(owner);
+        foreach (var leg in legs)
+            sequence.Then(() =>
+            {
+                if (!reuse) rt.Tweens.Recycle(null);
+                return leg();
+            }).Delay(0.05f);
+        sequence.Loop().Play();
+        var poses = new List<(Vector3, Quaternion, Vector3)>(frames);
+        long before = 0;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (frame == frames / 2) before = GC.GetAllocatedBytesForCurrentThread();
+            rt.Tick(Frame);
+            poses.Add((t.Position, t.Rotation, t.LocalScale));
+        }
+        steadyBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return poses;
+    }
+
+    // A step's tween from the last pass is made over into this pass's one: the legs move exactly as newly
+    // made tweens do (a shake draws its walk again), and once every step has run the loop allocates nothing.
+    [Fact]
+    public void ALoopingSequenceMakesItsTweensOverFrameForFrameAndAllocatesNothingOnceWarm()
+    {
+        var fresh = PlayLegs(reuse: false, 1200, out _);
+        var reused = PlayLegs(reuse: true, 1200, out long steadyBytes);
+        Assert.Equal(fresh.Count, reused.Count);
+        for (int i = 0; i < fresh.Count; i++) Assert.True(fresh[i] == reused[i], $"frame {i}: {fresh[i]} against {reused[i]}");
+        Assert.True(steadyBytes == 0, $"{steadyBytes} B over {600} frames");
+    }
+
+    [Fact]
+    public void AnOfferedTweenIsTakenOnlyWhenOverAndOfTheSameKindAndComesBackWithNewSettings()
+    {
+        using var rt = new Runtime();
+        var t = new SceneObject("t").AddComponent<Owner>().Transform;
+        int calls = 0;
+        var first = rt.Tweens.Move(t, Vector3.One, 0.1f).WithEase(Ease.Linear).WithLoops(3).WithDelay(0.2f).OnComplete(() => calls++);
+
+        rt.Tweens.Recycle(first); // still running: not taken
+        Assert.NotSame(first, rt.Tweens.Move(t, Vector3.Zero, 0.1f));
+        rt.Advance(1f, Frame);
+        Assert.True(first.IsComplete);
+        Assert.Equal(1, calls);
+
+        rt.Tweens.Recycle(first); // over, but the next tween is of another kind: the offer is dropped
+        Assert.NotSame(first, rt.Tweens.Rotate(t, Vector3.One, 0.1f));
+        Assert.NotSame(first, rt.Tweens.Move(t, Vector3.Zero, 0.1f));
+
+        rt.Tweens.Recycle(first);
+        var again = rt.Tweens.Move(t, new Vector3(2, 0, 0), 0.5f);
+        Assert.Same(first, again);
+        Assert.False(again.IsComplete);
+        Assert.Equal((0.5f, 0f, 1, rt.Tweens.DefaultEase), (again.Duration, again.Delay, again.Loops, again.Ease));
+        rt.Advance(0.6f, Frame);
+        Assert.Equal(new Vector3(2, 0, 0), t.Position);
+        Assert.Equal(1, calls); // the old completion callback went with the old tween
+    }
 }

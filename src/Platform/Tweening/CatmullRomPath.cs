@@ -9,18 +9,22 @@ namespace Floatline.Platform.Tweening;
 /// </summary>
 internal sealed class CatmullRomPath
 {
-    private readonly Vector3[] _points;
-    private readonly float[] _lengths; // distance along the path at each sample
-    private readonly int _resolution;
+    private Vector3[] _points = null!;
+    private float[] _lengths = null!; // distance along the path at each sample
+    private int _resolution;
 
-    public CatmullRomPath(Vector3[] points, int resolution)
+    public CatmullRomPath(Vector3[] points, int resolution) => Measure(points, resolution);
+
+    /// <summary>Becomes the curve through <paramref name="points"/> (kept, not copied), keeping its table of lengths when the size allows.</summary>
+    public void Measure(Vector3[] points, int resolution)
     {
         if (points.Length < 2) throw new ArgumentException("A path needs at least two points.", nameof(points));
         if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "Resolution must be at least 1.");
         _points = points;
         _resolution = resolution;
         int samples = (points.Length - 1) * resolution;
-        _lengths = new float[samples + 1];
+        if (_lengths is null || _lengths.Length != samples + 1) _lengths = new float[samples + 1];
+        _lengths[0] = 0f;
         var previous = points[0];
         for (int i = 1; i <= samples; i++)
         {

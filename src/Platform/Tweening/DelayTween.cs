@@ -5,6 +5,13 @@ internal sealed class DelayTween : Tween
 {
     public DelayTween(TweenEngine engine, float seconds) : base(engine, seconds, null) { }
 
+    /// <summary>Makes this wait, which is over, into a new one.</summary>
+    internal DelayTween Reuse(float seconds)
+    {
+        Reset(seconds, null);
+        return this;
+    }
+
     private protected override void Begin() { }
 
     private protected override void Apply(float eased, int loop) { }

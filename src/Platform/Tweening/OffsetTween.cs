@@ -8,26 +8,28 @@ namespace Floatline.Platform.Tweening;
 /// </summary>
 internal abstract class OffsetTween : Tween
 {
-    private readonly Transform? _transform;
-    private readonly TransformChannel _channel;
-    private readonly Func<Vector3>? _getter;
-    private readonly Action<Vector3>? _setter;
+    private Transform? _transform;
+    private TransformChannel _channel;
+    private Func<Vector3>? _getter;
+    private Action<Vector3>? _setter;
     private Vector3 _start;
     private Quaternion _startRotation;
 
     private protected OffsetTween(TweenEngine engine, Transform transform, TransformChannel channel, float duration)
-        : base(engine, duration, transform)
-    {
-        _transform = transform;
-        _channel = channel;
-    }
+        : base(engine, duration, transform) => SetTarget(transform, channel);
 
     /// <summary>Any value read by <paramref name="getter"/> at the start and written by <paramref name="setter"/>.</summary>
     private protected OffsetTween(TweenEngine engine, Func<Vector3> getter, Action<Vector3> setter, float duration, object? target)
-        : base(engine, duration, target)
+        : base(engine, duration, target) => SetTarget(getter, setter);
+
+    private protected void SetTarget(Transform transform, TransformChannel channel)
     {
-        _getter = getter;
-        _setter = setter;
+        (_transform, _channel, _getter, _setter) = (transform, channel, null, null);
+    }
+
+    private protected void SetTarget(Func<Vector3> getter, Action<Vector3> setter)
+    {
+        (_transform, _channel, _getter, _setter) = (null, default, getter, setter);
     }
 
     /// <summary>The offset at progress <paramref name="t"/>; zero at 0 and at 1.</summary>

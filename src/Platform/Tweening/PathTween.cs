@@ -5,19 +5,32 @@ namespace Floatline.Platform.Tweening;
 /// <summary>Moves a transform's world position along a Catmull-Rom path from where it starts through the given points; its orientation is left alone.</summary>
 internal sealed class PathTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3[] _waypoints;
-    private readonly int _resolution;
+    private Transform _transform = null!;
+    private Vector3[] _waypoints = null!;
+    private int _resolution;
     private CatmullRomPath? _path;
+    private Vector3[]? _points; // the start and the waypoints, kept for the next use of this tween
     private Vector3 _loopOffset;
 
-    public PathTween(TweenEngine engine, Transform transform, Vector3[] waypoints, float duration, int resolution)
-        : base(engine, duration, transform)
+    public PathTween(TweenEngine engine, Transform transform, IReadOnlyList<Vector3> waypoints, float duration, int resolution)
+        : base(engine, duration, transform) => Set(transform, waypoints, resolution);
+
+    /// <summary>Makes this tween, which is over, into a new one, keeping its arrays where the sizes allow.</summary>
+    internal PathTween Reuse(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, int resolution)
     {
-        if (waypoints.Length == 0) throw new ArgumentException("A path tween needs at least one point.", nameof(waypoints));
+        Reset(duration, transform);
+        Set(transform, waypoints, resolution);
+        return this;
+    }
+
+    /// <summary>Copies <paramref name="waypoints"/>, so later changes to the caller's list do not move the path.</summary>
+    private void Set(Transform transform, IReadOnlyList<Vector3> waypoints, int resolution)
+    {
+        if (waypoints.Count == 0) throw new ArgumentException("A path tween needs at least one point.", nameof(waypoints));
         if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "Resolution must be at least 1.");
         _transform = transform;
-        _waypoints = waypoints;
+        if (_waypoints is null || _waypoints.Length != waypoints.Count) _waypoints = new Vector3[waypoints.Count];
+        for (int i = 0; i < _waypoints.Length; i++) _waypoints[i] = waypoints[i];
         _resolution = resolution;
     }
 
@@ -26,18 +39,31 @@ internal sealed class PathTween : Tween
         var start = _transform.Position;
         bool startsOnFirst = Vector3.DistanceSquared(start, _waypoints[0]) < 1e-8f;
         Vector3[] points;
-        if (startsOnFirst)
+        if (startsOnFirst && _waypoints.Length >= 2)
         {
-            points = _waypoints.Length >= 2 ? _waypoints : [start, start];
+            points = _waypoints;
+        }
+        else if (startsOnFirst)
+        {
+            points = Points(2);
+            points[0] = start;
+            points[1] = start;
         }
         else
         {
-            points = new Vector3[_waypoints.Length + 1];
+            points = Points(_waypoints.Length + 1);
             points[0] = start;
             Array.Copy(_waypoints, 0, points, 1, _waypoints.Length);
         }
-        _path = new CatmullRomPath(points, _resolution);
+        if (_path is null) _path = new CatmullRomPath(points, _resolution);
+        else _path.Measure(points, _resolution);
         _loopOffset = points[^1] - points[0];
+    }
+
+    private Vector3[] Points(int count)
+    {
+        if (_points is null || _points.Length != count) _points = new Vector3[count];
+        return _points;
     }
 
     private protected override void Apply(float eased, int loop)

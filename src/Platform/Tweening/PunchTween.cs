@@ -9,9 +9,9 @@ namespace Floatline.Platform.Tweening;
 /// </summary>
 internal sealed class PunchTween : OffsetTween
 {
-    private readonly Vector3 _punch;
-    private readonly int _halfWaves;
-    private readonly float _elasticity;
+    private Vector3 _punch;
+    private int _halfWaves;
+    private float _elasticity;
 
     public PunchTween(TweenEngine engine, Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
         : base(engine, transform, channel, duration)
@@ -23,6 +23,24 @@ internal sealed class PunchTween : OffsetTween
         : base(engine, getter, setter, duration, target)
     {
         (_punch, _halfWaves, _elasticity) = Setup(punch, duration, vibrato, elasticity);
+    }
+
+    /// <summary>Makes this punch, which is over, into a new one of a transform.</summary>
+    internal PunchTween Reuse(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        Reset(duration, transform);
+        SetTarget(transform, channel);
+        (_punch, _halfWaves, _elasticity) = Setup(punch, duration, vibrato, elasticity);
+        return this;
+    }
+
+    /// <summary>Makes this punch, which is over, into a new one of any value.</summary>
+    internal PunchTween Reuse(Func<Vector3> getter, Action<Vector3> setter, object? target, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        Reset(duration, target);
+        SetTarget(getter, setter);
+        (_punch, _halfWaves, _elasticity) = Setup(punch, duration, vibrato, elasticity);
+        return this;
     }
 
     private static (Vector3, int, float) Setup(Vector3 punch, float duration, int vibrato, float elasticity)

@@ -7,16 +7,26 @@ internal sealed class RotationTween : Tween
 {
     internal enum Kind { Shortest, Full, AddLocal }
 
-    private readonly Transform _transform;
-    private readonly bool _local;
-    private readonly Kind _kind;
-    private readonly Vector3 _euler;
+    private Transform _transform = null!;
+    private bool _local;
+    private Kind _kind;
+    private Vector3 _euler;
     private Quaternion _startRotation;
     private Quaternion _endRotation;
     private Vector3 _startEuler;
 
     public RotationTween(TweenEngine engine, Transform transform, Vector3 euler, float duration, Kind kind, bool local)
-        : base(engine, duration, transform)
+        : base(engine, duration, transform) => Set(transform, euler, kind, local);
+
+    /// <summary>Makes this tween, which is over, into a new one.</summary>
+    internal RotationTween Reuse(Transform transform, Vector3 euler, float duration, Kind kind, bool local)
+    {
+        Reset(duration, transform);
+        Set(transform, euler, kind, local);
+        return this;
+    }
+
+    private void Set(Transform transform, Vector3 euler, Kind kind, bool local)
     {
         _transform = transform;
         _euler = euler;

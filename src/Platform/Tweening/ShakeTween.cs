@@ -10,28 +10,49 @@ namespace Floatline.Platform.Tweening;
 /// </summary>
 internal sealed class ShakeTween : OffsetTween
 {
-    private readonly Vector3[] _keys;
+    private Vector3[] _keys;
 
     public ShakeTween(TweenEngine engine, GameRandom random, Transform transform, TransformChannel channel, float duration,
         Vector3 strength, int vibrato, float randomness, bool fadeOut)
         : base(engine, transform, channel, duration)
     {
-        _keys = DrawWalk(random, duration, strength, vibrato, randomness, fadeOut);
+        _keys = DrawWalk(null, random, duration, strength, vibrato, randomness, fadeOut);
+    }
+
+    /// <summary>Makes this shake, which is over, into a new one of a transform; the walk is drawn again as for a new shake.</summary>
+    internal ShakeTween Reuse(GameRandom random, Transform transform, TransformChannel channel, float duration,
+        Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        Reset(duration, transform);
+        SetTarget(transform, channel);
+        _keys = DrawWalk(_keys, random, duration, strength, vibrato, randomness, fadeOut);
+        return this;
+    }
+
+    /// <summary>Makes this shake, which is over, into a new one of any value; the walk is drawn again as for a new shake.</summary>
+    internal ShakeTween Reuse(GameRandom random, Func<Vector3> getter, Action<Vector3> setter, object? target, float duration,
+        Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    {
+        Reset(duration, target);
+        SetTarget(getter, setter);
+        _keys = DrawWalk(_keys, random, duration, strength, vibrato, randomness, fadeOut);
+        return this;
     }
 
     public ShakeTween(TweenEngine engine, GameRandom random, Func<Vector3> getter, Action<Vector3> setter, object? target, float duration,
         Vector3 strength, int vibrato, float randomness, bool fadeOut)
         : base(engine, getter, setter, duration, target)
     {
-        _keys = DrawWalk(random, duration, strength, vibrato, randomness, fadeOut);
+        _keys = DrawWalk(null, random, duration, strength, vibrato, randomness, fadeOut);
     }
 
-    private static Vector3[] DrawWalk(GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    /// <summary>Draws the walk into <paramref name="keys"/> when it has the walk's length, else into a new array.</summary>
+    private static Vector3[] DrawWalk(Vector3[]? keys, GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Vibrato must be zero or more.");
         int count = Math.Max(2, (int)(vibrato * duration));
         randomness = Math.Clamp(randomness, 0f, 180f);
-        var keys = new Vector3[count];
+        if (keys is null || keys.Length != count) keys = new Vector3[count];
         var direction = RandomUnit(random);
         for (int k = 0; k < count; k++)
         {

@@ -8,13 +8,23 @@ namespace Floatline.Platform.Tweening;
 /// </summary>
 internal sealed class TransformTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly TransformChannel _channel;
-    private readonly Vector3 _to;
+    private Transform _transform = null!;
+    private TransformChannel _channel;
+    private Vector3 _to;
     private Vector3 _from;
 
     public TransformTween(TweenEngine engine, Transform transform, TransformChannel channel, Vector3 to, float duration)
-        : base(engine, duration, transform)
+        : base(engine, duration, transform) => Set(transform, channel, to);
+
+    /// <summary>Makes this tween, which is over, into a new one.</summary>
+    internal TransformTween Reuse(Transform transform, TransformChannel channel, Vector3 to, float duration)
+    {
+        Reset(duration, transform);
+        Set(transform, channel, to);
+        return this;
+    }
+
+    private void Set(Transform transform, TransformChannel channel, Vector3 to)
     {
         if (channel == TransformChannel.LocalRotation) throw new ArgumentOutOfRangeException(nameof(channel), channel, "Rotations have their own tween.");
         _transform = transform;

@@ -19,13 +19,35 @@ public abstract class Tween : IWaitable
 
     private protected Tween(TweenEngine engine, float duration, object? target)
     {
+        Engine = engine;
+        Reset(duration, target);
+    }
+
+    /// <summary>Puts every setting and all progress back as a newly made tween has them, for a tween used again.</summary>
+    private protected void Reset(float duration, object? target)
+    {
         if (float.IsNaN(duration) || duration < 0)
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be zero or more seconds.");
-        Engine = engine;
         Duration = duration;
         Target = target;
-        Ease = engine.DefaultEase;
+        Ease = Engine.DefaultEase;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsRealTime = false;
+        IsComplete = false;
+        ReachedEnd = false;
+        IsPaused = false;
+        CompletedLoops = 0;
+        _elapsed = 0;
+        _delayElapsed = 0f;
+        _started = false;
+        _onComplete = null;
+        _onUpdate = null;
     }
+
+    /// <summary>True when the engine may make this tween over into a new one: it is over and no sequence waits on it.</summary>
+    internal bool CanBeReused => IsComplete && Sequence is null;
 
     internal TweenEngine Engine { get; }
 

@@ -7,7 +7,8 @@ namespace Floatline.Platform.Tweening;
 /// is 0), real-time tweens and delayed calls by the real delta. Tweens advance once per frame, after
 /// the routines, in creation order, so those that end in the same frame run their completion callbacks
 /// in the order they were made. A tween made during the update starts advancing on the next frame.
-/// Running tweens allocate nothing per frame.
+/// Running tweens allocate nothing per frame, and a tween that is over can be made into the next one
+/// (<see cref="Recycle"/>), as a sequence does with each of its steps' tweens, so a steady loop allocates nothing.
 /// </summary>
 public sealed class TweenEngine
 {
@@ -20,6 +21,7 @@ public sealed class TweenEngine
     private bool _anyEnded;
     private bool _anySequenceEnded;
     private Ease _defaultEase = Ease.OutQuad;
+    private Tween? _reusable;
 
     internal TweenEngine(Runtime runtime) => _runtime = runtime;
 
@@ -53,14 +55,16 @@ public sealed class TweenEngine
     public Tween Move(Transform transform, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new TransformTween(this, transform, TransformChannel.Position, to, duration));
+        return Add(Reused<TransformTween>()?.Reuse(transform, TransformChannel.Position, to, duration)
+            ?? new TransformTween(this, transform, TransformChannel.Position, to, duration));
     }
 
     /// <summary>Moves the local position to <paramref name="to"/>.</summary>
     public Tween MoveLocal(Transform transform, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new TransformTween(this, transform, TransformChannel.LocalPosition, to, duration));
+        return Add(Reused<TransformTween>()?.Reuse(transform, TransformChannel.LocalPosition, to, duration)
+            ?? new TransformTween(this, transform, TransformChannel.LocalPosition, to, duration));
     }
 
     /// <summary>
@@ -72,9 +76,8 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(transform);
         ArgumentNullException.ThrowIfNull(points);
-        var copy = new Vector3[points.Count];
-        for (int i = 0; i < copy.Length; i++) copy[i] = points[i];
-        return Add(new PathTween(this, transform, copy, duration, resolution));
+        return Add(Reused<PathTween>()?.Reuse(transform, points, duration, resolution)
+            ?? new PathTween(this, transform, points, duration, resolution));
     }
 
     /// <summary>Turns the world rotation to <paramref name="euler"/> degrees.</summary>
@@ -93,14 +96,16 @@ public sealed class TweenEngine
     public Tween RotateBy(Transform transform, Vector3 euler, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new RotationTween(this, transform, euler, duration, RotationTween.Kind.AddLocal, local: true));
+        return Add(Reused<RotationTween>()?.Reuse(transform, euler, duration, RotationTween.Kind.AddLocal, local: true)
+            ?? new RotationTween(this, transform, euler, duration, RotationTween.Kind.AddLocal, local: true));
     }
 
     /// <summary>Scales the local scale to <paramref name="to"/>.</summary>
     public Tween Scale(Transform transform, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new TransformTween(this, transform, TransformChannel.LocalScale, to, duration));
+        return Add(Reused<TransformTween>()?.Reuse(transform, TransformChannel.LocalScale, to, duration)
+            ?? new TransformTween(this, transform, TransformChannel.LocalScale, to, duration));
     }
 
     /// <summary>Punches the local position by <paramref name="punch"/> and springs back to the start.</summary>
@@ -134,14 +139,16 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new ValueTween<float, FloatLerp>(this, getter, 0f, setter, to, duration, target));
+        return Add(Reused<ValueTween<float, FloatLerp>>()?.Reuse(getter, 0f, setter, to, duration, target)
+            ?? new ValueTween<float, FloatLerp>(this, getter, 0f, setter, to, duration, target));
     }
 
     /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onValue"/>.</summary>
     public Tween TweenFloat(float from, float to, float duration, Action<float> onValue, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        return Add(new ValueTween<float, FloatLerp>(this, null, from, onValue, to, duration, target));
+        return Add(Reused<ValueTween<float, FloatLerp>>()?.Reuse(null, from, onValue, to, duration, target)
+            ?? new ValueTween<float, FloatLerp>(this, null, from, onValue, to, duration, target));
     }
 
     /// <summary>Tweens a 2D value (an anchored position...) read by <paramref name="getter"/> and written by <paramref name="setter"/>.</summary>
@@ -149,7 +156,8 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new ValueTween<Vector2, Vector2Lerp>(this, getter, default, setter, to, duration, target));
+        return Add(Reused<ValueTween<Vector2, Vector2Lerp>>()?.Reuse(getter, default, setter, to, duration, target)
+            ?? new ValueTween<Vector2, Vector2Lerp>(this, getter, default, setter, to, duration, target));
     }
 
     /// <summary>Tweens a 3D value read by <paramref name="getter"/> and written by <paramref name="setter"/>.</summary>
@@ -157,7 +165,8 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new ValueTween<Vector3, Vector3Lerp>(this, getter, default, setter, to, duration, target));
+        return Add(Reused<ValueTween<Vector3, Vector3Lerp>>()?.Reuse(getter, default, setter, to, duration, target)
+            ?? new ValueTween<Vector3, Vector3Lerp>(this, getter, default, setter, to, duration, target));
     }
 
     /// <summary>Tweens a colour (of an image, a material, a light...) read by <paramref name="getter"/> and written by <paramref name="setter"/>.</summary>
@@ -165,7 +174,8 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new ValueTween<Color, ColorLerp>(this, getter, default, setter, to, duration, target));
+        return Add(Reused<ValueTween<Color, ColorLerp>>()?.Reuse(getter, default, setter, to, duration, target)
+            ?? new ValueTween<Color, ColorLerp>(this, getter, default, setter, to, duration, target));
     }
 
     /// <summary>Punches any 3D value (read at the start, written each update) by <paramref name="punch"/> and springs back to the start.</summary>
@@ -173,7 +183,8 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new PunchTween(this, getter, setter, target, punch, duration, vibrato, elasticity));
+        return Add(Reused<PunchTween>()?.Reuse(getter, setter, target, punch, duration, vibrato, elasticity)
+            ?? new PunchTween(this, getter, setter, target, punch, duration, vibrato, elasticity));
     }
 
     /// <summary>Punches any 2D value (an anchored position...) by <paramref name="punch"/> and springs back to the start.</summary>
@@ -189,7 +200,8 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(new ShakeTween(this, _runtime.CosmeticRandom, getter, setter, target, duration, strength, vibrato, randomness, fadeOut));
+        return Add(Reused<ShakeTween>()?.Reuse(_runtime.CosmeticRandom, getter, setter, target, duration, strength, vibrato, randomness, fadeOut)
+            ?? new ShakeTween(this, _runtime.CosmeticRandom, getter, setter, target, duration, strength, vibrato, randomness, fadeOut));
     }
 
     /// <summary>Shakes any 2D value (an anchored position...) with a per-axis <paramref name="strength"/>, ending where it began.</summary>
@@ -211,7 +223,7 @@ public sealed class TweenEngine
     public Tween DelayedCall(float seconds, Action action, bool realTime = true)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new DelayTween(this, seconds);
+        var call = Reused<DelayTween>()?.Reuse(seconds) ?? new DelayTween(this, seconds);
         call.SetRealTime(realTime).OnComplete(action);
         return Add(call);
     }
@@ -276,11 +288,29 @@ public sealed class TweenEngine
     }
 
     /// <summary>
+    /// Offers <paramref name="over"/>, a tween of this engine that is over, to be made into the very next tween
+    /// this engine makes when that is of the same kind (a move for a move, a delayed call for a delayed call...),
+    /// instead of a new one: it gets every setting and its place in the list as a new tween would. The next
+    /// tween made takes the offer or drops it. Offer only a tween nothing else still uses: whoever holds it
+    /// holds the new tween. A tween that is not over, or that a sequence waits on, is not taken.
+    /// </summary>
+    public void Recycle(Tween? over) => _reusable = over is not null && over.Engine == this && over.CanBeReused ? over : null;
+
+    /// <summary>The tween offered by <see cref="Recycle"/> when it is a <typeparamref name="T"/> and still over; the offer is used up either way.</summary>
+    private T? Reused<T>() where T : Tween
+    {
+        var offered = _reusable;
+        _reusable = null;
+        return offered is T tween && tween.GetType() == typeof(T) && tween.CanBeReused ? tween : null;
+    }
+
+    /// <summary>
     /// Puts <paramref name="tween"/> at the end of the list. A tween already there (a sequence's wait played
     /// again in the frame it ended) leaves a stale entry behind, skipped by every pass and dropped at the end of the update.
     /// </summary>
     internal Tween Add(Tween tween)
     {
+        _reusable = null;
         if (tween.InEngine) _anyEnded = true;
         tween.Slot = _tweens.Count;
         _tweens.Add(tween);
@@ -360,18 +390,21 @@ public sealed class TweenEngine
             RotationMode.Full => RotationTween.Kind.Full,
             _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown rotation mode."),
         };
-        return Add(new RotationTween(this, transform, euler, duration, kind, local));
+        return Add(Reused<RotationTween>()?.Reuse(transform, euler, duration, kind, local)
+            ?? new RotationTween(this, transform, euler, duration, kind, local));
     }
 
     private Tween AddPunch(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new PunchTween(this, transform, channel, punch, duration, vibrato, elasticity));
+        return Add(Reused<PunchTween>()?.Reuse(transform, channel, punch, duration, vibrato, elasticity)
+            ?? new PunchTween(this, transform, channel, punch, duration, vibrato, elasticity));
     }
 
     private Tween AddShake(Transform transform, TransformChannel channel, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(new ShakeTween(this, _runtime.CosmeticRandom, transform, channel, duration, strength, vibrato, randomness, fadeOut));
+        return Add(Reused<ShakeTween>()?.Reuse(_runtime.CosmeticRandom, transform, channel, duration, strength, vibrato, randomness, fadeOut)
+            ?? new ShakeTween(this, _runtime.CosmeticRandom, transform, channel, duration, strength, vibrato, randomness, fadeOut));
     }
 }

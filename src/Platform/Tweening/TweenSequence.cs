@@ -16,7 +16,10 @@ namespace Floatline.Platform.Tweening;
 /// A step that ends without reaching its end (killed, or its target destroyed) stops the sequence silently,
 /// and so does the sequence's own target being destroyed. Waits count game time unless
 /// <see cref="WaitInRealTime"/> says otherwise, and are tied to the sequence's target. Running a sequence
-/// allocates nothing beyond the tweens its factories make: its wait is one tween played again each time.
+/// allocates nothing once every step has run: its wait is one tween played again each time, and the tween a
+/// step's factory made last time, over by then, is offered to the engine (<see cref="TweenEngine.Recycle"/>)
+/// while the factory runs again, so the factory's new tween is that one made over. The sequence owns the
+/// tweens its factories make: hold one only while it runs.
 /// </remarks>
 public sealed class TweenSequence : IWaitable
 {
@@ -34,6 +37,7 @@ public sealed class TweenSequence : IWaitable
 
     private readonly TweenEngine _engine;
     private readonly List<Step> _steps = new();
+    private readonly List<Tween?> _made = new(); // per step: the tween its factory made last
     private Step? _pause;
     private int _loops = 1;
     private bool _realTimeWaits;
@@ -172,6 +176,7 @@ public sealed class TweenSequence : IWaitable
     {
         if (IsPlaying) throw new InvalidOperationException("Steps are added before the sequence plays.");
         _steps.Add(step);
+        _made.Add(null);
         return this;
     }
 
@@ -214,7 +219,10 @@ public sealed class TweenSequence : IWaitable
                     BeginWait(step, resumeAt: index + 1);
                     return;
                 default:
+                    _engine.Recycle(_made[index]);
                     var tween = step.Make!();
+                    _engine.Recycle(null);
+                    _made[index] = tween;
                     if (tween is null) { index++; continue; }
                     if (tween.IsComplete)
                     {

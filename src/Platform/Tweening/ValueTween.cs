@@ -5,13 +5,23 @@ internal sealed class ValueTween<T, TLerp> : Tween
     where T : struct
     where TLerp : struct, ILerp<T>
 {
-    private readonly Func<T>? _getter;
-    private readonly Action<T> _setter;
-    private readonly T _to;
+    private Func<T>? _getter;
+    private Action<T> _setter = null!;
+    private T _to;
     private T _from;
 
     public ValueTween(TweenEngine engine, Func<T>? getter, T from, Action<T> setter, T to, float duration, object? target)
-        : base(engine, duration, target)
+        : base(engine, duration, target) => Set(getter, from, setter, to);
+
+    /// <summary>Makes this tween, which is over, into a new one.</summary>
+    internal ValueTween<T, TLerp> Reuse(Func<T>? getter, T from, Action<T> setter, T to, float duration, object? target)
+    {
+        Reset(duration, target);
+        Set(getter, from, setter, to);
+        return this;
+    }
+
+    private void Set(Func<T>? getter, T from, Action<T> setter, T to)
     {
         _getter = getter;
         _setter = setter;
