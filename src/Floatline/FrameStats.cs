@@ -18,6 +18,9 @@ internal sealed class FrameStats
     /// <summary>Tells when a run first waits for the tap to play (its track and music ready).</summary>
     public Func<bool>? RunReady { get; init; }
 
+    /// <summary>The stages of the own song a run was prepared from, if any: the report then says how long from choosing it to riding.</summary>
+    public Func<Game.Audio.OwnMusicLibrary.PrepareTimes?>? OwnSong { get; init; }
+
     /// <summary>Call once per frame, after the frame's work.</summary>
     public void EndFrame()
     {
@@ -25,7 +28,12 @@ internal sealed class FrameStats
         double ms = (now - _lastTimestamp) * 1000.0 / Stopwatch.Frequency;
         _lastTimestamp = now;
         if (_menuReady is null && MenuInteractive?.Invoke() == true) _menuReady = SinceStart("menu interactive");
-        if (_runReady is null && RunReady?.Invoke() == true) _runReady = SinceStart("run ready to play");
+        if (_runReady is null && RunReady?.Invoke() == true)
+        {
+            _runReady = SinceStart("run ready to play");
+            if (OwnSong?.Invoke() is { } own)
+                _runReady += FormattableString.Invariant($"; {own}; from choosing it {Stopwatch.GetElapsedTime(own.Started).TotalSeconds:F3} s wall");
+        }
         // The first second loads scenes and JITs code; leave it out of the steady-state figures.
         if (_warmup > 0)
         {

@@ -28,9 +28,9 @@ internal static class GameHost
         using (var runtime = GameSession.TryCreate(options, stderr))
         {
             if (runtime is null) return 1;
-            if (options.Song is { } song && song >= Game.Level.MapData.Instance!.maps.Count)
+            if (options.Song is { } song && song >= Game.Level.MapData.Instance!.maps.Count && GameSession.OwnSongAt(runtime, song) is null)
             {
-                stderr.WriteLine($"Floatline: there is no song {song} (songs are 0..{Game.Level.MapData.Instance!.maps.Count - 1}).");
+                stderr.WriteLine($"Floatline: there is no song {song} (songs are 0..{Game.Level.MapData.Instance!.maps.Count - 1}, own songs from {Game.Level.MapData.Instance!.maps.Count + 1}).");
                 return 2;
             }
             var stats = options.Benchmark
@@ -41,6 +41,7 @@ internal static class GameHost
                         && ui.loadingPanel is not { ActiveInHierarchy: true },
                     RunReady = () => Game.Core.GameManager.instance is { gameState: Game.Core.GameState.ReadyPlay }
                         && Game.UI.UIController.instance is { loadingPanel.ActiveInHierarchy: false },
+                    OwnSong = () => runtime.Resources.Contains(Game.Audio.OwnMusicLibrary.Resource) ? runtime.Resources.Load<Game.Audio.OwnMusicLibrary>(Game.Audio.OwnMusicLibrary.Resource)?.LastPrepare : null,
                 }
                 : null;
             GameSession.Start(runtime, options);

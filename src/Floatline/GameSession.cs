@@ -140,7 +140,23 @@ internal static class GameSession
         runtime.Scenes.LoadImmediately((int)SceneIndex.Menu);
         // One menu frame first: the interface shows its menu on its first frame, which must come before the run hides it.
         runtime.Tick(0f);
-        Game.UI.UIController.Instance!.Play(MapData.Instance!.maps[song]);
+        if (OwnSongAt(runtime, song) is { } own) Game.UI.UIController.Instance!.PlayOwn(own);
+        else Game.UI.UIController.Instance!.Play(MapData.Instance!.maps[song]);
+    }
+
+    /// <summary>
+    /// The own song at place <paramref name="song"/> of the song list (the catalogue, the "MY MUSIC" header,
+    /// then the player's songs by name), or none when the place is the catalogue's.
+    /// </summary>
+    public static MapInfo? OwnSongAt(Runtime runtime, int song)
+    {
+        int first = MapData.Instance!.maps.Count + 1;
+        if (song < first || !runtime.Resources.Contains(OwnMusicLibrary.Resource)) return null;
+        var library = runtime.Resources.Load<OwnMusicLibrary>(OwnMusicLibrary.Resource)!;
+        library.WaitForScan();
+        if (song - first >= library.Songs.Count) return null;
+        var own = library.Songs[song - first];
+        return new MapInfo { id = song, songName = own.DisplayName, ownSong = own, isBought = true };
     }
 
     /// <summary>Ends a session: the open run recording is kept (a quit mid-run keeps it too), then the app quits.</summary>

@@ -43,6 +43,64 @@ public sealed class AudioDecodingTests
         Assert.True(snr >= minSnr, $"{file}: SNR {snr:F1} dB");
     }
 
+    [Theory]
+    [InlineData("src.mp3", 44100)]
+    [InlineData("song4-low.mp3", 44100)]
+    [InlineData("src.ogg", 44100)]
+    [InlineData("src.opus", 44100)]
+    [InlineData("m48-24.flac", 44100)]
+    [InlineData("src.wav", 48000)]
+    public void A_decode_gives_the_samples_and_hash_of_its_decoder_read_in_order_on_one_thread(string file, int rate)
+    {
+        // The reference: the decoder read block after block, each block quantized into the hash and resampled in turn.
+        using var decoder = AudioFileDecoder.Open(Fixture(file), out _, out _, out var error);
+        Assert.True(decoder is not null, error);
+        int channels = Math.Min(2, decoder.Channels);
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var prefix = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(prefix, decoder.SampleRate);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(prefix.AsSpan(4), decoder.Channels);
+        hash.AppendData(prefix);
+        var resampler = PcmResampler.IsIdentity(decoder.SampleRate, rate) ? null : new PcmResampler(decoder.SampleRate, rate, channels);
+        var expected = new List<short>();
+        void Keep(ReadOnlySpan<float> samples)
+        {
+            foreach (var x in samples) expected.Add(AudioFileDecoder.Quantize(x));
+        }
+        var block = new float[1000 * decoder.Channels];
+        int n;
+        while ((n = decoder.Read(block)) > 0)
+        {
+            var kept = new float[n / decoder.Channels * channels];
+            for (int i = 0; i < kept.Length; i++) kept[i] = block[i / channels * decoder.Channels + i % channels];
+            foreach (var x in block.AsSpan(0, n))
+            {
+                var bytes = new byte[2];
+                System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(bytes, AudioFileDecoder.Quantize(x));
+                hash.AppendData(bytes);
+            }
+            if (resampler is null) Keep(kept);
+            else resampler.Process(kept, Keep);
+        }
+        resampler?.Flush(Keep);
+
+        var (decoded, result) = DecodeFile(Fixture(file), rate);
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal(Convert.ToHexString(hash.GetHashAndReset()).ToLowerInvariant(), result.SampleHash);
+        Assert.Equal(expected.ToArray(), decoded);
+    }
+
+    [Fact]
+    public void A_decode_stopped_by_its_sink_or_by_its_length_limit_ends_with_that_reason()
+    {
+        Assert.Throws<OperationCanceledException>(() => AudioFileDecoder.Decode(Fixture("src.mp3"), 44100, _ => throw new OperationCanceledException()));
+        var tooLong = AudioFileDecoder.Decode(Fixture("src.mp3"), 44100, _ => { }, null, default, maxSeconds: 0.5);
+        Assert.StartsWith("too long", tooLong.Error);
+        var cancelled = new CancellationTokenSource();
+        cancelled.Cancel();
+        Assert.Throws<OperationCanceledException>(() => AudioFileDecoder.Decode(Fixture("src.ogg"), 44100, _ => { }, cancelled.Token));
+    }
+
     [Fact]
     public void Flac_decodes_bit_exact_including_24_bit_mono()
     {

@@ -188,8 +188,7 @@ internal sealed class SongCache
         private readonly int _id;
         private readonly FileStream _stream;
         private readonly string _temp, _target;
-        private readonly byte[] _bytes = new byte[1 << 16];
-        private ulong _hash = PcmChecksum.Start;
+        private readonly PcmSampleWriter _samples;
         private bool _failed, _done;
 
         public Writer(SongCache cache, int id, FileStream stream, string temp, string target)
@@ -199,22 +198,13 @@ internal sealed class SongCache
             _stream = stream;
             _temp = temp;
             _target = target;
+            _samples = new PcmSampleWriter(stream);
         }
 
         public void Write(ReadOnlySpan<short> samples)
         {
             if (_failed) return;
-            try
-            {
-                while (samples.Length > 0)
-                {
-                    int n = Math.Min(samples.Length, _bytes.Length / 2);
-                    for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(_bytes.AsSpan(2 * i), samples[i]);
-                    _stream.Write(_bytes, 0, 2 * n);
-                    _hash = PcmChecksum.Add(_hash, _bytes.AsSpan(0, 2 * n));
-                    samples = samples[n..];
-                }
-            }
+            try { _samples.Write(samples); }
             catch (IOException) { _failed = true; }
             catch (ObjectDisposedException) { _failed = true; }
         }
@@ -226,7 +216,7 @@ internal sealed class SongCache
             try
             {
                 Span<byte> sum = stackalloc byte[8];
-                BinaryPrimitives.WriteUInt64LittleEndian(sum, _hash);
+                BinaryPrimitives.WriteUInt64LittleEndian(sum, _samples.Checksum);
                 _stream.Position = HeaderSize - 8;
                 _stream.Write(sum);
                 _stream.Flush();

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Text.Json;
 using Floatline.Platform.Audio;
 using Floatline.Platform.Audio.Analysis;
@@ -323,44 +324,35 @@ public sealed class OwnMusicLibrary
     /// </summary>
     public AudioClip? Prepare(OwnSong song, CancellationToken cancellation = default)
     {
+        var times = new PrepareTimes { Started = Stopwatch.GetTimestamp() };
         try
         {
             if (song.SampleHash is { } known && OpenCached(known) is { } cached)
             {
                 song.Analysis = Analyse(known, cancellation);
+                times.Total = Stopwatch.GetElapsedTime(times.Started).TotalMilliseconds;
+                times.Cached = true;
+                LastPrepare = times;
                 return cached;
             }
             Directory.CreateDirectory(_cacheFolder);
             string temp = Path.Combine(_cacheFolder, $"decode-{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
             DecodedAudio result;
-            MusicAnalysis? fresh = null;
+            MusicAnalysis? fresh;
             using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 output.Write(new byte[HeaderSize]);
-                var bytes = new byte[1 << 16];
-                ulong checksum = PcmChecksum.Start;
-                // The analysis hears the samples as they are decoded: one pass over the song, not two.
-                MusicAnalyzer? analyzer = null;
-                int outputChannels = 2;
+                var writer = new PcmSampleWriter(output);
+                // The analysis hears the samples as they are decoded, on a worker of its own: one pass over the song, not two.
+                using var analysis = new AnalysisWorker();
                 result = AudioFileDecoder.Decode(song.Path, AudioSystem.SampleRate, samples =>
                 {
-                    analyzer?.Push(samples, outputChannels);
-                    while (samples.Length > 0)
-                    {
-                        int n = Math.Min(samples.Length, bytes.Length / 2);
-                        MemoryMarshal.AsBytes(samples[..n]).CopyTo(bytes);
-                        if (!BitConverter.IsLittleEndian)
-                            for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i), samples[i]);
-                        output.Write(bytes, 0, 2 * n);
-                        checksum = PcmChecksum.Add(checksum, bytes.AsSpan(0, 2 * n));
-                        samples = samples[n..];
-                    }
-                }, c =>
-                {
-                    outputChannels = c;
-                    analyzer = new MusicAnalyzer(AudioSystem.SampleRate);
-                }, cancellation, MaxSeconds);
-                if (result.Succeeded && analyzer is not null) fresh = analyzer.Finish((double)result.Frames / AudioSystem.SampleRate);
+                    analysis.Push(samples);
+                    writer.Write(samples);
+                }, analysis.Start, cancellation, MaxSeconds);
+                times.Decoded = Stopwatch.GetElapsedTime(times.Started).TotalMilliseconds;
+                fresh = result.Succeeded ? analysis.Finish((double)result.Frames / AudioSystem.SampleRate) : null;
+                times.Analysed = Stopwatch.GetElapsedTime(times.Started).TotalMilliseconds;
                 if (result.Succeeded)
                 {
                     Span<byte> header = stackalloc byte[HeaderSize];
@@ -368,11 +360,12 @@ public sealed class OwnMusicLibrary
                     BinaryPrimitives.WriteInt32LittleEndian(header[8..], checked((int)result.Frames));
                     BinaryPrimitives.WriteInt32LittleEndian(header[12..], result.Channels);
                     BinaryPrimitives.WriteInt32LittleEndian(header[16..], AudioSystem.SampleRate);
-                    BinaryPrimitives.WriteUInt64LittleEndian(header[20..], checksum);
+                    BinaryPrimitives.WriteUInt64LittleEndian(header[20..], writer.Checksum);
                     output.Position = 0;
                     output.Write(header);
                 }
             }
+            times.Written = Stopwatch.GetElapsedTime(times.Started).TotalMilliseconds;
             string? problem = result.Error ?? LengthProblem(result.Seconds);
             if (problem is not null)
             {
@@ -388,9 +381,14 @@ public sealed class OwnMusicLibrary
                 if (_listing.TryGetValue(song.Path, out var entry)) entry.Hash = result.SampleHash;
                 SaveListing();
             }
-            var clip = OpenCached(result.SampleHash);
+            // Just written and checked as it was written: the samples are not read back for their checksum.
+            var clip = OpenCached(result.SampleHash, verify: false);
             if (fresh is not null) Store(result.SampleHash, fresh);
             song.Analysis = fresh ?? Analyse(result.SampleHash, cancellation);
+            times.Total = Stopwatch.GetElapsedTime(times.Started).TotalMilliseconds;
+            times.Frames = result.Frames;
+            times.Format = result.Format.ToString();
+            LastPrepare = times;
             return clip;
         }
         catch (OperationCanceledException)
@@ -426,12 +424,8 @@ public sealed class OwnMusicLibrary
         }
         try
         {
-            using var stream = new FileStream(CachePath(hash), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            Span<byte> header = stackalloc byte[HeaderSize];
-            if (stream.Read(header) != HeaderSize || !header[..8].SequenceEqual(Magic)) return null;
-            int frames = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-            if (channels is < 1 or > 2 || frames <= 0) return null;
+            if (OpenChecked(CachePath(hash), verify: true, out int frames, out int channels) is not { } stream) return null;
+            using var _ = stream;
             var analyzer = new MusicAnalyzer(AudioSystem.SampleRate);
             PcmFileReader.ReadFrames(stream, channels, samples => analyzer.Push(samples, channels), cancellation);
             var analysis = analyzer.Finish((double)frames / AudioSystem.SampleRate);
@@ -495,33 +489,62 @@ public sealed class OwnMusicLibrary
         }
     }
 
-    /// <summary>A clip that streams the cached decode into memory on a worker, or none when the file is missing or malformed.</summary>
-    private AudioClip? OpenCached(string hash)
+    /// <summary>A clip that plays the cached decode, or none when the file is missing or malformed.</summary>
+    /// <param name="verify">Whether the samples are read through for their checksum (not for a file this process just wrote).</param>
+    private AudioClip? OpenCached(string hash, bool verify = true)
     {
         string path = CachePath(hash);
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            Span<byte> header = stackalloc byte[HeaderSize];
-            if (stream.Read(header) != HeaderSize || !header[..8].SequenceEqual(Magic)) return null;
-            int frames = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
-            int channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-            int rate = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
-            if (channels is < 1 or > 2 || rate != AudioSystem.SampleRate || frames <= 0 || stream.Length != HeaderSize + 2L * frames * channels) return null;
-            // Damage under a correct header is caught before a note plays: the song is decoded again.
-            if (!PcmChecksum.RestMatches(stream, BinaryPrimitives.ReadUInt64LittleEndian(header[20..]))) return null;
+            if (OpenChecked(path, verify, out int frames, out int channels) is not { } stream) return null;
+            stream.Dispose();
             // Used now: the cache trims the songs used longest ago first.
             try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
             // Played straight from the cache file, mapped, so a long song costs no memory of its own.
-            if (BitConverter.IsLittleEndian) return AudioClip.FromPcmFile("own-" + hash[..12], path, HeaderSize, channels, rate, frames);
-            return new AudioClip("own-" + hash[..12], channels, rate, frames, writer => Fill(path, writer));
+            if (BitConverter.IsLittleEndian) return AudioClip.FromPcmFile("own-" + hash[..12], path, HeaderSize, channels, AudioSystem.SampleRate, frames);
+            return new AudioClip("own-" + hash[..12], channels, AudioSystem.SampleRate, frames, writer => Fill(path, writer));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The cached decode at <paramref name="path"/>, positioned at its first sample, when its header, its size
+    /// and (with <paramref name="verify"/>) the checksum of its samples are as written; else none. Damage under
+    /// a correct header is caught before a note plays or is analysed: the song is decoded again.
+    /// </summary>
+    private static FileStream? OpenChecked(string path, bool verify, out int frames, out int channels)
+    {
+        frames = channels = 0;
+        if (!File.Exists(path)) return null;
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        try
+        {
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Read(header) != HeaderSize || !header[..8].SequenceEqual(Magic)) return Reject(stream);
+            frames = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            channels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            int rate = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+            if (channels is < 1 or > 2 || rate != AudioSystem.SampleRate || frames <= 0 || stream.Length != HeaderSize + 2L * frames * channels) return Reject(stream);
+            if (verify && !PcmChecksum.RestMatches(stream, BinaryPrimitives.ReadUInt64LittleEndian(header[20..]))) return Reject(stream);
+            stream.Position = HeaderSize;
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    private static FileStream? Reject(FileStream stream)
+    {
+        stream.Dispose();
+        return null;
     }
 
     /// <summary>Largest analysis or listing file read back: ours are far smaller, a bigger one is damage.</summary>
@@ -582,6 +605,112 @@ public sealed class OwnMusicLibrary
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _diagnostics($"The music listing cache could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>When the last <see cref="Prepare"/> started (a <see cref="Stopwatch"/> timestamp) and how long its stages took, in ms from its start.</summary>
+    public sealed class PrepareTimes
+    {
+        public long Started { get; init; }
+        public bool Cached { get; set; }
+        public string Format { get; set; } = "";
+        public long Frames { get; set; }
+        /// <summary>Decoded, resampled, hashed (and written and analysed as it went, alongside).</summary>
+        public double Decoded { get; set; }
+        /// <summary>The analysis finished.</summary>
+        public double Analysed { get; set; }
+        /// <summary>The cache file complete.</summary>
+        public double Written { get; set; }
+        public double Total { get; set; }
+
+        public override string ToString() => Cached
+            ? FormattableString.Invariant($"own song from the cache in {Total:F0} ms")
+            : FormattableString.Invariant($"own song ({Format}, {Frames / (double)AudioSystem.SampleRate:F0} s) decoded {Decoded:F0} ms, analysed {Analysed:F0} ms, cached {Written:F0} ms, ready {Total:F0} ms");
+    }
+
+    /// <summary>The stages of the last <see cref="Prepare"/> that gave a clip (for --benchmark).</summary>
+    public PrepareTimes? LastPrepare { get; private set; }
+
+    /// <summary>
+    /// Runs the analysis of a song being decoded on a worker: the decoding thread hands over copies of its
+    /// samples and goes on, so the analysis costs it only the copy. A few blocks in flight at most.
+    /// </summary>
+    private sealed class AnalysisWorker : IDisposable
+    {
+        private const int BlockSamples = 1 << 15, Blocks = 16;
+        private readonly BlockingCollection<short[]> _free = new();
+        private readonly BlockingCollection<(short[] Block, int Count)> _full = new();
+        private MusicAnalyzer? _analyzer;
+        private Task? _worker;
+        private int _channels = 2;
+        private short[]? _filling;
+        private int _filled;
+        private volatile bool _failed;
+
+        /// <summary>Called with the output's channel count before the first samples.</summary>
+        public void Start(int channels)
+        {
+            _channels = channels;
+            _analyzer = new MusicAnalyzer(AudioSystem.SampleRate);
+            for (int i = 0; i < Blocks; i++) _free.Add(new short[BlockSamples]);
+            var analyzer = _analyzer;
+            _worker = Task.Factory.StartNew(() =>
+            {
+                foreach (var (block, count) in _full.GetConsumingEnumerable())
+                {
+                    // A failed analysis still hands its blocks back, so the decode never waits for ever; the song is analysed again from the cache.
+                    if (!_failed)
+                    {
+                        try { analyzer.Push(block.AsSpan(0, count), channels); }
+                        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or OutOfMemoryException) { _failed = true; }
+                    }
+                    _free.Add(block);
+                }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        public void Push(ReadOnlySpan<short> samples)
+        {
+            if (_worker is null) return;
+            // Whole frames per block, so the analysis never sees a frame split.
+            int room = BlockSamples - BlockSamples % _channels;
+            while (samples.Length > 0)
+            {
+                _filling ??= _free.Take();
+                int n = Math.Min(samples.Length, room - _filled);
+                samples[..n].CopyTo(_filling.AsSpan(_filled));
+                _filled += n;
+                samples = samples[n..];
+                if (_filled == room) Send();
+            }
+        }
+
+        private void Send()
+        {
+            _full.Add((_filling!, _filled));
+            _filling = null;
+            _filled = 0;
+        }
+
+        /// <summary>The analysis of everything pushed; none when it failed.</summary>
+        public MusicAnalysis? Finish(double lengthSeconds)
+        {
+            if (_worker is null || _analyzer is null) return null;
+            if (_filled > 0) Send();
+            _full.CompleteAdding();
+            _worker.Wait();
+            if (_failed) return null;
+            try { return _analyzer.Finish(lengthSeconds); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or OutOfMemoryException) { return null; }
+        }
+
+        public void Dispose()
+        {
+            if (!_full.IsAddingCompleted) _full.CompleteAdding();
+            try { _worker?.Wait(); }
+            catch (AggregateException) { }
+            _full.Dispose();
+            _free.Dispose();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 
 namespace Floatline.Platform.Audio.Decoding;
@@ -215,6 +216,9 @@ public static class AudioFileDecoder
         }
     }
 
+    /// <summary>Frames the decoder hands over at a time, and blocks it may run ahead of their processing.</summary>
+    private const int BlockFrames = 8192, AheadBlocks = 8;
+
     private static DecodedAudio DecodeAll(AudioDecoder decoder, AudioFileFormat format, AudioTags tags, int targetRate, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation, double maxSeconds)
     {
         if (decoder.Channels is < 1 or > 8 || decoder.SampleRate is < MinRate or > MaxRate)
@@ -229,10 +233,9 @@ public static class AudioFileDecoder
         BinaryPrimitives.WriteInt32LittleEndian(prefix[4..], sourceChannels);
         hash.AppendData(prefix);
 
-        var block = new float[4096 * sourceChannels];
-        var kept = new float[4096 * channels];
-        var quantized = new short[block.Length];
-        var hashBytes = new byte[block.Length * 2];
+        var kept = new float[BlockFrames * channels];
+        var quantized = new short[BlockFrames * sourceChannels];
+        var hashBytes = new byte[quantized.Length * 2];
         var outShorts = new short[4096 * channels];
         long sourceFrames = 0, frames = 0;
 
@@ -244,32 +247,67 @@ public static class AudioFileDecoder
             sink(outShorts.AsSpan(0, samples.Length));
         }
 
-        while (true)
+        // The decoder runs on a worker a few blocks ahead while this thread quantizes, hashes and resamples
+        // the blocks it has made, in order: the same samples as one thread, in the time of the slower of the two.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        using var free = new BlockingCollection<float[]>();
+        using var full = new BlockingCollection<(float[] Block, int Count)>();
+        for (int i = 0; i < AheadBlocks; i++) free.Add(new float[BlockFrames * sourceChannels]);
+        var reader = Task.Factory.StartNew(() =>
         {
-            cancellation.ThrowIfCancellationRequested();
-            int n = decoder.Read(block);
-            if (n == 0) break;
-            for (int i = 0; i < n; i++)
+            try
             {
-                quantized[i] = Quantize(block[i]);
-                BinaryPrimitives.WriteInt16LittleEndian(hashBytes.AsSpan(2 * i), quantized[i]);
+                while (true)
+                {
+                    var block = free.Take(stop.Token);
+                    int n = decoder.Read(block);
+                    if (n == 0) break;
+                    full.Add((block, n), stop.Token);
+                }
             }
-            hash.AppendData(hashBytes, 0, 2 * n);
-            int f = n / sourceChannels;
-            sourceFrames += f;
-            // A few bytes can promise hours of sound: stop at the longest song the caller takes.
-            if (sourceFrames > maxFrames) return DecodedAudio.Failed(format, $"too long (more than {maxSeconds / 60:0} min)");
-            if (resampler is null && channels == sourceChannels)
+            finally
             {
-                frames += f;
-                sink(quantized.AsSpan(0, n));
-                continue;
+                full.CompleteAdding();
             }
-            var keep = kept.AsSpan(0, f * channels);
-            for (int i = 0; i < f; i++)
-                for (int c = 0; c < channels; c++) keep[i * channels + c] = block[i * sourceChannels + c];
-            if (resampler is null) Emit(keep);
-            else resampler.Process(keep, Emit);
+        }, stop.Token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            foreach (var (block, n) in full.GetConsumingEnumerable(stop.Token))
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    quantized[i] = Quantize(block[i]);
+                    BinaryPrimitives.WriteInt16LittleEndian(hashBytes.AsSpan(2 * i), quantized[i]);
+                }
+                hash.AppendData(hashBytes, 0, 2 * n);
+                int f = n / sourceChannels;
+                sourceFrames += f;
+                // A few bytes can promise hours of sound: stop at the longest song the caller takes.
+                if (sourceFrames > maxFrames) return DecodedAudio.Failed(format, $"too long (more than {maxSeconds / 60:0} min)");
+                if (resampler is null && channels == sourceChannels)
+                {
+                    frames += f;
+                    sink(quantized.AsSpan(0, n));
+                }
+                else
+                {
+                    var keep = kept.AsSpan(0, f * channels);
+                    for (int i = 0; i < f; i++)
+                        for (int c = 0; c < channels; c++) keep[i * channels + c] = block[i * sourceChannels + c];
+                    if (resampler is null) Emit(keep);
+                    else resampler.Process(keep, Emit);
+                }
+                free.Add(block);
+            }
+            // The decoder's own failure (a damaged frame) is this call's failure.
+            reader.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            // Stopped early (too long, cancelled, a sink that threw): the worker lets go of the decoder before it is disposed.
+            stop.Cancel();
+            try { reader.Wait(CancellationToken.None); }
+            catch (AggregateException) { }
         }
         resampler?.Flush(Emit);
         if (sourceFrames == 0) return DecodedAudio.Failed(format, "it holds no sound");
