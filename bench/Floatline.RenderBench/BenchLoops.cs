@@ -58,6 +58,23 @@ internal static unsafe class BenchLoops
         return 0;
     }
 
+    /// <summary>The floor of a frame: clear the window and present it, nothing drawn.</summary>
+    public static int Clear(Runtime runtime, float seconds)
+    {
+        OpenWindow();
+        var timer = new FrameTimer();
+        while (timer.Seconds < seconds && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ColorBytes.ToRaylib(runtime.Look.SkyHorizon));
+            Raylib.EndDrawing();
+            timer.EndFrame();
+        }
+        Console.WriteLine(timer.Report("clear", 0, 0));
+        Raylib.CloseWindow();
+        return 0;
+    }
+
     private struct Item
     {
         public Raylib_cs.Mesh Mesh;

@@ -24,12 +24,13 @@ internal static class BenchScenes
         // The interface shows its menu on its first frame; a run can only be asked for after it.
         runtime.Tick(0f);
         if (name == "play") StartRun(runtime);
-        runtime.Advance(4f);
+        // A run rides a couple of seconds in (nobody steers, so it must stop before the first obstacle it meets).
+        runtime.Advance(name == "play" ? 2f : 4f);
         int renderers = 0, triangles = 0;
         foreach (var c in runtime.AllComponents)
             if (c is Platform.Rendering.MeshRenderer { Mesh: { } m } r && r.IsActiveAndEnabled) { renderers++; triangles += m.TriangleCount; }
         if (name == "play" && GameManager.Instance is not { gameState: GameState.Playing })
-            throw new InvalidOperationException("the run did not start");
+            throw new InvalidOperationException($"the run did not start (state {GameManager.Instance?.gameState}, scene {runtime.Scenes.ActiveName})");
         Console.Error.WriteLine($"{name}: scene '{runtime.Scenes.ActiveName}', {runtime.AllComponents.Count} components, {renderers} active mesh renderers, {triangles} triangles, camera {runtime.Cameras.Output}");
     }
 

@@ -5,11 +5,11 @@ namespace Floatline.RenderBench;
 
 /// <summary>
 /// Renderer checks and the comparison loop. Run under a display (xvfb-run -a):
-///   dotnet run -c Release --project bench/Floatline.RenderBench -- [--scene test|menu|play] [--loop renderer|renderer-noshadow|minimal|minimal-lit|host]
+///   dotnet run -c Release --project bench/Floatline.RenderBench -- [--scene test|menu|play] [--loop renderer|renderer-noshadow|minimal|minimal-lit|clear|host]
 ///       [--boxes N] [--big-ground] [--no-msaa] [--shadow-size N] [--light] [--seconds S] [--screenshot FILE] [--width W --height H]
 /// "renderer" draws with the game's renderer (no game logic; "renderer-noshadow" without its shadow map),
 /// "minimal" with Raylib's own DrawMesh and default material, "minimal-lit" with DrawMesh and the game's
-/// lit shader (no shadows): the same meshes each time. "host" runs the
+/// lit shader (no shadows): the same meshes each time; "clear" only clears and presents (the floor of a frame). "host" runs the
 /// whole window loop (ticks, UI, overlay) on the scene.
 /// </summary>
 internal static class Program
@@ -46,6 +46,7 @@ internal static class Program
         {
             "renderer" => BenchLoops.Renderer(runtime, seconds, screenshot, shadows: true),
             "renderer-noshadow" => BenchLoops.Renderer(runtime, seconds, screenshot, shadows: false),
+            "clear" => BenchLoops.Clear(runtime, seconds),
             "minimal" => BenchLoops.Minimal(runtime, seconds, screenshot, lit: false),
             "minimal-lit" => BenchLoops.Minimal(runtime, seconds, screenshot, lit: true),
             "host" => new DesktopHost(runtime, new DesktopOptions { Msaa = BenchLoops.Msaa, Width = width, Height = height, ScreenshotFile = screenshot, ScreenshotAfter = (float)runtime.Clock.RealTime + 2, QuitAfter = (float)runtime.Clock.RealTime + seconds, ShowFps = true }, Console.Error.WriteLine).Run(),

@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private StoreNotice? _storeNotice;
     private UiPainter? _ui;
     private ParticlePainter? _particles;
+    private PicturePrepainter? _prepainter;
     private AudioOutput? _audio;
     private AudioTimingLog? _audioLog;
     private bool _windowOpen;
@@ -62,6 +63,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Milliseconds the last frame's <see cref="Runtime.Tick"/> took.</summary>
     public double LastTickMilliseconds { get; private set; }
+
+    /// <summary>What the last frame spent on work done once per mesh or picture: uploads to the GPU and painting.</summary>
+    public FrameUploads LastUploads { get; private set; }
 
     /// <summary>Opens the window, runs until the game quits, closes everything. Returns the process exit code.</summary>
     public int Run()
@@ -133,6 +137,7 @@ public sealed class DesktopHost : IDisposable
         _adOverlay = new AdOverlay(_text);
         _storeNotice = new StoreNotice(_runtime.Store);
         _particles = new ParticlePainter();
+        _prepainter = new PicturePrepainter();
         // This machine has no vibration motor: a buzz becomes a short camera shake.
         _runtime.Audio.Vibration = new CountingVibration(() => _runtime.Cameras.Shake(VibrationShakeStrength, VibrationShakeSeconds));
         _audio = AudioOutput.Open(_runtime.Audio, _report);
@@ -182,6 +187,8 @@ public sealed class DesktopHost : IDisposable
             _audioLog?.Write(_runtime.Audio);
 
             drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            int meshUploads = scene.MeshUploads, textureUploads = textures.Uploads, paints = textures.Paints;
+            long uploadTicks = scene.MeshUploadTicks + textures.UploadTicks;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ColorBytes.ToRaylib(_runtime.Look.SkyHorizon));
             textures.BeginFrame();
@@ -205,7 +212,14 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.EndDrawing();
             LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            LastUploads = new FrameUploads(
+                scene.MeshUploads - meshUploads,
+                textures.Uploads - textureUploads,
+                textures.Paints - paints,
+                (scene.MeshUploadTicks + textures.UploadTicks - uploadTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
             FrameEnded?.Invoke();
+            // After the frame is shown: the first frame paints what it shows itself, the rest waits its turn.
+            if (textures.Frame % PicturePrepainter.ScanEvery == 1) _prepainter!.Scan(_runtime.Scenes.Roots);
 
             if (_options.QuitAfter is { } limit && windowSeconds >= limit - 1e-6) break;
         }
@@ -227,6 +241,8 @@ public sealed class DesktopHost : IDisposable
         _scene?.Dispose();
         _particles?.Dispose();
         _particles = null;
+        _prepainter?.Dispose();
+        _prepainter = null;
         _textures?.Dispose();
         _text?.Dispose();
         _scene = null;
@@ -237,3 +253,6 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = false;
     }
 }
+
+/// <summary>Meshes and textures a frame uploaded (textures painted first among them) and the milliseconds all of it took.</summary>
+public readonly record struct FrameUploads(int Meshes, int Textures, int Painted, double Milliseconds);

@@ -15,6 +15,10 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Meshes uploaded since the cache was made, and the time that took (stopwatch ticks).</summary>
+    public int Uploads { get; private set; }
+    public long UploadTicks { get; private set; }
+
     /// <summary>The mesh on the GPU, or null when its data is broken (an index past its vertices); that is reported once.</summary>
     public GpuMesh? Get(Mesh mesh, int frame)
     {
@@ -25,6 +29,7 @@ internal sealed class GpuMeshCache : IDisposable
             _entries.Remove(mesh);
         }
         if (_refused.TryGetValue(mesh, out int refusedVersion) && refusedVersion == mesh.Version) return null;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             gpu = GpuMesh.Upload(mesh);
@@ -35,6 +40,11 @@ internal sealed class GpuMeshCache : IDisposable
             _report($"Floatline: mesh '{mesh.Name}' is not drawn: {ex.Message}");
             return null;
         }
+        finally
+        {
+            UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
+        Uploads++;
         _refused.Remove(mesh);
         gpu.LastUsedFrame = frame;
         _entries[mesh] = gpu;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Floatline.Platform.Rendering;
 using Raylib_cs;
 
@@ -21,6 +22,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Textures uploaded (new or changed) since the cache was made, how many of them were painted first, and the time both took (stopwatch ticks).</summary>
+    public int Uploads { get; private set; }
+    public int Paints { get; private set; }
+    public long UploadTicks { get; private set; }
+
     /// <summary>Counts displayed frames, to tell which textures are still in use.</summary>
     public int Frame { get; private set; }
 
@@ -35,53 +41,71 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             e.LastUsedFrame = frame;
             if (e.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels)
-                    Rlgl.UpdateTexture(e.Gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
-                if (texture.Smooth) MakeMipmaps(ref e.Gpu);
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (texture.Smooth)
+                {
+                    // Every level changes: a new texture with the new chain.
+                    Rlgl.UnloadTexture(e.Gpu.Id);
+                    e.Gpu = Upload(texture);
+                }
+                else
+                {
+                    fixed (byte* p = texture.Pixels)
+                        Rlgl.UpdateTexture(e.Gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                }
                 e.Version = texture.Version;
+                Uploads++;
+                UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             }
             return e.Gpu;
         }
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!texture.IsPainted) Paints++;
         e = new Entry { Gpu = Upload(texture), Version = texture.Version, LastUsedFrame = frame };
         _entries.Add(texture, e);
+        Uploads++;
+        UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - began;
         return e.Gpu;
     }
 
     private static Texture2D Upload(Texture texture)
     {
+        var pixels = texture.Pixels;
+        int width = texture.Width, height = texture.Height;
         uint id;
-        fixed (byte* p = texture.Pixels)
-            id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var gpu = new Texture2D
-        {
-            Id = id,
-            Width = texture.Width,
-            Height = texture.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        int levels = 1;
         if (texture.Smooth)
         {
             // Mipmaps keep pictures drawn smaller than their size (UI at half scale, distant road textures) from shimmering.
-            MakeMipmaps(ref gpu);
+            var chain = ArrayPool<byte>.Shared.Rent(MipChain.Bytes(width, height));
+            try
+            {
+                levels = MipChain.Build(pixels, width, height, chain);
+                fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(chain);
+            }
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_MIP_LINEAR);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         }
         else
         {
+            fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
         }
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        return gpu;
-    }
-
-    private static void MakeMipmaps(ref Texture2D gpu)
-    {
-        int levels = 1;
-        Rlgl.GenTextureMipmaps(gpu.Id, gpu.Width, gpu.Height, gpu.Format, &levels);
-        gpu.Mipmaps = levels;
+        return new Texture2D
+        {
+            Id = id,
+            Width = width,
+            Height = height,
+            Mipmaps = levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     /// <summary>Releases textures not drawn in the last <paramref name="frames"/> frames.</summary>

@@ -81,6 +81,10 @@ internal sealed class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
     public int CachedMeshes => _meshes.Count;
 
+    /// <summary>Meshes uploaded so far and the time that took (stopwatch ticks).</summary>
+    public int MeshUploads => _meshes.Uploads;
+    public long MeshUploadTicks => _meshes.UploadTicks;
+
     public void Draw(Runtime runtime, int width, int height)
     {
         _frame++;

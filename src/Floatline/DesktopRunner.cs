@@ -40,6 +40,7 @@ internal static class DesktopRunner
                 ? paths => runtime.Resources.Load<OwnMusicLibrary>(OwnMusicLibrary.Resource)?.AddDropped(paths)
                 : null,
         };
+        if (stats is not null) stats.Costs = () => (host.LastTickMilliseconds, host.LastDrawMilliseconds, host.LastUploads);
         return host.Run();
     }
 }

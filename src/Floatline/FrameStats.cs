@@ -21,6 +21,31 @@ internal sealed class FrameStats
     /// <summary>The stages of the own song a run was prepared from, if any: the report then says how long from choosing it to riding.</summary>
     public Func<Game.Audio.OwnMusicLibrary.PrepareTimes?>? OwnSong { get; init; }
 
+    /// <summary>Tells whether this frame is part of a run (from its first shown frame to its end); those frames are also reported apart.</summary>
+    public Func<bool>? InRun { get; init; }
+
+    /// <summary>The last frame's tick and drawing times and its uploads, to say what the slowest frames of a run spent their time on.</summary>
+    public Func<(double TickMs, double DrawMs, Desktop.FrameUploads Uploads)>? Costs { get; set; }
+
+    private const int Slowest = 5;
+
+    private readonly struct RunFrame
+    {
+        public double Ms { get; init; }
+        public double AtSeconds { get; init; }
+        public double TickMs { get; init; }
+        public double DrawMs { get; init; }
+        public Desktop.FrameUploads Uploads { get; init; }
+        public int Collections { get; init; }
+    }
+
+    private readonly List<double> _runMs = new(1 << 14);
+    private readonly RunFrame[] _slowest = new RunFrame[Slowest];
+    private int _slowestCount;
+    private long _runStart;
+    private TimeSpan _runCpuStart, _runCpuEnd;
+    private int _collections;
+
     /// <summary>Call once per frame, after the frame's work.</summary>
     public void EndFrame()
     {
@@ -34,6 +59,9 @@ internal sealed class FrameStats
             if (OwnSong?.Invoke() is { } own)
                 _runReady += FormattableString.Invariant($"; {own}; from choosing it {Stopwatch.GetElapsedTime(own.Started).TotalSeconds:F3} s wall");
         }
+        int collections = GC.CollectionCount(0);
+        if (InRun?.Invoke() == true) NoteRunFrame(ms, now, collections - _collections);
+        _collections = collections;
         // The first second loads scenes and JITs code; leave it out of the steady-state figures.
         if (_warmup > 0)
         {
@@ -41,6 +69,53 @@ internal sealed class FrameStats
             return;
         }
         _frameMs.Add(ms);
+    }
+
+    private void NoteRunFrame(double ms, long now, int collections)
+    {
+        var cpu = Environment.CpuUsage.TotalTime;
+        if (_runMs.Count == 0) { _runStart = now; _runCpuStart = cpu; }
+        _runCpuEnd = cpu;
+        _runMs.Add(ms);
+        if (_slowestCount == Slowest && ms <= _slowest[Slowest - 1].Ms) return;
+        var costs = Costs?.Invoke() ?? default;
+        var frame = new RunFrame
+        {
+            Ms = ms,
+            AtSeconds = (now - _runStart) / (double)Stopwatch.Frequency,
+            TickMs = costs.TickMs,
+            DrawMs = costs.DrawMs,
+            Uploads = costs.Uploads,
+            Collections = collections,
+        };
+        // Kept slowest first.
+        int at = Math.Min(_slowestCount, Slowest - 1);
+        while (at > 0 && _slowest[at - 1].Ms < ms)
+        {
+            _slowest[at] = _slowest[at - 1];
+            at--;
+        }
+        _slowest[at] = frame;
+        if (_slowestCount < Slowest) _slowestCount++;
+    }
+
+    private string RunReport(string label)
+    {
+        if (_runMs.Count == 0) return "";
+        var sorted = _runMs.ToArray();
+        Array.Sort(sorted);
+        double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        var text = new System.Text.StringBuilder();
+        text.Append(FormattableString.Invariant(
+            $"{label}: in the run (from its first shown frame): frames {sorted.Length}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3} max {sorted[^1]:F3}, process CPU ms per frame {(_runCpuEnd - _runCpuStart).TotalMilliseconds / sorted.Length:F2}\n"));
+        for (int i = 0; i < _slowestCount; i++)
+        {
+            var f = _slowest[i];
+            var u = f.Uploads;
+            text.Append(FormattableString.Invariant(
+                $"{label}:   slow frame {f.Ms:F1} ms at {f.AtSeconds:F2} s: tick {f.TickMs:F1}, draw {f.DrawMs:F1} ms; uploaded {u.Meshes} meshes, {u.Textures} textures ({u.Painted} painted) in {u.Milliseconds:F1} ms{(f.Collections > 0 ? $"; {f.Collections} collections" : "")}\n"));
+        }
+        return text.ToString();
     }
 
     // From the process's own start: the runtime's start-up is part of the launch.
@@ -60,7 +135,7 @@ internal sealed class FrameStats
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         double seconds = _total.Elapsed.TotalSeconds;
-        return launch + FormattableString.Invariant(
+        return launch + RunReport(label) + FormattableString.Invariant(
             $"{label}: frames {sorted.Length}, fps {sorted.Length / Math.Max(seconds, 1e-9):F1}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3}, bytes allocated per frame {bytes / (double)sorted.Length:F0}");
     }
 }

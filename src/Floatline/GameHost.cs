@@ -42,6 +42,8 @@ internal static class GameHost
                     RunReady = () => Game.Core.GameManager.instance is { gameState: Game.Core.GameState.ReadyPlay }
                         && Game.UI.UIController.instance is { loadingPanel.ActiveInHierarchy: false },
                     OwnSong = () => runtime.Resources.Contains(Game.Audio.OwnMusicLibrary.Resource) ? runtime.Resources.Load<Game.Audio.OwnMusicLibrary>(Game.Audio.OwnMusicLibrary.Resource)?.LastPrepare : null,
+                    InRun = () => Game.Core.GameManager.instance is { gameState: not Game.Core.GameState.None }
+                        && Game.UI.UIController.instance is { loadingPanel.ActiveInHierarchy: false },
                 }
                 : null;
             GameSession.Start(runtime, options);
