@@ -207,14 +207,16 @@ internal sealed class AutoplayBot
     /// </summary>
     private void RefreshWatched(Player player)
     {
-        var all = _runtime.AllComponents;
-        if (all.Count == _watchedFrom && _runtime.Clock.FrameCount - _watchedAt < 30) return;
-        _watchedFrom = all.Count;
+        int components = _runtime.AllComponents.Count;
+        if (components == _watchedFrom && _runtime.Clock.FrameCount - _watchedAt < 30) return;
+        _watchedFrom = components;
         _watchedAt = _runtime.Clock.FrameCount;
         _watched.Clear();
+        var all = _runtime.AllColliders;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Collider c || c.IsDestroyed) continue;
+            var c = all[i];
+            if (c.IsDestroyed) continue;
             int layer = c.SceneObject.Layer;
             Kind kind;
             if (player.obsLayerMask.Contains(layer)) kind = Kind.Obstacle;

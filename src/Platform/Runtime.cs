@@ -22,14 +22,12 @@ public sealed class Runtime : IDisposable
     private static Runtime? s_current;
 
     private readonly List<Component> _components = new();
+    private readonly List<Collider> _volumes = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _pendingStart = new();
     private long _startOrder;
-    private int _startCursor;
-    private bool _walkingStarts;
-    private long _startingOrder;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private double _physicsAccumulator;
@@ -220,10 +218,14 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live component, in creation order (read-only view for renderers and physics).</summary>
     public IReadOnlyList<Component> AllComponents => _components;
 
+    /// <summary>Every live volume, in creation order: the volumes among <see cref="AllComponents"/>, without looking at the rest.</summary>
+    public IReadOnlyList<Collider> AllColliders => _volumes;
+
     internal void Register(Component component)
     {
         component.RegistrationOrder = _registrations++;
         _components.Add(component);
+        if (component is Collider volume) _volumes.Add(volume);
         var hooks = HookTable.For(component.GetType());
         if (hooks.Update) _updaters.Add(component);
         if (hooks.FixedUpdate) _fixedUpdaters.Add(component);
@@ -237,18 +239,19 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Puts a component that waited disabled back into the queue of first frames, at its old place.</summary>
-    internal void RequeueStart(Component component)
+    internal void RequeueStart(Component component) => _pendingStart.Insert(FirstQueuedAfter(component.StartOrder - 1), component);
+
+    /// <summary>Where the first component queued after <paramref name="order"/> stands (the queue is in start order).</summary>
+    private int FirstQueuedAfter(long order)
     {
         int lo = 0, hi = _pendingStart.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_pendingStart[mid].StartOrder < component.StartOrder) lo = mid + 1;
+            if (_pendingStart[mid].StartOrder <= order) lo = mid + 1;
             else hi = mid;
         }
-        _pendingStart.Insert(lo, component);
-        // Queued before the one starting now: the walk has passed its place already.
-        if (_walkingStarts && component.StartOrder < _startingOrder) _startCursor++;
+        return lo;
     }
 
     internal void DeferDestroy(SceneObject obj) => _destroyQueue.Add(obj);
@@ -288,34 +291,31 @@ public sealed class Runtime : IDisposable
 
     private void RunPendingStarts()
     {
-        if (_pendingStart.Count == 0) return;
-        // The cursor is a field: a first frame that enables a waiting component puts it back before the
-        // cursor (where it was queued), and the walk must neither visit it now nor skip the next one.
-        _walkingStarts = true;
-        try
+        // Each turn takes the first component queued after the last one looked at, so a first frame that
+        // queues others, or puts a waiting one back at its old place (before or after itself), makes the
+        // walk neither visit one twice nor skip one.
+        long passed = 0;
+        int i;
+        while ((i = FirstQueuedAfter(passed)) < _pendingStart.Count)
         {
-            for (_startCursor = 0; _startCursor < _pendingStart.Count; _startCursor++)
+            var c = _pendingStart[i];
+            passed = c.StartOrder;
+            if (c.IsDestroyed || c.Started) { _pendingStart.RemoveAt(i); continue; }
+            if (!c.IsActiveAndEnabled)
             {
-                var c = _pendingStart[_startCursor];
-                if (c.IsDestroyed || c.Started) { _pendingStart.RemoveAt(_startCursor--); continue; }
-                if (!c.IsActiveAndEnabled)
+                // Disabled: it leaves the queue and comes back when it is enabled, so waiting components
+                // (pooled copies) cost nothing each frame. Enabled on an inactive object, it stays queued.
+                if (!c.IsEnabledNow)
                 {
-                    // Disabled or inactive: it leaves the queue and comes back when it is enabled, so waiting
-                    // components (pooled copies) cost nothing each frame.
-                    if (!c.IsEnabledNow)
-                    {
-                        c.StartDormant = true;
-                        _pendingStart.RemoveAt(_startCursor--);
-                    }
-                    continue;
+                    c.StartDormant = true;
+                    _pendingStart.RemoveAt(i);
                 }
-                c.Started = true;
-                _pendingStart.RemoveAt(_startCursor--);
-                _startingOrder = c.StartOrder;
-                c.Start();
+                continue;
             }
+            c.Started = true;
+            _pendingStart.RemoveAt(i);
+            c.Start();
         }
-        finally { _walkingStarts = false; }
     }
 
     private static void RunHook(List<Component> list, Action<Component> hook)
@@ -335,6 +335,7 @@ public sealed class Runtime : IDisposable
         _needsCompact = false;
         static bool Gone(Component c) => c.TornDown;
         _components.RemoveAll(Gone);
+        _volumes.RemoveAll(Gone);
         _updaters.RemoveAll(Gone);
         _fixedUpdaters.RemoveAll(Gone);
         _lateUpdaters.RemoveAll(Gone);

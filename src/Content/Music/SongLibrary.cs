@@ -57,8 +57,7 @@ public sealed class SongLibrary
         {
             if (_clips.TryGetValue(id, out var known) && known.FrameCount == frames) return known;
             var score = SongScores.For(id);
-            string fingerprint = score.Fingerprint(frames);
-            var clip = new AudioClip($"song{id}", 2, AudioSystem.SampleRate, frames, writer => Fill(id, score, fingerprint, writer));
+            var clip = new AudioClip($"song{id}", 2, AudioSystem.SampleRate, frames, writer => Fill(id, score, writer));
             _clips[id] = clip;
             return clip;
         }
@@ -70,11 +69,13 @@ public sealed class SongLibrary
         lock (_gate) return _clips.GetValueOrDefault(id);
     }
 
-    private void Fill(int id, SongScore score, string fingerprint, AudioClipWriter writer)
+    private void Fill(int id, SongScore score, AudioClipWriter writer)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(writer.Cancellation, _shutdown);
         var cancellation = linked.Token;
         int frames = writer.FrameCount;
+        // Worked out on the render's worker, for the songs that are played: not for every song at start-up.
+        string fingerprint = score.Fingerprint(frames);
         using (var cached = _cache?.OpenRead(id, fingerprint, frames))
         {
             if (cached is not null)
