@@ -21,9 +21,15 @@ public sealed class Mp3Decoder : AudioDecoder
     private readonly float[] _scratch = new float[4096];
 
 
-    private Mp3Decoder(MpegFile file, Mp3Header header)
+    /// <summary>Largest file read whole into memory so its frames can be decoded in pieces (a 20-minute song at 320 kbit/s is 48 MB).</summary>
+    private const long MaxHeldBytes = 64L << 20;
+
+    private readonly Mp3PieceDecoder? _pieces;
+
+    private Mp3Decoder(MpegFile file, Mp3Header header, Mp3PieceDecoder? pieces)
     {
         _file = file;
+        _pieces = pieces;
         SampleRate = header.SampleRate;
         Channels = header.Channels;
         Tags = header.Tags;
@@ -32,12 +38,32 @@ public sealed class Mp3Decoder : AudioDecoder
         _framesLeft = header.TotalFrames > 0 ? header.TotalFrames : long.MaxValue;
     }
 
-    public static Mp3Decoder Open(Stream stream)
+    /// <summary>Workers that decode pieces of one file: the cores but one, at most six.</summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
+
+    /// <summary>Whether the file was decoded in pieces to the end, without falling back to one stream (tests).</summary>
+    internal bool DecodedInPieces => _pieces is { FellBack: false };
+
+    public static Mp3Decoder Open(Stream stream) => Open(stream, Mp3PieceDecoder.DefaultPieceFrames, DefaultWorkers);
+
+    /// <param name="pieceFrames">Frames per piece decoded on a worker; 0 decodes in one stream.</param>
+    internal static Mp3Decoder Open(Stream stream, int pieceFrames, int workers)
     {
         var header = Mp3Header.Read(stream);
         stream.Position = 0;
+        // A file small enough to hold is read once, its LAME tag's trims masked in the copy, and its frames may be decoded in pieces.
+        byte[]? bytes = null;
+        if (pieceFrames > 0 && workers > 1 && stream.Length <= MaxHeldBytes)
+        {
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            if (header.LameTrimOffset >= 0 && header.LameTrimOffset + 3 <= bytes.Length) Array.Clear(bytes, (int)header.LameTrimOffset, 3);
+            stream.Dispose();
+        }
+        Stream source = bytes is not null ? new ReadBudgetStream(new MemoryStream(bytes, writable: false))
+            : header.LameTrimOffset >= 0 ? new MaskedStream(stream, header.LameTrimOffset, 3) : stream;
         MpegFile file;
-        try { file = new MpegFile(header.LameTrimOffset >= 0 ? new MaskedStream(stream, header.LameTrimOffset, 3) : stream); }
+        try { file = new MpegFile(source); }
         catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or IndexOutOfRangeException or InvalidOperationException or NullReferenceException)
         {
             throw new AudioFormatException("its MP3 frames are damaged", e);
@@ -47,7 +73,8 @@ public sealed class Mp3Decoder : AudioDecoder
             file.Dispose();
             throw new AudioFormatException("its MP3 frames disagree with each other");
         }
-        return new Mp3Decoder(file, header);
+        var pieces = bytes is null ? null : Mp3PieceDecoder.TryCreate(bytes, header.FirstFrameOffset, header.Channels, file, pieceFrames, workers);
+        return new Mp3Decoder(file, header, pieces);
     }
 
     public override int Read(Span<float> destination)
@@ -60,7 +87,7 @@ public sealed class Mp3Decoder : AudioDecoder
             if (_skipLeft > 0) want = Math.Min(want, _skipLeft * channels);
             want -= want % channels;
             int read;
-            try { read = _file.ReadSamples(_scratch, 0, want); }
+            try { read = _pieces?.ReadSamples(_scratch, 0, want) ?? _file.ReadSamples(_scratch, 0, want); }
             catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or IndexOutOfRangeException or InvalidOperationException or NullReferenceException)
             {
                 throw new AudioFormatException("an MP3 frame is damaged", e);
@@ -89,7 +116,11 @@ public sealed class Mp3Decoder : AudioDecoder
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _file.Dispose();
+        if (disposing)
+        {
+            _pieces?.Dispose();
+            _file.Dispose();
+        }
         base.Dispose(disposing);
     }
 

@@ -33,6 +33,9 @@ public sealed class Mp3Header
 
     public bool HasLameTag { get; private init; }
 
+    /// <summary>File offset of the first frame (past any ID3v2 tag).</summary>
+    public int FirstFrameOffset { get; private init; }
+
     /// <summary>File offset of the LAME tag's three bytes of delay and padding, or −1.</summary>
     public long LameTrimOffset { get; private init; } = -1;
     public AudioTags Tags { get; private init; } = AudioTags.None;
@@ -96,6 +99,7 @@ public sealed class Mp3Header
             SamplesPerFrame = spf,
             Tags = tags,
             SkipFrames = Mp3Decoder.DecoderDelay,
+            FirstFrameOffset = frameOffset,
             Seconds = bitrate > 0 ? audioBytes * 8.0 / bitrate : 0,
         };
         if (frame.Length < xing + 8 || frameLength < xing + 8) return result;
@@ -128,19 +132,20 @@ public sealed class Mp3Header
             HasLameTag = lame,
             TotalFrames = total,
             SkipFrames = Mp3Decoder.DecoderDelay + delay,
+            FirstFrameOffset = frameOffset,
             LameTrimOffset = lame ? frameOffset + xing + p + 21 : -1,
             Seconds = (double)total / rate,
         };
     }
 
-    private static bool IsFrameHeader(ReadOnlySpan<byte> b) =>
+    internal static bool IsFrameHeader(ReadOnlySpan<byte> b) =>
         b[0] == 0xFF && (b[1] & 0xE0) == 0xE0
         && ((b[1] >> 3) & 3) != 1       // version not reserved
         && ((b[1] >> 1) & 3) == 1       // layer III
         && (b[2] >> 4) is not (0 or 15) // a real bit rate (free format is not supported)
         && ((b[2] >> 2) & 3) != 3;      // rate not reserved
 
-    private static int FrameLength(ReadOnlySpan<byte> b)
+    internal static int FrameLength(ReadOnlySpan<byte> b)
     {
         int version = (b[1] >> 3) & 3;
         bool mpeg1 = version == 3;
