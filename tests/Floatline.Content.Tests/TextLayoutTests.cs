@@ -121,6 +121,12 @@ public class TextLayoutTests
         web.SetText(UI.MoreApps.MoreAppsPanel.ServiceAddress, """{"data": [{"name": "Pebble Hop", "description": "Hop across a river.", "star": 4.5, "link_download": "a", "image": "", "image_cover": ""}, {"name": "Cloud Courier: Deliveries Above the Storm", "description": "Fly parcels between floating islands, dodge thunderheads and lightning, upgrade your little airship with sails, engines and paint, and race the clock through twelve weather systems.", "star": 4.8, "link_download": "b", "image": "", "image_cover": ""}]}""");
         rt.Services.Register<Platform.Services.Web.IWebRequests>(web);
         new SceneObject("gm").AddComponent<GameManager>();
+        // The settings list a saved music folder with a long path; the folder browser opens on a folder with
+        // a long-named subfolder and a link back up (a row with its reason), and on one that is gone.
+        using var tree = new BrowsedTree();
+        var library = new Game.Audio.OwnMusicLibrary(rt.Store, tree.Cache, [], null, _ => { });
+        library.AddFolder(Path.Combine(tree.Root, "Music by year", "Nineteen ninety-eight", "The long drive home (remastered)"));
+        rt.Resources.Register(Game.Audio.OwnMusicLibrary.Resource, library);
         InterfaceRoot.Ensure(rt);
         var daily = DailyRewardPanel.Build();
         rt.Tick(1 / 60f);
@@ -157,6 +163,8 @@ public class TextLayoutTests
                 ui.songController!.problemsText!.Value = string.Join("\n",
                     Enumerable.Range(1, 10).Select(i => $"Summer Holiday Mix {i:00} (Extended).flac: not a FLAC file").Append("... and 4 more"));
             }),
+            ("add folder", ui.folderBrowser?.SceneObject, () => BrowseTo(rt, ui.folderBrowser!, tree.Deep, "12 music files here")),
+            ("add folder, gone", ui.folderBrowser?.SceneObject, () => BrowseTo(rt, ui.folderBrowser!, Path.Combine(tree.Root, "gone"), "This folder is gone")),
             ("not enough coins", ui.notEnoughPanel?.SceneObject, () => ui.notEnoughPanel!.ChangeType(0, ui.songController!.songs.First(s => s.curMap!.songName.Length > 10))),
         };
         var problems = new List<string>();
@@ -178,6 +186,43 @@ public class TextLayoutTests
         }
         Assert.True(texts > 60, $"only {texts} texts were looked at");
         Assert.True(problems.Count == 0, $"{width}x{height}:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>Opens the browser on <paramref name="folder"/> and lets its reads finish, as a headless frame does.</summary>
+    private static void BrowseTo(Runtime rt, FolderBrowser browser, string folder, string shows)
+    {
+        browser.Open(folder);
+        for (int i = 0; i < 2; i++)
+        {
+            rt.Tick(1 / 60f);
+            Assert.True(rt.Work.WaitAll(TimeSpan.FromMinutes(1)));
+        }
+        rt.Tick(1 / 60f);
+        Assert.False(browser.IsReading);
+        Assert.Contains(browser.SceneObject.GetComponentsInChildren<Text>(), t => t.SceneObject.ActiveInHierarchy && t.Value.StartsWith(shows, StringComparison.Ordinal));
+    }
+
+    /// <summary>A deep folder with music, a subfolder whose name fills a row and more, and a link back to the top.</summary>
+    private sealed class BrowsedTree : IDisposable
+    {
+        public BrowsedTree()
+        {
+            Deep = Directory.CreateDirectory(Path.Combine(Root, "Collections", "Albums by year", "1998", "The summer we spent by the harbour listening to the radio")).FullName;
+            Directory.CreateDirectory(Path.Combine(Deep, "Disc one: the long instrumental versions recorded live at the old lighthouse, with a bonus"));
+            Directory.CreateDirectory(Path.Combine(Deep, "Disc two"));
+            Directory.CreateSymbolicLink(Path.Combine(Deep, "All the way back to the start of it all"), Root);
+            for (int i = 0; i < 12; i++) File.WriteAllText(Path.Combine(Deep, $"track {i}.mp3"), "");
+        }
+
+        public string Root { get; } = Directory.CreateTempSubdirectory("floatline-layout-").FullName;
+        public string Cache { get; } = Directory.CreateTempSubdirectory("floatline-layout-cache-").FullName;
+        public string Deep { get; }
+
+        public void Dispose()
+        {
+            Directory.Delete(Root, true);
+            Directory.Delete(Cache, true);
+        }
     }
 
     [Fact]

@@ -38,4 +38,20 @@ public class TextEllipsisTests
         var block = text.Layout();
         Assert.True(block.Y > 130);
     }
+
+    /// <summary>A path too long for its line keeps its end, the folder the player is in.</summary>
+    [Fact]
+    public void AnEllipsisAtTheStartKeepsTheEndOfTheLine()
+    {
+        using var rt = new Runtime();
+        string path = "/home/player/Music/Collections/Albums by year/1998/The Long Folder Name At The End";
+        var text = Make(rt, path, 400, 60, ellipsis: true);
+        (text.Wrap, text.EllipsisAtStart) = (false, true);
+        var block = text.Layout();
+        Assert.True(block.X <= 400.5f, $"{block} spills out");
+        string line = Assert.Single(text.Lines);
+        Assert.StartsWith("\u2026", line);
+        Assert.EndsWith("At The End", line);
+        Assert.EndsWith(line[1..], path);
+    }
 }

@@ -189,6 +189,11 @@ public static class IconArt
                     return Union(lobe, Polygon(q, tip) - 0.015f);
                 }, color);
                 break;
+            case UiIcon.Folder:
+                // A folder seen from the front: the tab on the back sheet, the front sheet over it.
+                Layer(p => Union(Box(p, new(0.5f, 0.5f), new(0.4f, 0.27f), 0.05f), Box(p, new(0.3f, 0.76f), new(0.2f, 0.08f), 0.04f)), shade);
+                Layer(p => Box(p, new(0.5f, 0.42f), new(0.4f, 0.22f), 0.05f), color);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(icon), icon, "No such icon.");
         }

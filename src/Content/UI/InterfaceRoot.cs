@@ -38,6 +38,7 @@ public static class InterfaceRoot
         RunPanels.Build(ui, t);
         SettingsPanel.Build(ui, t);
         CalibrationPanel.Build(ui, t);
+        FolderBrowserPanel.Build(ui, t);
         MoreApps.MoreAppsPanel.Build(ui, t);
         var (loading, bar) = LoadingScreen.Build(t);
         loading.SetActive(false);

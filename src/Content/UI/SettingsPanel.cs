@@ -47,7 +47,7 @@ public static class SettingsPanel
         ui.musicVolumeSlider = rows.Slider("MusicVolume", "MUSIC VOLUME");
         ui.soundVolumeSlider = rows.Slider("SoundVolume", "SOUND VOLUME");
         AudioOffsetRows.Add(rows, ui);
-        MusicFolderRows.Add(rows, ui.Runtime);
+        MusicFolderRows.Add(rows, ui);
 
         ui.settingHomeButton = Button("SettingHome", t, Bottom, new Vector2(0, 100), new Vector2(480, 140), Palette.Aqua, ui.PressHome, "HOME", UiIcon.Home, fontSize: 60).SceneObject;
         ui.settingQuitButton = Button("SettingQuit", t, Bottom, new Vector2(0, 100), new Vector2(480, 140), Palette.Berry, ui.QuitGame, "QUIT", UiIcon.Close, fontSize: 60).SceneObject;

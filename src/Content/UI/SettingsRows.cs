@@ -14,6 +14,7 @@ public sealed class SettingsRows
 {
     public const float Margin = 70, SwitchHeight = 130, SliderHeight = 160;
     private readonly RectTransform _content;
+    private readonly List<RectTransform> _rows = new();
     private float _height;
 
     /// <summary>A list inside <paramref name="card"/>, <paramref name="top"/> units below its top edge and <paramref name="bottom"/> above its bottom.</summary>
@@ -49,7 +50,21 @@ public sealed class SettingsRows
         row.AnchoredPosition = new Vector2(0, -_height);
         _height += height;
         _content.SizeDelta = new Vector2(0, _height);
+        _rows.Add(row);
         return row;
+    }
+
+    /// <summary>Gives <paramref name="row"/> (one of this list's) a new height; the rows under it move with it.</summary>
+    public void Resize(RectTransform row, float height)
+    {
+        row.SizeDelta = new Vector2(row.SizeDelta.X, height);
+        _height = 0;
+        foreach (var r in _rows)
+        {
+            r.AnchoredPosition = new Vector2(0, -_height);
+            _height += r.SizeDelta.Y;
+        }
+        _content.SizeDelta = new Vector2(0, _height);
     }
 
     /// <summary>An icon, a caption and an on/off switch; returns the switch's button.</summary>

@@ -4,5 +4,5 @@ namespace Floatline.Content.UI;
 public enum UiIcon
 {
     Star, Key, Coin, Hand, Play, Pause, Gear, Cart, Trophy, Video, Lock, Close,
-    Home, Replay, Music, Sound, Vibration, Check, Plus, ArrowLeft, Gift, Apps, Person, Buoy, Heart,
+    Home, Replay, Music, Sound, Vibration, Check, Plus, ArrowLeft, Gift, Apps, Person, Buoy, Heart, Folder,
 }

@@ -35,6 +35,8 @@ public class FolderBrowser : Component
     /// <summary>Rows reused as the list scrolls: row i of the folder list is shown by rows[i % count].</summary>
     public List<FolderBrowserRow> rows = new();
     public float rowPitch = 130;
+    /// <summary>Room above the first row and under the last.</summary>
+    public float listPadding = 10;
 
     /// <summary>Reads one folder (on a worker); tests put a disk that refuses in its place.</summary>
     public Func<string, CancellationToken, FolderListing> reader = (path, cancel) => FolderListing.Read(path, AudioFileDecoder.HasAudioExtension, cancel);
@@ -98,7 +100,7 @@ public class FolderBrowser : Component
             foreach (var folder in library.Folders)
             {
                 string f = Trim(folder);
-                if (f == here) return "This folder is one of your music folders already.";
+                if (f == here) return "The game already looks for music in this folder.";
                 if (here.StartsWith(f + Path.DirectorySeparatorChar, StringComparison.Ordinal) || f == Path.DirectorySeparatorChar.ToString())
                     return "Its songs are listed already: it is inside " + Shown(Path.GetFileName(f) is { Length: > 0 } name ? name : f) + ".";
             }
@@ -232,14 +234,14 @@ public class FolderBrowser : Component
     // The view: texts and buttons when something changed, the rows as the list scrolls.
     private void Show()
     {
-        int top = listContent is null ? 0 : Math.Max(0, (int)(listContent.AnchoredPosition.Y / rowPitch));
+        int top = listContent is null ? 0 : Math.Max(0, (int)((listContent.AnchoredPosition.Y - listPadding) / rowPitch));
         if (_version == _shownVersion && top == _shownTop) return;
         bool changed = _version != _shownVersion;
         _shownVersion = _version;
         _shownTop = top;
         if (changed) ShowTexts();
         var folders = Folders;
-        if (listContent is not null && changed) listContent.SizeDelta = new Vector2(listContent.SizeDelta.X, folders.Count * rowPitch);
+        if (listContent is not null && changed) listContent.SizeDelta = new Vector2(listContent.SizeDelta.X, folders.Count * rowPitch + 2 * listPadding);
         int n = rows.Count;
         for (int i = top; i < top + n; i++)
         {
@@ -248,7 +250,7 @@ public class FolderBrowser : Component
             if (row.SceneObject.ActiveSelf != on) row.SceneObject.SetActive(on);
             if (!on || (row.index == i && !changed)) continue;
             row.index = i;
-            row.Show(Shown(folders[i].Name), folders[i].Problem, -i * rowPitch);
+            row.Show(Shown(folders[i].Name), folders[i].Problem, -listPadding - i * rowPitch);
         }
     }
 

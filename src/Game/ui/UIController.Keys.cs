@@ -55,6 +55,7 @@ public partial class UIController
     private void OnEscape()
     {
         if (FrameShow.CloseTop()) return;
+        if (folderBrowser is { IsOpen: true } browser) { browser.Close(); return; }
         if (Platform.Services.DailyRewards.DailyRewardCalendar.Instance is { panel.ActiveInHierarchy: true, closeButton: { } close })
         {
             close.Click();

@@ -7,6 +7,15 @@ namespace Floatline.Game.UI;
 
 public partial class UIController
 {
+    /// <summary>The settings' folder browser ("ADD FOLDER").</summary>
+    public FolderBrowser? folderBrowser;
+
+    public void OpenFolderBrowser()
+    {
+        PlayClick();
+        folderBrowser?.Open();
+    }
+
     /// <summary>
     /// Starts a run on one of the player's own songs: the loading panel shows while the file is decoded into
     /// the song cache on a worker (or read back from there), then the run starts as any other. A file that

@@ -19,10 +19,11 @@ public sealed class Text : Graphic
     private float _minFontSize = 16f;
     private float _lineSpacing = 1f;
     private bool _ellipsis;
+    private bool _ellipsisAtStart;
 
     [NotCopied] private readonly List<string> _lines = new();
     [NotCopied] private readonly List<float> _widths = new();
-    [NotCopied] private (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, ITextMeasurer? M) _key;
+    [NotCopied] private (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, bool AtStart, ITextMeasurer? M) _key;
     [NotCopied] private float _laidSize;
 
     public Text() => RaycastTarget = false;
@@ -51,6 +52,9 @@ public sealed class Text : Graphic
 
     /// <summary>When the text still does not fit at its smallest size, shows the lines that fit and ends the last with "…".</summary>
     public bool Ellipsis { get => _ellipsis; set => _ellipsis = value; }
+
+    /// <summary>With <see cref="Ellipsis"/>, a line too wide loses its start instead of its end ("…/Music/Albums"), for texts whose end matters most.</summary>
+    public bool EllipsisAtStart { get => _ellipsisAtStart; set => _ellipsisAtStart = value; }
 
     /// <summary>The lines as last laid out (after a draw or <see cref="Layout"/>).</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -86,7 +90,7 @@ public sealed class Text : Graphic
 
     private void Relayout(UiRect rect, ITextMeasurer measurer)
     {
-        (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, ITextMeasurer? M) key = (_value, _fontSize, rect.Width, rect.Height, _bold, _wrap, _shrinkToFit, _minFontSize, _ellipsis, measurer);
+        (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, bool AtStart, ITextMeasurer? M) key = (_value, _fontSize, rect.Width, rect.Height, _bold, _wrap, _shrinkToFit, _minFontSize, _ellipsis, _ellipsisAtStart, measurer);
         if (key.Equals(_key)) return;
         _key = key;
         float size = _fontSize;
@@ -116,6 +120,14 @@ public sealed class Text : Graphic
             bool endsCut = cut && i == _lines.Count - 1;
             if (!endsCut && _widths[i] <= rect.Width + 0.5f) continue;
             string line = _lines[i];
+            if (_ellipsisAtStart && !endsCut)
+            {
+                // Drop characters from the front until the ellipsis and the rest fit.
+                while (line.Length > 0 && m.MeasureWidth("\u2026" + line, size, _bold) > rect.Width + 0.5f) line = line[1..];
+                _lines[i] = "\u2026" + line;
+                _widths[i] = m.MeasureWidth(_lines[i], size, _bold);
+                continue;
+            }
             // Drop characters (then a dangling space) until the line and its ellipsis fit.
             while (line.Length > 0 && m.MeasureWidth(line + "\u2026", size, _bold) > rect.Width + 0.5f) line = line[..^1];
             _lines[i] = line.TrimEnd(' ', ',', '.', ';', ':') + "\u2026";
