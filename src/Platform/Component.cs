@@ -104,14 +104,33 @@ public abstract class Component
         return routine;
     }
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, for a caller that keeps no handle to it: the routine
+    /// object is one that finished, made over, so a routine started for each event allocates nothing of its own
+    /// (the body is the caller's to reuse).
+    /// </summary>
+    public void StartPooledRoutine(IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        // Like a deactivated object's routines, one started while inactive never runs.
+        if (!IsActiveInScene()) return;
+        var routine = Runtime.Routines.Rent(this, body);
+        (_routines ??= new()).Add(routine);
+        Runtime.Routines.Start(routine);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
     {
-        if (_routines is null || _routines.Count == 0) return;
-        var running = _routines.ToArray();
-        _routines.Clear();
-        foreach (var r in running) r.Stop();
+        if (_routines is null) return;
+        // Last first, each taken off the list before it stops (stopping runs no routine code).
+        while (_routines.Count > 0)
+        {
+            var r = _routines[^1];
+            _routines.RemoveAt(_routines.Count - 1);
+            r.Stop();
+        }
     }
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);

@@ -134,63 +134,162 @@ public partial class UIController
         CheckKey();
     }
 
-    public IEnumerator ChangeScore()
+    /// <summary>
+    /// A point: the score goes up by 5 × the multiplier at once; the score text punches (one punch at a time,
+    /// waited for), then the multiplier's caption shows and the multiplier grows (up to 5).
+    /// </summary>
+    public IEnumerator ChangeScore() => (_scoreSteps.Count > 0 ? _scoreSteps.Pop() : new ScoreSteps(this)).Begin();
+
+    /// <summary>Shows caption <paramref name="c"/> (0: a miss) with a punch, then hides it; the perfect caption plays its punch again while it shows.</summary>
+    public IEnumerator ShowCombo(int c) => (_comboSteps.Count > 0 ? _comboSteps.Pop() : new ComboSteps(this)).Begin(c);
+
+    // The steps of a point and of a caption, written out so each is reused: a point makes no routine body,
+    // routine, wait or tween once the first few have run.
+    [NotCopied] private readonly Stack<ScoreSteps> _scoreSteps = new();
+    [NotCopied] private readonly Stack<ComboSteps> _comboSteps = new();
+    [NotCopied] private Tween? _scorePunch;
+
+    private sealed class ScoreSteps(UIController ui) : IEnumerator
     {
-        score += 5 * combo;
-        SetText(scoreText, score);
-        if (scoreText is not null) scoreText.Transform.LocalScale = Vector3.One;
-        if (isCombo)
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public ScoreSteps Begin()
         {
-            isCombo = false;
-            if (scoreText is not null) yield return scoreText.Transform.PunchScale(PunchSmall, 0.2f, 1, 0f);
-            isCombo = true;
+            _step = 0;
+            Current = null;
+            return this;
         }
-        StartRoutine(ShowCombo(combo));
-        if (combo < 5) combo++;
-        yield return null;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    ui.score += 5 * ui.combo;
+                    SetText(ui.scoreText, ui.score);
+                    if (ui.scoreText is not null) ui.scoreText.Transform.LocalScale = Vector3.One;
+                    if (ui.isCombo)
+                    {
+                        ui.isCombo = false;
+                        if (ui.scoreText is not null)
+                        {
+                            ui.Runtime.Tweens.Recycle(ui._scorePunch);
+                            Current = ui._scorePunch = ui.scoreText.Transform.PunchScale(PunchSmall, 0.2f, 1, 0f);
+                            _step = 1;
+                            return true;
+                        }
+                        ui.isCombo = true;
+                    }
+                    return Combo();
+                case 1:
+                    ui.isCombo = true;
+                    return Combo();
+                case 2:
+                    _step = 3;
+                    Current = null;
+                    ui._scoreSteps.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Combo()
+        {
+            ui.StartPooledRoutine(ui.ShowCombo(ui.combo));
+            if (ui.combo < 5) ui.combo++;
+            Current = null;
+            _step = 2;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    public IEnumerator ShowCombo(int c)
+    private sealed class ComboSteps(UIController ui) : IEnumerator
     {
-        var caption = Caption(c);
-        if (caption is null)
+        private int _step;
+        private int _c;
+        private SceneObject? _caption;
+
+        public object? Current { get; private set; }
+
+        public ComboSteps Begin(int c)
         {
-            yield return null;
-            yield break;
+            _c = c;
+            _step = 0;
+            _caption = null;
+            Current = null;
+            return this;
         }
-        if (c < 5)
+
+        public bool MoveNext()
         {
-            SetFalseText();
-            caption.SetActive(true);
-            caption.Transform.LocalScale = Vector3.One;
-            yield return null;
-            var tween = caption.Transform.PunchScale(PunchSmall, 0.4f, 1, 0f);
-            SetCaptionTween(c, tween);
-            yield return tween;
-            caption.SetActive(false);
-            yield return null;
-            yield break;
+            var caption = _caption;
+            switch (_step)
+            {
+                case 0:
+                    caption = _caption = ui.Caption(_c);
+                    if (caption is null) return Then(9, null);
+                    ui.SetFalseText();
+                    caption.SetActive(true);
+                    if (_c < 5)
+                    {
+                        caption.Transform.LocalScale = Vector3.One;
+                        return Then(1, null);
+                    }
+                    if (ui.isPerfect && ui.tween5 is { } running)
+                    {
+                        running.Restart(includeDelay: true);
+                        ui.isPerfect = true;
+                        return Then(5, running);
+                    }
+                    caption.Transform.LocalScale = Vector3.One;
+                    return Then(4, null);
+                case 1:
+                {
+                    // This caption's last punch is over (its routine waited for it): it is made into this one.
+                    ui.Runtime.Tweens.Recycle(ui.CaptionTween(_c));
+                    var tween = caption!.Transform.PunchScale(PunchSmall, 0.4f, 1, 0f);
+                    ui.SetCaptionTween(_c, tween);
+                    return Then(2, tween);
+                }
+                case 2:
+                    caption!.SetActive(false);
+                    return Then(9, null);
+                case 4:
+                {
+                    ui.Runtime.Tweens.Recycle(ui.tween5);
+                    var tween = caption!.Transform.PunchScale(PunchSmall, 0.4f, 1, 0f);
+                    ui.tween5 = tween;
+                    ui.isPerfect = true;
+                    return Then(5, tween);
+                }
+                case 5:
+                    caption!.SetActive(false);
+                    ui.isPerfect = false;
+                    return Then(9, null);
+                case 9:
+                    _step = 10;
+                    Current = null;
+                    _caption = null;
+                    ui._comboSteps.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
         }
-        SetFalseText();
-        caption.SetActive(true);
-        if (isPerfect && tween5 is { } running)
+
+        private bool Then(int step, object? wait)
         {
-            running.Restart(includeDelay: true);
-            isPerfect = true;
-            yield return Wait.Until(() => running.IsComplete);
+            _step = step;
+            Current = wait;
+            return true;
         }
-        else
-        {
-            caption.Transform.LocalScale = Vector3.One;
-            yield return null;
-            var tween = caption.Transform.PunchScale(PunchSmall, 0.4f, 1, 0f);
-            tween5 = tween;
-            isPerfect = true;
-            yield return tween;
-        }
-        caption.SetActive(false);
-        isPerfect = false;
-        yield return null;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void PunchCoinText()
@@ -302,6 +401,11 @@ public partial class UIController
         0 => missText, 1 => goodText, 2 => verygoodText, 3 => greatText, 4 => excellentText, 5 => perfectText, _ => null,
     };
 
+    private Tween? CaptionTween(int c) => c switch
+    {
+        0 => tween0, 1 => tween1, 2 => tween2, 3 => tween3, 4 => tween4, _ => null,
+    };
+
     private void SetCaptionTween(int c, Tween tween)
     {
         switch (c)
@@ -323,6 +427,6 @@ public partial class UIController
 
     private static void SetText(Text? text, int value)
     {
-        if (text is not null) text.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text?.SetNumber(value);
     }
 }

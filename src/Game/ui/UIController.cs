@@ -103,8 +103,8 @@ public partial class UIController : SingletonBindAlive<UIController>
         this.RegisterListener(EventID.OnPlayerHitClone, _ => { });
         this.RegisterListener(EventID.OnPlayerHitCoin, _ => PunchCoinText());
         this.RegisterListener(EventID.OnPlayerHitKey, _ => OnPlayerHitKey());
-        this.RegisterListener(EventID.OnPlayerMiss, _ => { StartRoutine(ShowCombo(0)); combo = 1; });
-        this.RegisterListener(EventID.OnPlayerPoint, _ => StartRoutine(ChangeScore()));
+        this.RegisterListener(EventID.OnPlayerMiss, _ => { StartPooledRoutine(ShowCombo(0)); combo = 1; });
+        this.RegisterListener(EventID.OnPlayerPoint, _ => StartPooledRoutine(ChangeScore()));
         this.RegisterListener(EventID.OnPlayerDead, _ => OnPlayerDead());
         this.RegisterListener(EventID.OnPlayerWin, _ => StartRoutine(WaitWin()));
         this.RegisterListener(EventID.OnCoinChanged, _ => OnCoinChanged());

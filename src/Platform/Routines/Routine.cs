@@ -9,13 +9,29 @@ public sealed class Routine : IWaitable
     private object? _waitingOn;
     private long _yieldFrame;
 
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator body, bool pooled = false)
     {
         Owner = owner;
+        Pooled = pooled;
         _stack.Push(body);
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>Started without a handle: once over and dropped by the scheduler it is kept for the next such start.</summary>
+    internal bool Pooled { get; }
+
+    /// <summary>Makes this pooled routine, which is over, into a new one.</summary>
+    internal Routine Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        IsComplete = false;
+        _waitingOn = null;
+        _yieldFrame = 0;
+        _stack.Clear();
+        _stack.Push(body);
+        return this;
+    }
 
     public bool IsComplete { get; private set; }
 
@@ -24,6 +40,7 @@ public sealed class Routine : IWaitable
         if (IsComplete) return;
         IsComplete = true;
         _stack.Clear();
+        _waitingOn = null;
         Owner.ForgetRoutine(this);
     }
 

@@ -11,6 +11,9 @@ namespace Floatline.Platform.UI;
 public sealed class Text : Graphic
 {
     private string _value = "";
+    private long _number; // with _numberPending, what _value is to become when next read
+    private bool _numberPending;
+    private bool _valueIsNumber; // _value is (or is to become) the digits of _number
     private float _fontSize = 40f;
     private TextAlignment _alignment = TextAlignment.MiddleCenter;
     private bool _bold;
@@ -28,7 +31,37 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
-    public string Value { get => _value; set => _value = value ?? ""; }
+    public string Value
+    {
+        get
+        {
+            if (_numberPending)
+            {
+                _value = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _numberPending = false;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value ?? "";
+            _numberPending = false;
+            _valueIsNumber = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number (invariant digits, no separators). Its string is made when the text is next read or
+    /// drawn, and not at all for the number already shown: a counter changed every frame costs no string where
+    /// nothing draws it (headless) and one string a drawn frame where something does.
+    /// </summary>
+    public void SetNumber(long number)
+    {
+        if ((_numberPending || _valueIsNumber) && number == _number) return;
+        _number = number;
+        _numberPending = true;
+        _valueIsNumber = true;
+    }
 
     public float FontSize
     {
@@ -80,7 +113,7 @@ public sealed class Text : Graphic
         var measurer = SceneObject.Runtime?.Ui.TextMeasurer ?? new ApproximateTextMeasurer();
         float w = 0;
         int lines = 0;
-        foreach (var para in _value.Split('\n'))
+        foreach (var para in Value.Split('\n'))
         {
             w = MathF.Max(w, measurer.MeasureWidth(para, _fontSize, _bold));
             lines++;
@@ -90,7 +123,7 @@ public sealed class Text : Graphic
 
     private void Relayout(UiRect rect, ITextMeasurer measurer)
     {
-        (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, bool AtStart, ITextMeasurer? M) key = (_value, _fontSize, rect.Width, rect.Height, _bold, _wrap, _shrinkToFit, _minFontSize, _ellipsis, _ellipsisAtStart, measurer);
+        (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, bool AtStart, ITextMeasurer? M) key = (Value, _fontSize, rect.Width, rect.Height, _bold, _wrap, _shrinkToFit, _minFontSize, _ellipsis, _ellipsisAtStart, measurer);
         if (key.Equals(_key)) return;
         _key = key;
         float size = _fontSize;
@@ -147,7 +180,7 @@ public sealed class Text : Graphic
     {
         _lines.Clear();
         _widths.Clear();
-        var text = _value.AsSpan();
+        var text = Value.AsSpan();
         while (true)
         {
             int nl = text.IndexOf('\n');
@@ -195,13 +228,13 @@ public sealed class Text : Graphic
 
     private void AddLine(ITextMeasurer m, float size, ReadOnlySpan<char> line)
     {
-        _lines.Add(line.Length == _value.Length ? _value : line.ToString());
+        _lines.Add(line.Length == Value.Length ? Value : line.ToString());
         _widths.Add(m.MeasureWidth(line, size, _bold));
     }
 
     internal override void Emit(in UiEmitter e, in UiFrame frame, float alpha)
     {
-        if (_value.Length == 0) return;
+        if (Value.Length == 0) return;
         var color = FinalColor(alpha);
         if (color.A <= 0) return;
         var r = frame.Rect;

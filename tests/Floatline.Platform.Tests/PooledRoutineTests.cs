@@ -1,0 +1,129 @@
+using System.Collections;
+using Floatline.Platform.Routines;
+using Floatline.Platform.UI;
+
+namespace Floatline.Platform.Tests;
+
+public class PooledRoutineTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class Owner : Component;
+
+    /// <summary>Counts a step a frame for three frames, then gives itself back to its owner's stack for the next start.</summary>
+    private sealed class Steps(Stack<Steps> pool, List<(string, int)> log) : IEnumerator
+    {
+        private int _step;
+        public string Name = "";
+        public object? Current => null;
+
+        public Steps Begin(string name)
+        {
+            (Name, _step) = (name, 0);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 3)
+            {
+                pool.Push(this);
+                return false;
+            }
+            log.Add((Name, _step++));
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // Started per event with a reused body, a routine runs exactly as a handled one does (at once up to its
+    // first wait, then once a frame in start order) and, once the pools are warm, allocates nothing.
+    [Fact]
+    public void APooledRoutineRunsLikeAStartedOneAndAllocatesNothingOnceWarm()
+    {
+        using var rt = new Runtime();
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        var pooledLog = new List<(string, int)>(64);
+        var handledLog = new List<(string, int)>(64);
+        var pool = new Stack<Steps>();
+        Steps Rent(List<(string, int)> log) => pool.Count > 0 && ReferenceEquals(log, pooledLog) ? pool.Pop() : new Steps(pool, log);
+        IEnumerator Handled(string name)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                handledLog.Add((name, i));
+                yield return null;
+            }
+        }
+
+        for (int round = 0; round < 3; round++)
+        {
+            owner.StartPooledRoutine(Rent(pooledLog).Begin("a"));
+            owner.StartRoutine(Handled("a"));
+            rt.Tick(Frame);
+            owner.StartPooledRoutine(Rent(pooledLog).Begin("b"));
+            owner.StartRoutine(Handled("b"));
+            for (int i = 0; i < 5; i++) rt.Tick(Frame);
+        }
+        Assert.Equal(handledLog, pooledLog);
+        Assert.Equal(18, pooledLog.Count);
+
+        pooledLog.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        owner.StartPooledRoutine(Rent(pooledLog).Begin("a"));
+        rt.Tick(Frame);
+        owner.StartPooledRoutine(Rent(pooledLog).Begin("b"));
+        for (int i = 0; i < 5; i++) rt.Tick(Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, pooledLog.Count);
+    }
+
+    [Fact]
+    public void APooledRoutineStartedWhileInactiveNeverRunsAndOneStopsWithItsObject()
+    {
+        using var rt = new Runtime();
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        var log = new List<(string, int)>();
+        var pool = new Stack<Steps>();
+        owner.SceneObject.SetActive(false);
+        owner.StartPooledRoutine(new Steps(pool, log).Begin("idle"));
+        rt.Tick(Frame);
+        Assert.Empty(log);
+
+        owner.SceneObject.SetActive(true);
+        owner.StartPooledRoutine(new Steps(pool, log).Begin("x"));
+        owner.SceneObject.SetActive(false);
+        owner.SceneObject.SetActive(true);
+        rt.Advance(0.2f, Frame);
+        Assert.Equal([("x", 0)], log);
+        Assert.Equal(0, rt.Routines.Count);
+    }
+
+    [Fact]
+    public void ATextShowsANumberAsItsDigitsAndMakesTheStringOnlyWhenRead()
+    {
+        using var rt = new Runtime();
+        var text = new SceneObject("t").AddComponent<Text>();
+        text.Value = "score";
+        text.SetNumber(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 1000; i++) text.SetNumber(i * 5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("5000", text.Value);
+        Assert.Same(text.Value, text.Value);
+        string shown = text.Value;
+        text.SetNumber(5000);
+        Assert.Same(shown, text.Value);
+        text.SetNumber(-12);
+        Assert.Equal("-12", text.Value);
+        text.Value = "12";
+        text.SetNumber(12); // the same digits, but set as a string: shown again as a number
+        Assert.Equal("12", text.Value);
+        var copy = rt.Instantiate(text);
+        Assert.Equal("12", copy.Value);
+        text.SetNumber(7);
+        Assert.Equal("12", copy.Value);
+        Assert.Equal("7", text.Value);
+    }
+}
