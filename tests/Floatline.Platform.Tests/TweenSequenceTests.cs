@@ -222,7 +222,7 @@ public class TweenSequenceTests
     }
 
     /// <summary>Plays the looping sequence of <see cref="Legs"/> and reads the pose each frame; without <paramref name="reuse"/> every leg is a newly made tween.</summary>
-    private static List<(Vector3, Quaternion, Vector3)> PlayLegs(bool reuse, int frames, out long steadyBytes)
+    private static List<(Vector3, Quaternion, Vector3)> PlayLegs(bool reuse, int frames, out long steadyBytes, out string allocating)
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = 7 });
         var owner = new SceneObject("legs").AddComponent<Owner>();
@@ -256,13 +256,18 @@ public class TweenSequenceTests
         sequence.Loop().Play();
         var poses = new List<(Vector3, Quaternion, Vector3)>(frames);
         long before = 0;
+        var allocatingFrames = new List<(int, long)>(frames);
         for (int frame = 0; frame < frames; frame++)
         {
             if (frame == frames / 2) before = GC.GetAllocatedBytesForCurrentThread();
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             rt.Tick(Frame);
+            long frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            if (frameBytes > 0 && frame >= frames / 2) allocatingFrames.Add((frame, frameBytes));
             poses.Add((t.Position, t.Rotation, t.LocalScale));
         }
         steadyBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        allocating = string.Join(" ", allocatingFrames.Take(20).Select(f => $"frame {f.Item1}: {f.Item2} B"));
         return poses;
     }
 
@@ -271,11 +276,11 @@ public class TweenSequenceTests
     [Fact]
     public void ALoopingSequenceMakesItsTweensOverFrameForFrameAndAllocatesNothingOnceWarm()
     {
-        var fresh = PlayLegs(reuse: false, 1200, out _);
-        var reused = PlayLegs(reuse: true, 1200, out long steadyBytes);
+        var fresh = PlayLegs(reuse: false, 1200, out _, out _);
+        var reused = PlayLegs(reuse: true, 1200, out long steadyBytes, out string allocating);
         Assert.Equal(fresh.Count, reused.Count);
         for (int i = 0; i < fresh.Count; i++) Assert.True(fresh[i] == reused[i], $"frame {i}: {fresh[i]} against {reused[i]}");
-        Assert.True(steadyBytes == 0, $"{steadyBytes} B over {600} frames");
+        Assert.True(steadyBytes == 0, $"{steadyBytes} B over 600 frames; {allocating}");
     }
 
     [Fact]

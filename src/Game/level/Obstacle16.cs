@@ -1,5 +1,6 @@
 using Floatline.Game.Motion;
 using Floatline.Platform;
+using Floatline.Platform.Tweening;
 
 namespace Floatline.Game.Level;
 
@@ -26,8 +27,12 @@ public class Obstacle16 : Component
     public void ActiveObject()
     {
         RandomShakeRotation();
-        MotionTiming.After(this, timeDelay, ActiveObject);
+        // The call now running is made into the next one.
+        _nextDraw = MotionTiming.After(this, timeDelay, _activeObject ??= ActiveObject, _nextDraw);
     }
+
+    [NotCopied] private Action? _activeObject;
+    [NotCopied] private Tween? _nextDraw;
 
     /// <summary>
     /// One draw: 1 to <see cref="maxObj"/> − 1 shakers, each picked at most once, taken out of the

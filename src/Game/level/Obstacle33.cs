@@ -2,6 +2,7 @@ using System.Numerics;
 using Floatline.Game.Core;
 using Floatline.Game.Motion;
 using Floatline.Platform;
+using Floatline.Platform.Tweening;
 
 namespace Floatline.Game.Level;
 
@@ -31,7 +32,7 @@ public class Obstacle33 : RotationToAngle
                 startRot = turned.EulerAngles;
                 if (targetRotation is not null) target = targetRotation.EulerAngles;
                 back = startRot;
-                MotionTiming.After(this, speed * 0.5f, CreatWheel);
+                _wheelCall = MotionTiming.After(this, speed * 0.5f, _creatWheel ??= CreatWheel, _wheelCall);
             })
             .Then(() => tweens.Rotate(turned, target, speed).WithEase(eas))
             .Delay(timeDelay)
@@ -40,6 +41,9 @@ public class Obstacle33 : RotationToAngle
             .Loop(pause: delayLoop)
             .Play();
     }
+
+    [NotCopied] private Action? _creatWheel;
+    [NotCopied] private Tween? _wheelCall;
 
     /// <summary>Takes a wheel from the pool under <see cref="parentWheel"/> and rolls it along its path; the path gives it back at the end.</summary>
     public void CreatWheel()

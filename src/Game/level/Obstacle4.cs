@@ -1,6 +1,7 @@
 using System.Collections;
 using Floatline.Platform;
 using Floatline.Platform.Routines;
+using Floatline.Platform.Tweening;
 
 namespace Floatline.Game.Level;
 
@@ -39,24 +40,43 @@ public class Obstacle4 : Component
 
     private IEnumerator Cycle()
     {
+        Wait? wait = null;
         while (true)
         {
             for (int i = 0; i < movesOb.Count; i++)
             {
-                MoveHeight(movesOb[i], restHeights[i] + yDistance, timeMove * 5f);
-                yield return Wait.Seconds(0.1f);
+                MoveHeight(i, restHeights[i] + yDistance, timeMove * 5f);
+                yield return wait = Wait.Seconds(0.1f, wait);
             }
-            yield return Wait.Seconds(0.2f + timeMove * 5f);
-            for (int i = 0; i < movesOb.Count; i++) MoveHeight(movesOb[i], restHeights[i], timeMove);
+            yield return wait = Wait.Seconds(0.2f + timeMove * 5f, wait);
+            for (int i = 0; i < movesOb.Count; i++) MoveHeight(i, restHeights[i], timeMove);
             yield return delay;
         }
     }
 
-    /// <summary>Tweens only the world height of <paramref name="ob"/>, leaving its sideways and forward position to anything else that moves it.</summary>
-    private void MoveHeight(Transform ob, float y, float duration) =>
-        Runtime.Tweens.TweenFloat(() => ob.Position.Y, v =>
+    // Per moved object, made on its first move: its height's reader and writer, and its last tween (over
+    // by the next move, so it is made into that one).
+    [NotCopied] private Mover[] _movers = Array.Empty<Mover>();
+
+    private sealed class Mover(Transform ob)
+    {
+        public readonly Transform Ob = ob;
+        public readonly Func<float> Height = () => ob.Position.Y;
+        public readonly Action<float> SetHeight = v =>
         {
             var p = ob.Position;
             ob.Position = p with { Y = v };
-        }, y, duration, ob);
+        };
+        public Tween? Last;
+    }
+
+    /// <summary>Tweens only the world height of object <paramref name="i"/>, leaving its sideways and forward position to anything else that moves it.</summary>
+    private void MoveHeight(int i, float y, float duration)
+    {
+        var ob = movesOb[i];
+        if (_movers.Length < movesOb.Count) Array.Resize(ref _movers, movesOb.Count);
+        var mover = _movers[i] is { } known && ReferenceEquals(known.Ob, ob) ? known : _movers[i] = new Mover(ob);
+        Runtime.Tweens.Recycle(mover.Last);
+        mover.Last = Runtime.Tweens.TweenFloat(mover.Height, mover.SetHeight, y, duration, ob);
+    }
 }

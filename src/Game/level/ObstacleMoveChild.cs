@@ -35,24 +35,35 @@ public class ObstacleMoveChild : Component
 
     private IEnumerator Cycle()
     {
+        Wait? wait = null;
         while (true)
         {
             for (int i = 0; i < movesOb.Count; i++)
             {
-                Move(movesOb[i], vtEnd[i], timeMove);
-                yield return Wait.Seconds(0.1f);
+                MoveChild(i, vtEnd[i], timeMove);
+                yield return wait = Wait.Seconds(0.1f, wait);
             }
-            yield return Wait.Seconds(timeMove + 0.2f);
+            yield return wait = Wait.Seconds(timeMove + 0.2f, wait);
             for (int i = 0; i < movesOb.Count; i++)
             {
-                Move(movesOb[i], vtStart[i], timeMoveBack);
-                yield return Wait.Seconds(0.1f);
+                MoveChild(i, vtStart[i], timeMoveBack);
+                yield return wait = Wait.Seconds(0.1f, wait);
             }
             yield return delay;
         }
     }
 
+    // Per child, its last move: over by its next one, which it is made into.
+    [NotCopied] private Tween?[] _moves = Array.Empty<Tween?>();
+
+    private void MoveChild(int i, Vector3 vtPos, float timeDelay)
+    {
+        if (_moves.Length < movesOb.Count) Array.Resize(ref _moves, movesOb.Count);
+        Runtime.Tweens.Recycle(_moves[i]);
+        _moves[i] = Move(movesOb[i], vtPos, timeDelay);
+    }
+
     /// <summary>Tweens <paramref name="objMove"/> to world position <paramref name="vtPos"/> over <paramref name="timeDelay"/> seconds with <see cref="ease"/>.</summary>
-    public void Move(Transform objMove, Vector3 vtPos, float timeDelay) =>
+    public Tween Move(Transform objMove, Vector3 vtPos, float timeDelay) =>
         Runtime.Tweens.Move(objMove, vtPos, timeDelay).WithEase(ease);
 }

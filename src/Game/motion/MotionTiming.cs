@@ -11,8 +11,12 @@ namespace Floatline.Game.Motion;
 /// </summary>
 internal static class MotionTiming
 {
-    public static Tween After(Component owner, float seconds, Action action) =>
-        owner.Runtime.Tweens.DelayedCall(Math.Max(0f, seconds), action).WithTarget(owner);
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>; <paramref name="reuse"/>, the owner's last such call (over by now), is made into this one.</summary>
+    public static Tween After(Component owner, float seconds, Action action, Tween? reuse = null)
+    {
+        owner.Runtime.Tweens.Recycle(reuse);
+        return owner.Runtime.Tweens.DelayedCall(Math.Max(0f, seconds), action).WithTarget(owner);
+    }
 
     /// <summary>An empty sequence of <paramref name="owner"/> whose waits count real time.</summary>
     public static TweenSequence Chain(Component owner) => owner.Runtime.Tweens.Sequence(owner).WaitInRealTime();

@@ -34,25 +34,30 @@ public class MovePath : Component
     {
         if (isRandomMaterial) RandomMaterial();
         SetPointMove();
-        void Ended()
-        {
-            if (isLoop)
-            {
-                MotionTiming.After(this, 1f, () => MoveFollowPath(isLoop));
-                return;
-            }
-            Runtime.Log.Info("destroy");
-            PoolManager.Recycle((Transform.Parent ?? Transform).SceneObject);
-        }
+        var ended = isLoop ? _endedLooping ??= EndedLooping : _endedOnce ??= EndedOnce;
         if (vtMove.Length == 0)
         {
             // Nothing to run along: the "path" is just its duration.
             Runtime.Log.Error($"MovePath on '{Name}' has no points.");
-            Runtime.Tweens.DelayedCall(timeMove, Ended, realTime: false).WithTarget(Transform);
+            Runtime.Tweens.DelayedCall(timeMove, ended, realTime: false).WithTarget(Transform);
             return;
         }
         Transform.Position = vtMove[0];
-        Runtime.Tweens.MoveAlongPath(Transform, vtMove, timeMove, resolution: 10).WithEase(easeMove).OnComplete(Ended);
+        // The last run's path tween, over by now, is made into this one.
+        Runtime.Tweens.Recycle(_run);
+        _run = Runtime.Tweens.MoveAlongPath(Transform, vtMove, timeMove, resolution: 10).WithEase(easeMove).OnComplete(ended);
+    }
+
+    // Made once: every run calls the same delegates, and a looping path keeps one delayed call.
+    [NotCopied] private Action? _endedLooping, _endedOnce, _runAgain;
+    [NotCopied] private Tween? _run, _again;
+
+    private void EndedLooping() => _again = MotionTiming.After(this, 1f, _runAgain ??= () => MoveFollowPath(true), _again);
+
+    private void EndedOnce()
+    {
+        Runtime.Log.Info("destroy");
+        PoolManager.Recycle((Transform.Parent ?? Transform).SceneObject);
     }
 
     /// <summary>Gives <see cref="mesh"/> the materials of a randomly chosen entry of <see cref="materials"/>.</summary>
@@ -66,7 +71,7 @@ public class MovePath : Component
     public void SetPointMove()
     {
         if (isSetPos) return;
-        vtMove = new Vector3[points.Count];
+        if (vtMove.Length != points.Count) vtMove = new Vector3[points.Count];
         isSetPos = false;
         for (int i = 0; i < points.Count; i++) vtMove[i] = points[i].Position;
     }

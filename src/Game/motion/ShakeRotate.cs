@@ -38,7 +38,15 @@ public class ShakeRotate : Component
         this.isLoop = isLoop;
         if (!isLoop)
         {
-            MotionTiming.Chain(this).Then(Shake).Call(() => actionComplete?.Invoke()).Play();
+            // One shake at a time plays the kept sequence again; a shake asked for while it runs gets its own.
+            if (_oneShake is { IsPlaying: true })
+            {
+                MotionTiming.Chain(this).Then(Shake).Call(() => actionComplete?.Invoke()).Play();
+                return;
+            }
+            _oneShakeDone = actionComplete;
+            _oneShake ??= MotionTiming.Chain(this).Then(Shake).Call(() => _oneShakeDone?.Invoke());
+            _oneShake.Play();
             return;
         }
         var turned = objectRotation ?? Transform;
@@ -64,6 +72,9 @@ public class ShakeRotate : Component
             .Call(() => complete?.Invoke())
             .Play();
     }
+
+    [NotCopied] private TweenSequence? _oneShake;
+    [NotCopied] private Action? _oneShakeDone;
 
     private Tween Shake() => Runtime.Tweens.ShakeRotation(Transform, timeShake, strengtShake, vibrato: 10, randomness: 90f, fadeOut: false);
 }

@@ -12,6 +12,17 @@ public abstract class Wait
     /// <summary>N seconds of game time (scaled, frozen at time scale 0).</summary>
     public static Wait Seconds(float seconds) => new GameSeconds(seconds);
 
+    /// <summary>
+    /// N seconds of game time, made from <paramref name="reuse"/> when that is such a wait (its own routine's
+    /// last one, over by now): a routine that waits in a loop keeps one wait instead of making one per pass.
+    /// </summary>
+    public static Wait Seconds(float seconds, Wait? reuse)
+    {
+        if (reuse is not GameSeconds wait) return new GameSeconds(seconds);
+        wait.Length = seconds;
+        return wait;
+    }
+
     /// <summary>N seconds of real time, whatever the time scale.</summary>
     public static Wait RealSeconds(float seconds) => new RealSecondsWait(seconds);
 
@@ -21,7 +32,8 @@ public abstract class Wait
     private sealed class GameSeconds(float seconds) : Wait
     {
         private double _end;
-        internal override void Begin(Runtime runtime) => _end = runtime.Clock.Time + seconds;
+        public float Length = seconds;
+        internal override void Begin(Runtime runtime) => _end = runtime.Clock.Time + Length;
         internal override bool IsOver(Runtime runtime) => runtime.Clock.Time >= _end - 1e-9;
     }
 
