@@ -414,7 +414,7 @@ public sealed class OwnMusicLibrary
         try
         {
             if (File.Exists(path) && new FileInfo(path).Length <= MaxAnalysisBytes
-                && JsonSerializer.Deserialize<MusicAnalysis>(File.ReadAllText(path)) is { Grid.Period: > 0 and < 10, Energy.Length: > 0 and < 1 << 20, EnergyStep: > 0, Sections: not null } cached
+                && JsonSerializer.Deserialize(File.ReadAllText(path), OwnMusicJson.Default.MusicAnalysis) is { Grid.Period: > 0 and < 10, Energy.Length: > 0 and < 1 << 20, EnergyStep: > 0, Sections: not null } cached
                 && cached.Energy.All(float.IsFinite))
                 return cached;
         }
@@ -447,7 +447,7 @@ public sealed class OwnMusicLibrary
         try
         {
             string temp = path + $".{Environment.ProcessId}.tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(analysis));
+            File.WriteAllText(temp, JsonSerializer.Serialize(analysis, OwnMusicJson.Default.MusicAnalysis));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -571,7 +571,7 @@ public sealed class OwnMusicLibrary
         {
             if (!File.Exists(ListingPath) || new FileInfo(ListingPath).Length > MaxListingBytes) return;
             using var stream = File.OpenRead(ListingPath);
-            var entries = JsonSerializer.Deserialize<List<ListingEntry?>>(stream);
+            var entries = JsonSerializer.Deserialize(stream, OwnMusicJson.Default.ListListingEntry);
             if (entries is null) return;
             // The listing is a cache: an entry that is not as a scan writes it is dropped, and its file read again.
             foreach (var e in entries)
@@ -599,7 +599,7 @@ public sealed class OwnMusicLibrary
         {
             Directory.CreateDirectory(_cacheFolder);
             string temp = ListingPath + $".{Environment.ProcessId}.tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(_listing.Values.ToList()));
+            File.WriteAllText(temp, JsonSerializer.Serialize(_listing.Values.ToList(), OwnMusicJson.Default.ListListingEntry));
             File.Move(temp, ListingPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -729,3 +729,8 @@ public sealed class OwnMusicLibrary
         public string? Hash { get; set; }
     }
 }
+
+/// <summary>The listing and analysis caches' shapes: reading and writing code made when the game is built, not by reflection at start-up.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<OwnMusicLibrary.ListingEntry?>))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(MusicAnalysis))]
+internal sealed partial class OwnMusicJson : System.Text.Json.Serialization.JsonSerializerContext;
