@@ -207,4 +207,25 @@ public sealed class FolderBrowserTests : IDisposable
         library.WaitForScan();
         Assert.Equal(new[] { "one", "two" }, library.Songs.Select(s => s.DisplayName));
     }
+
+    /// <summary>
+    /// A folder added with links in it: one back up to the folder (which a scan 8 levels deep went round
+    /// eight times, listing each song again every time), one into the folder itself, and two to one folder
+    /// outside, whose songs are found once.
+    /// </summary>
+    [Fact]
+    public void LinksInAnAddedFolderNeverListASongTwice()
+    {
+        string tunes = Path.Combine(_root, "Tunes"), outside = Path.Combine(_root, "Elsewhere");
+        OwnMusicLibraryTests.WriteTune(Path.Combine(tunes, "Live", "tune.wav"), 21, seed: 3);
+        OwnMusicLibraryTests.WriteTune(Path.Combine(outside, "far.wav"), 21, seed: 4);
+        Directory.CreateSymbolicLink(Path.Combine(tunes, "Live", "up"), tunes);
+        Directory.CreateSymbolicLink(Path.Combine(tunes, "again"), Path.Combine(tunes, "Live"));
+        Directory.CreateSymbolicLink(Path.Combine(tunes, "far"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(tunes, "far too"), outside);
+        var library = new OwnMusicLibrary(_rt.Store, _cache, [], null, _ => { });
+        library.AddFolder(tunes);
+        library.ScanNow();
+        Assert.Equal(new[] { "far", "tune" }, library.Songs.Select(s => s.DisplayName));
+    }
 }

@@ -49,7 +49,7 @@ public static class FolderBrowserPanel
             AudioManager.instance?.SoundPlayOneShot(0);
             browser.Up();
         }, "UP", UiIcon.ArrowLeft, fontSize: 44);
-        var count = Label("FolderBrowserCount", t, "", 34, Palette.Ink, TopLeft, new Vector2(ListSide + 220, -250), new Vector2(CardWidth - 2 * ListSide - 220, 90), TextAlignment.MiddleLeft, bold: false);
+        var count = Label("FolderBrowserCount", t, "", 36, Palette.Ink, TopLeft, new Vector2(ListSide + 220, -250), new Vector2(CardWidth - 2 * ListSide - 220, 90), TextAlignment.MiddleLeft, bold: false);
         count.MinFontSize = 30;
         browser.countText = count;
 
@@ -73,7 +73,7 @@ public static class FolderBrowserPanel
         status.Wrap = true;
         browser.statusText = status;
 
-        var note = Label("FolderBrowserNote", t, "", 34, Palette.Coral, Bottom, new Vector2(0, 240), new Vector2(CardWidth - 2 * ListSide, 80), bold: false);
+        var note = Label("FolderBrowserNote", t, "", 36, Palette.Coral, Bottom, new Vector2(0, 240), new Vector2(CardWidth - 2 * ListSide, 80), bold: false);
         (note.Wrap, note.MinFontSize, note.Ellipsis) = (true, 30, true);
         browser.noteText = note;
         browser.addButton = Button("FolderBrowserAdd", t, Bottom, new Vector2(0, 90), new Vector2(600, 140), Palette.Grass, () =>

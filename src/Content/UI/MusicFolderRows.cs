@@ -76,7 +76,7 @@ public sealed class MusicFolderList : Component
         Label("MusicFoldersLabel", head, "MUSIC FOLDERS", 48, Palette.Ink, MenuKit.Left, Vector2.Zero, new Vector2(360, 70), TextAlignment.MiddleLeft);
         Button("MusicFoldersAdd", head, MenuKit.Right, Vector2.Zero, new Vector2(340, 90), Palette.Aqua, ui.OpenFolderBrowser, "ADD FOLDER", UiIcon.Folder, fontSize: 40);
         var hint = Band("Hint", t, MusicFolderRows.HintHeight, MusicFolderRows.HeadHeight);
-        Label("MusicFoldersHint", hint, "or drop a folder on the window", 30, Palette.InkSoft, MenuKit.Left, Vector2.Zero, new Vector2(600, 50), TextAlignment.MiddleLeft, bold: false);
+        Label("MusicFoldersHint", hint, "or drop a folder on the window", 36, Palette.InkSoft, MenuKit.Left, Vector2.Zero, new Vector2(620, 56), TextAlignment.MiddleLeft, bold: false);
 
         _shown = library.SettingsFolders.ToArray();
         float y = MusicFolderRows.HeadHeight + MusicFolderRows.HintHeight;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Enumeration;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
@@ -175,12 +176,19 @@ public sealed class OwnMusicLibrary
                 MaxRecursionDepth = 8,
                 AttributesToSkip = FileAttributes.Hidden | FileAttributes.System,
             };
+            var roots = folders.Select(Path.TrimEndingDirectorySeparator).ToList();
+            var followed = new HashSet<string>(StringComparer.Ordinal);
             foreach (var folder in folders)
             {
                 if (!Directory.Exists(folder)) continue;
                 try
                 {
-                    foreach (var file in Directory.EnumerateFiles(folder, "*", options))
+                    var found = new FileSystemEnumerable<string>(folder, (ref FileSystemEntry e) => e.ToFullPath(), options)
+                    {
+                        ShouldIncludePredicate = (ref FileSystemEntry e) => !e.IsDirectory,
+                        ShouldRecursePredicate = (ref FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0 || Follows(e.ToFullPath(), roots, followed),
+                    };
+                    foreach (var file in found)
                     {
                         if (paths.Count >= MaxFiles) break;
                         if (AudioFileDecoder.HasAudioExtension(file)) paths.Add(file);
@@ -227,6 +235,29 @@ public sealed class OwnMusicLibrary
             _diagnostics($"The music scan stopped: {e.Message}");
         }
         Interlocked.Increment(ref _scanCount);
+    }
+
+    /// <summary>
+    /// Whether the scan goes into a linked folder: not when it leads into a folder scanned anyway, up to one
+    /// above it or to a folder already followed, so a link loop or a shortcut never lists the same songs twice.
+    /// </summary>
+    private static bool Follows(string link, List<string> roots, HashSet<string> followed)
+    {
+        try
+        {
+            if (Directory.ResolveLinkTarget(link, returnFinalTarget: true) is not { } target) return true;
+            string to = Path.TrimEndingDirectorySeparator(target.FullName);
+            static bool Within(string path, string folder) =>
+                path == folder || path.StartsWith(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+            if (Within(link, to)) return false;
+            foreach (var root in roots)
+                if (Within(to, root) || Within(root, to)) return false;
+            return followed.Add(to);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return false;
+        }
     }
 
     private ListingEntry? Listed(string path, ref int read)
