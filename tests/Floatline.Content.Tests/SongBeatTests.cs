@@ -9,41 +9,46 @@ public sealed class SongBeatTests
     private const int Seconds = 24;
 
     /// <summary>
-    /// Song, and the correction a player would apply: the drum-and-bass song (kick and snare on alternate
-    /// beats) is found at half its tempo and the funk song on its off-beats. Song 10 (breakbeat: a kick
-    /// pattern over two bars) is found at 4/5 of its tempo, which no correction mends, and is left out.
+    /// Every song, as rendered and with white noise 10 dB below it, at the score's tempo and on its beats
+    /// with no correction. The hard ones: drum and bass (kick and snare a half bar apart, easily taken at
+    /// half speed), funk (kicks, stabs and ghost notes on the off-sixteenths, which pull the phase a
+    /// quarter beat early) and breakbeat (a two-bar kick pattern whose repeats fit 4/5 of the tempo).
     /// </summary>
     [Theory]
-    [InlineData(0, BeatCorrection.None)]
-    [InlineData(1, BeatCorrection.None)]
-    [InlineData(2, BeatCorrection.None)]
-    [InlineData(3, BeatCorrection.DoubleTempo)]
-    [InlineData(4, BeatCorrection.None)]
-    [InlineData(5, BeatCorrection.None)]
-    [InlineData(6, BeatCorrection.None)]
-    [InlineData(7, BeatCorrection.None)]
-    [InlineData(8, BeatCorrection.ShiftHalfBeat)]
-    [InlineData(9, BeatCorrection.None)]
-    [InlineData(11, BeatCorrection.None)]
-    public void The_found_beat_grid_matches_the_score(int id, BeatCorrection correction)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    public void The_found_beat_grid_matches_the_score(int id)
     {
         var score = SongScores.For(id);
         int frames = Seconds * Dsp.Rate;
-        var analyzer = new MusicAnalyzer(Dsp.Rate);
-        var pcm = new short[8192];
+        var pcm = new short[frames * 2];
+        int at = 0;
         new SongRenderer(score, frames).Render(0, frames, Dsp.DbToGain(score.Gain), limit: true, block =>
         {
-            if (pcm.Length < block.Length) pcm = new short[block.Length];
-            for (int i = 0; i < block.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(block[i], -1f, 1f) * 32767f);
-            analyzer.Push(pcm.AsSpan(0, block.Length), 2);
+            for (int i = 0; i < block.Length; i++) pcm[at++] = (short)MathF.Round(Math.Clamp(block[i], -1f, 1f) * 32767f);
         });
-        var grid = analyzer.Finish(Seconds).Grid.With(correction);
+        Assert.Equal(pcm.Length, at);
 
         double until = Seconds - SongArrangement.TailSeconds;
-        var found = grid.Beats().Where(b => b < until);
-        var expected = Enumerable.Range(0, 1000).Select(k => k * 60.0 / score.Bpm).TakeWhile(b => b < until);
-        double f = Platform.Tests.BeatTracking.FMeasure(expected, found);
-        Assert.True(f >= 0.9, $"song {id} at {score.Bpm} bpm: found {grid.BeatsPerMinute:F2} bpm from {grid.FirstBeat:F3} s, F = {f:F3}");
+        var expected = Enumerable.Range(0, 1000).Select(k => k * 60.0 / score.Bpm).TakeWhile(b => b < until).ToList();
+        foreach (bool noisy in new[] { false, true })
+        {
+            var analyzer = new MusicAnalyzer(Dsp.Rate);
+            analyzer.Push(noisy ? Platform.Tests.BeatTracking.WithNoise(pcm, 10) : pcm, 2);
+            var grid = analyzer.Finish(Seconds).Grid;
+            double f = Platform.Tests.BeatTracking.FMeasure(expected, grid.Beats().Where(b => b < until));
+            Assert.True(f >= 0.9, $"song {id} at {score.Bpm} bpm{(noisy ? " with noise" : "")}: found {grid.BeatsPerMinute:F2} bpm from {grid.FirstBeat:F3} s, F = {f:F3}");
+        }
     }
 
     [Fact]

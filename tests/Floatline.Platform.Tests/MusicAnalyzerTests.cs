@@ -6,31 +6,69 @@ namespace Floatline.Platform.Tests;
 public sealed class MusicAnalyzerTests
 {
     /// <summary>
-    /// Twenty seconds of two of our songs (120 and 150 beats a minute, cut on a beat) re-encoded at a low bit
-    /// rate (Opus 24 kbit/s mono, MP3 32 kbit/s) and mixed with white noise at about 10 dB below the music:
-    /// the grid must still sit on the score's beats at the score's tempo.
+    /// Twenty seconds of each of our songs re-encoded at a low bit rate (Opus 24 kbit/s mono, MP3 32 kbit/s
+    /// mono at 22 kHz, so nothing above about 5 kHz is left of the hats) and mixed with white noise at
+    /// about 10 dB below the music: the grid must still sit on the score's beats at the score's tempo,
+    /// with no correction. The breakbeat (a two-bar kick pattern), the funk (kicks, stabs and ghost notes
+    /// on the off-sixteenths) and the drum and bass (kick and snare a half bar apart) are the hard ones.
     /// </summary>
     [Theory]
     [InlineData("song0-low.opus", 120.0)]
+    [InlineData("song1-low.mp3", 124.0)]
+    [InlineData("song2-low.opus", 100.0)]
+    [InlineData("song3-low.mp3", 160.0)]
     [InlineData("song4-low.mp3", 150.0)]
+    [InlineData("song5-low.mp3", 90.0)]
+    [InlineData("song6-low.opus", 150.0)]
+    [InlineData("song7-low.mp3", 138.0)]
+    [InlineData("song8-low.opus", 108.0)]
+    [InlineData("song9-low.mp3", 126.0)]
+    [InlineData("song10-low.opus", 132.0)]
+    [InlineData("song11-low.mp3", 118.0)]
     public void The_beat_grid_survives_a_low_bit_rate_and_noise(string file, double bpm)
     {
         var samples = new List<short>();
         var decoded = AudioFileDecoder.Decode(AudioDecodingTests.Fixture(file), 44100, b => samples.AddRange(b.ToArray()));
         Assert.True(decoded.Succeeded, decoded.Error);
         var pcm = samples.ToArray();
-        double power = pcm.Average(s => (double)s * s);
-        double noise = Math.Sqrt(power / 10) * Math.Sqrt(3); // uniform noise of that RMS
-        var random = new Random(21);
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp(pcm[i] + (random.NextDouble() * 2 - 1) * noise, -32768, 32767);
+        foreach (bool noisy in new[] { false, true })
+        {
+            var analyzer = new MusicAnalyzer(44100);
+            analyzer.Push(noisy ? BeatTracking.WithNoise(pcm, 10) : pcm, decoded.Channels);
+            var analysis = analyzer.Finish(decoded.Seconds);
 
-        var analyzer = new MusicAnalyzer(44100);
-        analyzer.Push(pcm, decoded.Channels);
-        var analysis = analyzer.Finish(decoded.Seconds);
+            Assert.Equal(bpm, analysis.Grid.BeatsPerMinute, 0.5);
+            double f = BeatTracking.Score(analysis, bpm, decoded.Seconds - 0.5);
+            Assert.True(f >= 0.9, $"{(noisy ? "with noise" : "re-encoded")}: F = {f:F3}, grid {analysis.Grid}");
+        }
+    }
 
-        Assert.Equal(bpm, analysis.Grid.BeatsPerMinute, 0.5);
-        double f = BeatTracking.Score(analysis, bpm, decoded.Seconds - 0.5);
-        Assert.True(f >= 0.9, $"F = {f:F3}, grid {analysis.Grid}");
+    /// <summary>
+    /// Drum patterns made here, each at its own tempo, plain and under noise: a click on every beat (slow,
+    /// moderate and fast: the fast one must not be taken at half speed), a shuffle with its hats two thirds
+    /// of the way through each beat, and a break with its second kick off the beat.
+    /// </summary>
+    [Theory]
+    [InlineData(BeatTracking.Pattern.Click, 90.0)]
+    [InlineData(BeatTracking.Pattern.Click, 128.0)]
+    [InlineData(BeatTracking.Pattern.Click, 174.0)]
+    [InlineData(BeatTracking.Pattern.Shuffle, 96.0)]
+    [InlineData(BeatTracking.Pattern.Shuffle, 140.0)]
+    [InlineData(BeatTracking.Pattern.Break, 132.0)]
+    public void The_beat_grid_is_found_on_drum_patterns(BeatTracking.Pattern pattern, double bpm)
+    {
+        const int seconds = 20;
+        var pcm = BeatTracking.Drums(pattern, bpm, seconds, 44100);
+        foreach (bool noisy in new[] { false, true })
+        {
+            var analyzer = new MusicAnalyzer(44100);
+            analyzer.Push(noisy ? BeatTracking.WithNoise(pcm, 10) : pcm, 2);
+            var analysis = analyzer.Finish(seconds);
+
+            Assert.Equal(bpm, analysis.Grid.BeatsPerMinute, 0.5);
+            double f = BeatTracking.Score(analysis, bpm, seconds - 0.5);
+            Assert.True(f >= 0.9, $"{pattern} at {bpm}{(noisy ? " with noise" : "")}: F = {f:F3}, grid {analysis.Grid}");
+        }
     }
 
     [Fact]
