@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using NLayer;
 
 namespace Floatline.Platform.Audio.Decoding;
@@ -25,6 +25,8 @@ internal sealed class Mp3PieceDecoder : IDisposable
     private readonly int _pieceFrames, _frameSamples, _workers;
     private readonly MpegFile _sequential;
     private readonly Queue<Task<Piece>> _ahead = new();
+    // The pieces' sample buffers, reused while this file decodes and let go with it.
+    private readonly ConcurrentBag<float[]> _spare = new();
     private readonly CancellationTokenSource _stop = new();
     private int _nextPiece, _pieces;
     private float[]? _current;
@@ -127,7 +129,7 @@ internal sealed class Mp3PieceDecoder : IDisposable
     private bool NextPiece()
     {
         KeepTail();
-        if (_current is not null) ArrayPool<float>.Shared.Return(_current);
+        if (_current is not null) Release(_current);
         _current = null;
         while (_ahead.Count < _workers && _nextPiece < _pieces) Start(_nextPiece++);
         if (_ahead.Count == 0) return false;
@@ -195,7 +197,7 @@ internal sealed class Mp3PieceDecoder : IDisposable
 
     private bool FallBack(Piece? piece = null)
     {
-        if (piece is { } p) ArrayPool<float>.Shared.Return(p.Samples);
+        if (piece is { } p) Release(p.Samples);
         _sequentialMode = true;
         _stop.Cancel();
         return false;
@@ -222,7 +224,7 @@ internal sealed class Mp3PieceDecoder : IDisposable
 
     private Piece Decode(int from, int to, int capacity, int warmup, CancellationToken token)
     {
-        var samples = ArrayPool<float>.Shared.Rent(capacity);
+        var samples = Rent(capacity);
         try
         {
             using var stream = new ReadBudgetStream(new MemoryStream(_file, from, to - from, writable: false));
@@ -239,10 +241,14 @@ internal sealed class Mp3PieceDecoder : IDisposable
         }
         catch
         {
-            ArrayPool<float>.Shared.Return(samples);
+            Release(samples);
             throw;
         }
     }
+
+    private float[] Rent(int capacity) => _spare.TryTake(out var spare) && spare.Length >= capacity ? spare : new float[capacity];
+
+    private void Release(float[] samples) => _spare.Add(samples);
 
     public void Dispose()
     {
@@ -251,10 +257,10 @@ internal sealed class Mp3PieceDecoder : IDisposable
         {
             try { task.Wait(); }
             catch (AggregateException) { continue; }
-            ArrayPool<float>.Shared.Return(task.Result.Samples);
+            Release(task.Result.Samples);
         }
         _ahead.Clear();
-        if (_current is not null) ArrayPool<float>.Shared.Return(_current);
+        if (_current is not null) Release(_current);
         _current = null;
         _stop.Dispose();
     }
