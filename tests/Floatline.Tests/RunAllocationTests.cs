@@ -11,13 +11,14 @@ public sealed class RunAllocationTests : IDisposable
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, true);
     }
 
-    // A steady run, counted on the main thread after warm-up: the bot steers, coins are taken, obstacles
-    // move, the HUD counts. Frames themselves allocate nothing (recording, channels, lookups, pulse, bot);
-    // what is left is the tween a moving part makes for each leg of its path and a coin's HUD punch,
-    // a few hundred bytes now and then, well under the bound: about 80 B a frame on a 3-minute song.
-    // The song is whole before counting, so no other thread allocates either, and no collection runs.
+    // A whole song, counted on the main thread after warm-up, to the pool: the bot steers, coins are taken,
+    // obstacles move, the HUD counts. Steady frames allocate nothing (moving parts reuse their tweens, waits and
+    // delayed calls, a point or a caption reuses its routine, counters make no strings), so no collection runs.
+    // What is left comes once per object, when a road piece is shown for the first time and its parts are first
+    // used: a clone dresses in a copied outfit, a piece's lists and its first tweens, waits and sequences are made,
+    // particle and spline buffers grow. It is a few hundred bytes at a time on about 2 % of the frames.
     [Fact]
-    public void ASteadyRunAllocatesAlmostNothingAndNeverCollects()
+    public void ASongAfterWarmUpAllocatesOnlyForFirstUsesAndNeverCollects()
     {
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--autoplay", "--song", "0", "--seed", "3", "--data-dir", _dataDir }, out var options, out string error), error);
         using var runtime = GameSession.Create(options, TextWriter.Null);
@@ -33,15 +34,25 @@ public sealed class RunAllocationTests : IDisposable
         }
         Assert.True(playing >= 5 * 60, "the run never settled into riding");
 
-        const int Frames = 40 * 60;
         int gcs = GC.CollectionCount(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++) HeadlessRunner.Step(runtime, bot);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frames = 0, allocating = 0;
+        long bytes = 0;
+        while (RunReport.Current.Outcome is null && frames < 60 * 300)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            HeadlessRunner.Step(runtime, bot);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            bytes += used;
+            if (used > 0) allocating++;
+        }
         int collections = GC.CollectionCount(0) - gcs;
 
-        Assert.Equal(GameState.Playing, GameManager.instance?.gameState);
-        Assert.True(bytes <= 160L * Frames, $"{bytes / (double)Frames:F0} B a frame over {Frames} frames");
+        Assert.Equal("won", RunReport.Current.Outcome);
+        Assert.True(frames > 60 * 60, $"only {frames} frames were counted");
         Assert.Equal(0, collections);
+        string tally = $"{bytes / (double)frames:F1} B a frame over {frames} frames, {allocating} frames allocated";
+        Assert.True(bytes <= 32L * frames, tally);
+        Assert.True(allocating * 25 <= frames, tally);
     }
 }

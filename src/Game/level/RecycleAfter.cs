@@ -14,12 +14,42 @@ public sealed class RecycleAfter : Component
     public static void Schedule(SceneObject obj, float seconds)
     {
         var self = obj.GetComponent<RecycleAfter>() ?? obj.AddComponent<RecycleAfter>();
-        self.StartRoutine(self.Later(seconds));
+        self.StartPooledRoutine(self.Later(seconds));
     }
 
-    private IEnumerator Later(float seconds)
+    /// <summary>Waits <paramref name="seconds"/>, then recycles the object; the steps and their wait are kept for the object's next use.</summary>
+    private IEnumerator Later(float seconds) => (_idle.Count > 0 ? _idle.Pop() : new LaterSteps(this)).Begin(seconds);
+
+    [NotCopied] private readonly Stack<LaterSteps> _idle = new();
+
+    private sealed class LaterSteps(RecycleAfter owner) : IEnumerator
     {
-        yield return Wait.Seconds(seconds);
-        SceneObject.Recycle();
+        private Wait? _wait;
+        private float _seconds;
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public LaterSteps Begin(float seconds)
+        {
+            (_seconds, _waited, Current) = (seconds, false, null);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _wait = Wait.Seconds(_seconds, _wait);
+                return true;
+            }
+            Current = null;
+            owner._idle.Push(this);
+            owner.SceneObject.Recycle();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

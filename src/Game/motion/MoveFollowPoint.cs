@@ -28,11 +28,14 @@ public class MoveFollowPoint : Component
         isMoving = true;
         var point = points[indexPoint].Position;
         duration = speed * Vector3.Distance(Transform.Position, point);
-        Runtime.Tweens.Move(Transform, point, duration).WithEase(ease).OnComplete(_legDone ??= LegDone);
+        // The last leg's tween, over by now, is made into this one.
+        Runtime.Tweens.Recycle(_leg);
+        _leg = Runtime.Tweens.Move(Transform, point, duration).WithEase(ease).OnComplete(_legDone ??= LegDone);
     }
 
     // Made once: each leg's tween calls the same delegate.
     private Action? _legDone;
+    [NotCopied] private Tween? _leg;
 
     private void LegDone()
     {

@@ -41,7 +41,7 @@ public class ShakeRotate : Component
             // One shake at a time plays the kept sequence again; a shake asked for while it runs gets its own.
             if (_oneShake is { IsPlaying: true })
             {
-                MotionTiming.Chain(this).Then(Shake).Call(() => actionComplete?.Invoke()).Play();
+                ShakeBeside(actionComplete);
                 return;
             }
             _oneShakeDone = actionComplete;
@@ -49,6 +49,15 @@ public class ShakeRotate : Component
             _oneShake.Play();
             return;
         }
+        ShakeLooping();
+    }
+
+    // Apart from ShakeRotation, so the closures they make are made only when they run.
+    private void ShakeBeside(Action? actionComplete) =>
+        MotionTiming.Chain(this).Then(Shake).Call(() => actionComplete?.Invoke()).Play();
+
+    private void ShakeLooping()
+    {
         var turned = objectRotation ?? Transform;
         var tweens = Runtime.Tweens;
         MotionTiming.Chain(this)
