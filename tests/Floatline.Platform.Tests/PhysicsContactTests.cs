@@ -42,6 +42,45 @@ public class PhysicsContactTests
         Assert.Equal(0, rt.Physics.ContactCount);
     }
 
+    /// <summary>Ways to bring a resting volume (under a holder, 3 units from a ball) onto the ball between two steps.</summary>
+    public static TheoryData<string> Reaches => new() { "centre", "radius", "box size", "capsule height", "capsule axis", "holder moved", "holder scaled", "holder turned" };
+
+    [Theory]
+    [MemberData(nameof(Reaches))]
+    public void ARestingVolumeTakesUpAChangeOfItselfOrOfAnAncestor(string change)
+    {
+        using var rt = new Runtime();
+        var holder = new SceneObject("holder");
+        var obj = new SceneObject("v", holder.Transform);
+        obj.Transform.LocalPosition = new Vector3(3, 0, 0);
+        Collider volume = change switch
+        {
+            "box size" => obj.AddComponent<BoxCollider>(),
+            "capsule height" or "capsule axis" => obj.AddComponent<CapsuleCollider>(),
+            _ => obj.AddComponent<SphereCollider>(),
+        };
+        if (volume is CapsuleCollider capsule0) { capsule0.Radius = 0.5f; capsule0.Height = 1f; capsule0.Axis = CapsuleAxis.Y; }
+        var log = obj.AddComponent<Log>();
+        Ball("ball", Vector3.Zero);
+        rt.Advance(0.1f);
+        Assert.Empty(log.Calls);
+
+        switch (change)
+        {
+            case "centre": volume.Center = new Vector3(-3, 0, 0); break;
+            case "radius": ((SphereCollider)volume).Radius = 3f; break;
+            case "box size": ((BoxCollider)volume).Size = new Vector3(6, 1, 1); break;
+            case "capsule height": { var c = (CapsuleCollider)volume; c.Axis = CapsuleAxis.X; rt.Advance(0.1f); c.Height = 6f; break; }
+            case "capsule axis": { var c = (CapsuleCollider)volume; c.Height = 6f; rt.Advance(0.1f); Assert.Empty(log.Calls); c.Axis = CapsuleAxis.X; break; }
+            case "holder moved": holder.Transform.Position = new Vector3(-3, 0, 0); break;
+            case "holder scaled": holder.Transform.LocalScale = new Vector3(0.1f, 1, 1); break;
+            case "holder turned": holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); holder.Transform.Position = new Vector3(3, 0, 0); break;
+        }
+        rt.Advance(0.1f);
+
+        Assert.Equal(new[] { "v+ball" }, log.Calls);
+    }
+
     [Fact]
     public void ContactIsReportedToTheNearestRigidBodyAncestorToo()
     {

@@ -17,6 +17,7 @@ public sealed class BoxCollider : Collider
             CheckNonNegative(value.Y, nameof(Size));
             CheckNonNegative(value.Z, nameof(Size));
             _size = value;
+            ShapeChanged();
         }
     }
 

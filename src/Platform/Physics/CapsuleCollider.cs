@@ -14,22 +14,28 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { CheckNonNegative(value, nameof(Radius)); _radius = value; }
+        set { CheckNonNegative(value, nameof(Radius)); _radius = value; ShapeChanged(); }
     }
 
     public float Height
     {
         get => _height;
-        set { CheckNonNegative(value, nameof(Height)); _height = value; }
+        set { CheckNonNegative(value, nameof(Height)); _height = value; ShapeChanged(); }
     }
 
-    public CapsuleAxis Axis { get; set; } = CapsuleAxis.Y;
+    private CapsuleAxis _axis = CapsuleAxis.Y;
+
+    public CapsuleAxis Axis
+    {
+        get => _axis;
+        set { _axis = value; ShapeChanged(); }
+    }
 
     internal override void ComputeShape(ref WorldShape shape)
     {
         var t = Transform;
         var s = Vector3.Abs(t.LossyScale);
-        var (along, across, localDir) = Axis switch
+        var (along, across, localDir) = _axis switch
         {
             CapsuleAxis.X => (s.X, MathF.Max(s.Y, s.Z), Vector3.UnitX),
             CapsuleAxis.Z => (s.Z, MathF.Max(s.X, s.Y), Vector3.UnitZ),

@@ -14,8 +14,14 @@ public abstract class Collider : Component
     /// <summary>Reports contacts. Every contact the physics step finds involves at least one trigger.</summary>
     public bool IsTrigger { get; set; } = true;
 
+    private Vector3 _center;
+
     /// <summary>Centre of the volume in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     public int Layer => SceneObject.Layer;
 
@@ -44,6 +50,27 @@ public abstract class Collider : Component
     internal bool Participates => ContactId != 0 && !IsDestroyed;
 
     internal abstract void ComputeShape(ref WorldShape shape);
+
+    // The world shape is worked out again only when the volume or its transform (or an ancestor's) changed
+    // since the last time: a resting volume keeps its shape from step to step.
+    [NotCopied]
+    private bool _shapeCurrent;
+
+    [NotCopied]
+    private int _shapeTransformVersion;
+
+    /// <summary>Brings <see cref="Shape"/> up to date with the volume and its transform.</summary>
+    internal void UpdateShape()
+    {
+        int version = Transform.Version;
+        if (_shapeCurrent && version == _shapeTransformVersion) return;
+        ComputeShape(ref Shape);
+        _shapeTransformVersion = version;
+        _shapeCurrent = true;
+    }
+
+    /// <summary>Called when a property the shape is made from changes.</summary>
+    private protected void ShapeChanged() => _shapeCurrent = false;
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
 

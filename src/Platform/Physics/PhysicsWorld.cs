@@ -149,7 +149,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _sorted[i];
-            c.ComputeShape(ref c.Shape);
+            c.UpdateShape();
             if (c.CachedBodyVersion != _hierarchyVersion)
             {
                 c.CachedBody = c.SceneObject.GetComponentInParent<Rigidbody>();

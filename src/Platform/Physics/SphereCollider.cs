@@ -10,7 +10,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { CheckNonNegative(value, nameof(Radius)); _radius = value; }
+        set { CheckNonNegative(value, nameof(Radius)); _radius = value; ShapeChanged(); }
     }
 
     internal override void ComputeShape(ref WorldShape shape)
