@@ -60,6 +60,8 @@ public static class BeatTracking
         Shuffle,
         /// <summary>Kick on 1 and halfway through 3, snare on 2 and 4, soft sixteenth hats.</summary>
         Break,
+        /// <summary>Three beats a bar: kick on 1, a noise hit on 2 and 3, soft hats between the beats.</summary>
+        Waltz,
     }
 
     /// <summary>A drum pattern at <paramref name="bpm"/> with its first beat at 0, as interleaved stereo.</summary>
@@ -100,6 +102,11 @@ public static class BeatTracking
                     if (k % 4 == 2) Hit(t + beat / 2, 55, 0.1, 0.8, false);
                     if (k % 2 == 1) Hit(t, 0, 0.06, 0.5, true);
                     for (int q = 0; q < 4; q++) Hit(t + q * beat / 4, 0, 0.01, 0.08, true);
+                    break;
+                case Pattern.Waltz:
+                    if (k % 3 == 0) Hit(t, 55, 0.12, 0.8, false);
+                    else Hit(t, 0, 0.04, 0.3, true);
+                    Hit(t + beat / 2, 0, 0.01, 0.08, true);
                     break;
             }
         }

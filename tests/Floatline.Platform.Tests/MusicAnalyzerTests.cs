@@ -46,7 +46,8 @@ public sealed class MusicAnalyzerTests
     /// <summary>
     /// Drum patterns made here, each at its own tempo, plain and under noise: a click on every beat (slow,
     /// moderate and fast: the fast one must not be taken at half speed), a shuffle with its hats two thirds
-    /// of the way through each beat, and a break with its second kick off the beat.
+    /// of the way through each beat, a break with its second kick off the beat, and three beats a bar
+    /// (the bar lags of four-beat music are not there to lean on).
     /// </summary>
     [Theory]
     [InlineData(BeatTracking.Pattern.Click, 90.0)]
@@ -55,6 +56,8 @@ public sealed class MusicAnalyzerTests
     [InlineData(BeatTracking.Pattern.Shuffle, 96.0)]
     [InlineData(BeatTracking.Pattern.Shuffle, 140.0)]
     [InlineData(BeatTracking.Pattern.Break, 132.0)]
+    [InlineData(BeatTracking.Pattern.Waltz, 100.0)]
+    [InlineData(BeatTracking.Pattern.Waltz, 144.0)]
     public void The_beat_grid_is_found_on_drum_patterns(BeatTracking.Pattern pattern, double bpm)
     {
         const int seconds = 20;
