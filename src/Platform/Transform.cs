@@ -29,6 +29,9 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> more children, so objects parented here later do not grow the list then.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + Math.Max(0, count));
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Increments whenever this transform's world pose may have changed; renderers use it to skip work.</summary>

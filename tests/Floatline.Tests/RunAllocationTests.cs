@@ -15,8 +15,8 @@ public sealed class RunAllocationTests : IDisposable
     // obstacles move, the HUD counts. Steady frames allocate nothing (moving parts reuse their tweens, waits and
     // delayed calls, a point or a caption reuses its routine, counters make no strings), so no collection runs.
     // What is left comes once per object, when a road piece is shown for the first time and its parts are first
-    // used: a clone dresses in a copied outfit, a piece's lists and its first tweens, waits and sequences are made,
-    // particle and spline buffers grow. It is a few hundred bytes at a time on about 2 % of the frames.
+    // used: a clone dresses in a copied outfit, a piece's parts make their first tweens, waits and sequences, a
+    // pooled effect or spline newly taken grows its buffers. It is a few hundred bytes at a time on under 2 % of the frames (18 B a frame on average).
     [Fact]
     public void ASongAfterWarmUpAllocatesOnlyForFirstUsesAndNeverCollects()
     {
@@ -52,7 +52,7 @@ public sealed class RunAllocationTests : IDisposable
         Assert.True(frames > 60 * 60, $"only {frames} frames were counted");
         Assert.Equal(0, collections);
         string tally = $"{bytes / (double)frames:F1} B a frame over {frames} frames, {allocating} frames allocated";
-        Assert.True(bytes <= 32L * frames, tally);
-        Assert.True(allocating * 25 <= frames, tally);
+        Assert.True(bytes <= 24L * frames, tally);
+        Assert.True(allocating * 33 <= frames, tally);
     }
 }

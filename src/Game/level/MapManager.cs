@@ -269,6 +269,7 @@ public class MapManager : SingletonBind<MapManager>
                 throw new InvalidOperationException($"Segment '{data.name}' names road piece {n}, but the catalogue has {cache.roads.Count}.");
             var piece = cache.roads[n].Spawn(tranRoad, Vector3.Zero);
             piece.Transform.LocalScale = Vector3.One;
+            piece.ReserveItems();
             roads.Add(piece);
         }
     }

@@ -198,6 +198,18 @@ public class Road : Component
         key.Percent = 1;
     }
 
+    /// <summary>
+    /// Makes room, while the track is built, for the coins and clones a showing places on the piece, so the
+    /// piece's first showing during the run does not grow its lists.
+    /// </summary>
+    public void ReserveItems()
+    {
+        const int Coins = 16, Clones = 8;
+        coins.EnsureCapacity(Coins);
+        clones.EnsureCapacity(Clones);
+        Transform.ReserveChildren(Coins + Clones);
+    }
+
     public void ShowActive()
     {
         RandomCoin();
