@@ -223,7 +223,7 @@ public class AudioDecoderFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>Recomputes every Ogg page's CRC, so the damage passes the page check and reaches the codec.</summary>
-    private static void FixOggChecksums(byte[] file)
+    internal static void FixOggChecksums(byte[] file)
     {
         int at = 0;
         while (at + 27 <= file.Length)

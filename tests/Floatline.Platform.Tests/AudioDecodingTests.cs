@@ -90,48 +90,64 @@ public sealed class AudioDecodingTests
         Assert.Equal(expected.ToArray(), decoded);
     }
 
-    private static float[] ReadMp3(byte[] file, int pieceFrames, int workers, out bool inPieces)
+    /// <summary>Everything a decoder of <paramref name="file"/> gives, in pieces of <paramref name="piece"/> (frames; 0: one stream) on <paramref name="workers"/> workers.</summary>
+    private static float[] ReadPieces(string format, byte[] file, int piece, int workers, out bool inPieces)
     {
-        using var decoder = Mp3Decoder.Open(new MemoryStream(file, writable: false), pieceFrames, workers);
+        var stream = new MemoryStream(file, writable: false);
+        using AudioDecoder decoder = format == "mp3" ? Mp3Decoder.Open(stream, piece, workers) : OggVorbisDecoder.Open(stream, piece, workers);
         var all = new List<float>();
         var block = new float[4096];
         int n;
         while ((n = decoder.Read(block)) > 0) all.AddRange(block.AsSpan(0, n).ToArray());
-        inPieces = decoder.DecodedInPieces;
+        inPieces = decoder switch
+        {
+            Mp3Decoder mp3 => mp3.DecodedInPieces,
+            OggVorbisDecoder ogg => ogg.DecodedInPieces,
+            _ => false,
+        };
         return all.ToArray();
     }
 
     private static int[] Bits(float[] samples) => Array.ConvertAll(samples, BitConverter.SingleToInt32Bits);
 
     [Theory]
+    // file, piece size (MP3 frames or Vorbis samples), workers
     [InlineData("src.mp3", 8, 2)]
     [InlineData("src.mp3", 13, 5)]
     [InlineData("song4-low.mp3", 8, 3)]
     [InlineData("song4-low.mp3", 21, 4)]
-    public void An_mp3_decoded_in_pieces_on_several_workers_gives_the_samples_of_one_stream_bit_for_bit(string file, int pieceFrames, int workers)
+    [InlineData("src.ogg", 12000, 2)]
+    [InlineData("src.ogg", 20000, 4)]
+    public void A_file_decoded_in_pieces_on_several_workers_gives_the_samples_of_one_stream_bit_for_bit(string file, int piece, int workers)
     {
+        string format = Path.GetExtension(file)[1..];
         var bytes = File.ReadAllBytes(Fixture(file));
-        var whole = ReadMp3(bytes, 0, 1, out _);
-        var pieces = ReadMp3(bytes, pieceFrames, workers, out bool inPieces);
+        var whole = ReadPieces(format, bytes, 0, 1, out _);
+        var pieces = ReadPieces(format, bytes, piece, workers, out bool inPieces);
         Assert.True(inPieces, "the file fell back to one stream");
         Assert.Equal(Bits(whole), Bits(pieces));
     }
 
-    /// <summary>Damage inside a piece, at a cut or in a frame header: the pieces still give what one stream gives (falling back to it where a cut does not check out), or fail as it fails.</summary>
-    [Fact]
-    public void A_damaged_mp3_decoded_in_pieces_gives_what_one_stream_gives()
+    /// <summary>Damage inside a piece, at a cut or in a header: the pieces still give what one stream gives (falling back to it where a cut does not check out), or fail as it fails.</summary>
+    [Theory]
+    [InlineData("song4-low.mp3", 8)]
+    [InlineData("src.ogg", 12000)]
+    public void A_damaged_file_decoded_in_pieces_gives_what_one_stream_gives(string file, int piece)
     {
-        var clean = File.ReadAllBytes(Fixture("song4-low.mp3"));
+        string format = Path.GetExtension(file)[1..];
+        var clean = File.ReadAllBytes(Fixture(file));
         var random = new Random(5);
         for (int trial = 0; trial < 24; trial++)
         {
             var bytes = (byte[])clean.Clone();
             for (int k = 0; k < 1 + trial % 3; k++) bytes[random.Next(bytes.Length / 8, bytes.Length)] ^= (byte)(1 << random.Next(8));
+            // Past the page checks, so the damage reaches the codec.
+            if (format == "ogg") AudioDecoderFuzzTests.FixOggChecksums(bytes);
             float[]? whole = null, pieces = null;
             string? wholeError = null, piecesError = null;
-            try { whole = ReadMp3(bytes, 0, 1, out _); }
+            try { whole = ReadPieces(format, bytes, 0, 1, out _); }
             catch (AudioFormatException e) { wholeError = e.Message; }
-            try { pieces = ReadMp3(bytes, 8, 3, out _); }
+            try { pieces = ReadPieces(format, bytes, piece, 3, out _); }
             catch (AudioFormatException e) { piecesError = e.Message; }
             Assert.Equal(wholeError, piecesError);
             if (whole is not null) Assert.Equal(Bits(whole), Bits(pieces!));

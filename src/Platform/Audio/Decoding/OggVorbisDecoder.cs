@@ -14,9 +14,18 @@ public sealed class OggVorbisDecoder : AudioDecoder
     private long _framesLeft;
 
 
-    private OggVorbisDecoder(VorbisReader reader, long total)
+    /// <summary>Largest file read whole into memory so its pages can be decoded in pieces.</summary>
+    private const long MaxHeldBytes = 64L << 20;
+
+    private readonly VorbisPieceDecoder? _pieces;
+
+    /// <summary>Whether the file was decoded in pieces to the end, without falling back to one stream (tests).</summary>
+    internal bool DecodedInPieces => _pieces is { FellBack: false };
+
+    private OggVorbisDecoder(VorbisReader reader, long total, VorbisPieceDecoder? pieces)
     {
         _reader = reader;
+        _pieces = pieces;
         Channels = reader.Channels;
         SampleRate = reader.SampleRate;
         DeclaredFrames = total;
@@ -27,7 +36,10 @@ public sealed class OggVorbisDecoder : AudioDecoder
     public static bool Matches(ReadOnlySpan<byte> head) =>
         head.Length >= 35 && head[..4].SequenceEqual("OggS"u8) && head[28] == 1 && head.Slice(29, 6).SequenceEqual("vorbis"u8);
 
-    public static OggVorbisDecoder Open(Stream stream)
+    public static OggVorbisDecoder Open(Stream stream) => Open(stream, VorbisPieceDecoder.DefaultPieceFrames, Mp3Decoder.DefaultWorkers);
+
+    /// <param name="pieceFrames">Frames per piece decoded on a worker; 0 decodes in one stream.</param>
+    internal static OggVorbisDecoder Open(Stream stream, int pieceFrames, int workers)
     {
         var pages = new OggPageReader(stream);
         CheckHeaders(pages);
@@ -37,6 +49,14 @@ public sealed class OggVorbisDecoder : AudioDecoder
         }
         long total = pages.Granule;
         stream.Position = 0;
+        // Checked whole above; a file small enough to hold may be decoded in pieces from a copy.
+        byte[]? bytes = null;
+        if (pieceFrames > 0 && workers > 1 && stream.Length <= MaxHeldBytes)
+        {
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            stream.Position = 0;
+        }
         VorbisReader reader;
         try { reader = new VorbisReader(stream, closeOnDispose: true); }
         catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or IndexOutOfRangeException or InvalidOperationException)
@@ -48,7 +68,8 @@ public sealed class OggVorbisDecoder : AudioDecoder
             reader.Dispose();
             throw new AudioFormatException("its Vorbis headers are damaged");
         }
-        return new OggVorbisDecoder(reader, total);
+        var pieces = bytes is null ? null : VorbisPieceDecoder.TryCreate(bytes, reader.Channels, reader, pieceFrames, workers);
+        return new OggVorbisDecoder(reader, total, pieces);
     }
 
     /// <summary>
@@ -168,7 +189,7 @@ public sealed class OggVorbisDecoder : AudioDecoder
         int frames = (int)Math.Min(destination.Length / channels, _framesLeft);
         if (frames <= 0) return 0;
         int read;
-        try { read = _reader.ReadSamples(destination[..(frames * channels)]); }
+        try { read = _pieces?.ReadSamples(destination[..(frames * channels)]) ?? _reader.ReadSamples(destination[..(frames * channels)]); }
         catch (Exception e) when (e is ArgumentException or InvalidDataException or IOException or IndexOutOfRangeException or InvalidOperationException)
         {
             throw new AudioFormatException("a Vorbis packet is damaged", e);
@@ -185,7 +206,11 @@ public sealed class OggVorbisDecoder : AudioDecoder
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) _reader.Dispose();
+        if (disposing)
+        {
+            _pieces?.Dispose();
+            _reader.Dispose();
+        }
         base.Dispose(disposing);
     }
 }
