@@ -50,7 +50,7 @@ internal static unsafe class BenchLoops
             Raylib.EndDrawing();
             timer.EndFrame();
         }
-        Console.WriteLine(timer.Report(shadows ? "renderer" : "renderer (no shadows)", renderer.Triangles, renderer.DrawCalls) + $", shadow casters {renderer.ShadowCasters}");
+        Console.WriteLine(timer.Report(shadows ? "renderer" : "renderer (no shadows)", renderer.Triangles, renderer.DrawCalls) + $", shadow casters {renderer.ShadowCasters} ({renderer.ShadowTriangles} triangles)");
         // GPU objects go before the window (and its GL context) does.
         renderer.Dispose();
         textures.Dispose();

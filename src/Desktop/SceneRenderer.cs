@@ -71,6 +71,9 @@ internal sealed class SceneRenderer : IDisposable
     public bool LightShadow { get; }
     public int ShadowCasters => _shadowsThisFrame ? _shadow!.Casters : 0;
 
+    /// <summary>Triangles drawn into the shadow map last frame.</summary>
+    public int ShadowTriangles => _shadowsThisFrame ? _shadow!.Triangles : 0;
+
     public Matrix4x4 View { get; private set; }
     public Matrix4x4 Projection { get; private set; }
     public Matrix4x4 ViewProjection { get; private set; }

@@ -47,6 +47,9 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 LightViewProjection { get; private set; }
     public int Casters { get; private set; }
 
+    /// <summary>Triangles drawn into the map last time.</summary>
+    public int Triangles { get; private set; }
+
     /// <param name="filtered">Blend four depth comparisons per lookup (soft edges); without, one (cheaper on a software rasteriser).</param>
     public static ShadowMap? TryCreate(Action<string> report, int size = FullSize, bool filtered = true)
     {
@@ -127,8 +130,10 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_lightViewProj, Matrix4x4.Transpose(LightViewProjection));
         int lastCull = -1;
+        int triangles = 0;
         foreach (ref readonly var c in casters)
         {
+            triangles += c.Gpu.Ranges[c.SubMesh].Count / 3;
             if (c.Cull != lastCull)
             {
                 lastCull = c.Cull;
@@ -137,6 +142,7 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(c.Model));
             c.Gpu.DrawRange(c.SubMesh);
         }
+        Triangles = triangles;
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();

@@ -6,84 +6,134 @@ namespace Floatline.Desktop;
 
 /// <summary>
 /// Paints the sky gradient wherever no opaque mesh was drawn: call it after the opaque pass, before the
-/// transparent one. The sky is a grid over the screen placed just inside the far plane, its colours
-/// worked out per grid corner from the view ray's height (horizon colour at and below the horizon, top
-/// colour overhead, a soft sun glow) and blended across each cell, so the pixels only interpolate: a
-/// per-pixel sky costs as much as a second scene on a software rasteriser. It follows camera roll.
+/// transparent one. The sky is a grid over the screen placed just inside the far plane; its vertex shader
+/// works out each grid corner's colour from the view ray's height (horizon colour at and below the
+/// horizon, top colour overhead, a soft sun glow) and the pixels only interpolate it, since a per-pixel sky
+/// costs as much as a second scene on a software rasteriser. The grid is one static vertex array drawn
+/// with a shader of its own: drawn through Raylib's immediate batch and default textured shader, the same
+/// sky cost llvmpipe more than all the meshes together. It follows camera roll.
 /// </summary>
-internal sealed class SkyShader : IDisposable
+internal sealed unsafe class SkyShader : IDisposable
 {
     private const int Columns = 8;
     private const int Rows = 16;
     private const float Distance = ViewMath.FarPlane * 0.9f;
+    private const int GlFloat = 0x1406;
 
-    private readonly Vector3[] _points = new Vector3[(Columns + 1) * (Rows + 1)];
-    private readonly Raylib_cs.Color[] _colors = new Raylib_cs.Color[(Columns + 1) * (Rows + 1)];
+    private readonly Shader _shader;
+    private readonly int _viewProj, _inverseViewProj, _cameraPos, _top, _horizon, _sunColor, _toSun, _distance;
+    private readonly uint _vertexArray, _vertices, _elements;
+    private readonly int _indexCount;
 
-    public void Draw(SceneLook look, in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition)
+    public SkyShader()
     {
-        Matrix4x4.Invert(view * projection, out var inverse);
-        var top = ToVector(look.SkyTop);
-        var horizon = ToVector(look.SkyHorizon);
-        var sunColor = ToVector(look.SunColor);
-        var toSun = -SafeNormal(look.SunDirection);
+        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The sky shader did not compile (see the GL log above).");
+        _viewProj = Raylib.GetShaderLocation(_shader, "uViewProj");
+        _inverseViewProj = Raylib.GetShaderLocation(_shader, "uInverseViewProj");
+        _cameraPos = Raylib.GetShaderLocation(_shader, "uCameraPos");
+        _top = Raylib.GetShaderLocation(_shader, "uTop");
+        _horizon = Raylib.GetShaderLocation(_shader, "uHorizon");
+        _sunColor = Raylib.GetShaderLocation(_shader, "uSunColor");
+        _toSun = Raylib.GetShaderLocation(_shader, "uToSun");
+        _distance = Raylib.GetShaderLocation(_shader, "uDistance");
+
+        // Grid corners in normalized device coordinates; the shader turns each into a view ray.
+        var corners = new Vector3[(Columns + 1) * (Rows + 1)];
         for (int r = 0; r <= Rows; r++)
             for (int c = 0; c <= Columns; c++)
-            {
-                var ndc = new Vector4(-1 + 2f * c / Columns, -1 + 2f * r / Rows, 1, 1);
-                var far = Vector4.Transform(ndc, inverse);
-                var d = Vector3.Normalize(new Vector3(far.X, far.Y, far.Z) / far.W - cameraPosition);
-                float t = SmoothStep(0f, 0.65f, d.Y);
-                var colour = Vector3.Lerp(horizon, top, MathF.Sqrt(t));
-                float s = MathF.Max(Vector3.Dot(d, toSun), 0f);
-                float s2 = s * s, s8 = s2 * s2 * s2 * s2, s32 = s8 * s8 * s8 * s8;
-                colour += sunColor * (s32 * 0.12f);
-                int i = r * (Columns + 1) + c;
-                _points[i] = cameraPosition + d * Distance;
-                _colors[i] = new Raylib_cs.Color(ToByte(colour.X), ToByte(colour.Y), ToByte(colour.Z), (byte)255);
-            }
-
-        ImmediateView.Begin(view, projection);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                corners[r * (Columns + 1) + c] = new Vector3(-1 + 2f * c / Columns, -1 + 2f * r / Rows, 0);
+        var indices = new ushort[Columns * Rows * 6];
+        int n = 0;
         for (int r = 0; r < Rows; r++)
             for (int c = 0; c < Columns; c++)
             {
                 int a = r * (Columns + 1) + c, b = a + 1, d = a + Columns + 1, e = d + 1;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(DrawMode.Quads);
-                Vertex(a);
-                Vertex(b);
-                Vertex(e);
-                Vertex(d);
-                Rlgl.End();
+                indices[n++] = (ushort)a; indices[n++] = (ushort)b; indices[n++] = (ushort)e;
+                indices[n++] = (ushort)a; indices[n++] = (ushort)e; indices[n++] = (ushort)d;
             }
-        Rlgl.SetTexture(0);
+        _indexCount = n;
+        _vertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vertexArray);
+        fixed (Vector3* p = corners) _vertices = Rlgl.LoadVertexBuffer(p, corners.Length * 12, false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (ushort* i = indices) _elements = Rlgl.LoadVertexBufferElement(i, indices.Length * 2, false);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draws the sky with depth test on, depth writes and face culling off; leaves no shader or vertex array bound.</summary>
+    public void Draw(SceneLook look, in Matrix4x4 view, in Matrix4x4 projection, Vector3 cameraPosition)
+    {
+        var viewProj = view * projection;
+        Matrix4x4.Invert(viewProj, out var inverse);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_shader.Id);
+        LitShader.Set(_viewProj, viewProj);
+        LitShader.Set(_inverseViewProj, inverse);
+        LitShader.Set(_cameraPos, cameraPosition);
+        LitShader.Set(_top, look.SkyTop);
+        LitShader.Set(_horizon, look.SkyHorizon);
+        LitShader.Set(_sunColor, look.SunColor);
+        LitShader.Set(_toSun, -SafeNormal(look.SunDirection));
+        LitShader.Set(_distance, Distance);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(_vertexArray);
+        Rlgl.DrawVertexArrayElements(0, _indexCount, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
     }
-
-    private void Vertex(int i)
-    {
-        var c = _colors[i];
-        var p = _points[i];
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private static float SmoothStep(float edge0, float edge1, float x)
-    {
-        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
-
-    private static Vector3 ToVector(Platform.Color c) => new(c.R, c.G, c.B);
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     internal static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
 
-    public void Dispose() { }
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 uViewProj;
+        uniform mat4 uInverseViewProj;
+        uniform vec3 uCameraPos;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        uniform vec3 uSunColor;
+        uniform vec3 uToSun;
+        uniform float uDistance;
+        out vec3 vColor;
+        void main()
+        {
+            vec4 far = uInverseViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec3 d = normalize(far.xyz / far.w - uCameraPos);
+            float t = smoothstep(0.0, 0.65, d.y);
+            vec3 colour = mix(uHorizon, uTop, sqrt(t));
+            float s = max(dot(d, uToSun), 0.0);
+            float s2 = s * s;
+            float s8 = s2 * s2 * s2 * s2;
+            float s32 = s8 * s8 * s8 * s8;
+            vColor = clamp(colour + uSunColor * (s32 * 0.12), 0.0, 1.0);
+            gl_Position = uViewProj * vec4(uCameraPos + d * uDistance, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 vColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(vColor, 1.0); }
+        """;
+
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Rlgl.UnloadVertexBuffer(_vertices);
+        Rlgl.UnloadVertexBuffer(_elements);
+        Rlgl.UnloadVertexArray(_vertexArray);
+        Raylib.UnloadShader(_shader);
+    }
 }
