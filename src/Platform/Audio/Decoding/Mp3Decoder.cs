@@ -38,13 +38,10 @@ public sealed class Mp3Decoder : AudioDecoder
         _framesLeft = header.TotalFrames > 0 ? header.TotalFrames : long.MaxValue;
     }
 
-    /// <summary>Workers that decode pieces of one file: the cores but one, at most six.</summary>
-    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
-
     /// <summary>Whether the file was decoded in pieces to the end, without falling back to one stream (tests).</summary>
     internal bool DecodedInPieces => _pieces is { FellBack: false };
 
-    public static Mp3Decoder Open(Stream stream) => Open(stream, Mp3PieceDecoder.DefaultPieceFrames, DefaultWorkers);
+    public static Mp3Decoder Open(Stream stream) => Open(stream, Mp3PieceDecoder.DefaultPieceFrames, PieceDecoder.DefaultWorkers);
 
     /// <param name="pieceFrames">Frames per piece decoded on a worker; 0 decodes in one stream.</param>
     internal static Mp3Decoder Open(Stream stream, int pieceFrames, int workers)

@@ -36,7 +36,7 @@ public sealed class OggVorbisDecoder : AudioDecoder
     public static bool Matches(ReadOnlySpan<byte> head) =>
         head.Length >= 35 && head[..4].SequenceEqual("OggS"u8) && head[28] == 1 && head.Slice(29, 6).SequenceEqual("vorbis"u8);
 
-    public static OggVorbisDecoder Open(Stream stream) => Open(stream, VorbisPieceDecoder.DefaultPieceFrames, Mp3Decoder.DefaultWorkers);
+    public static OggVorbisDecoder Open(Stream stream) => Open(stream, VorbisPieceDecoder.DefaultPieceFrames, PieceDecoder.DefaultWorkers);
 
     /// <param name="pieceFrames">Frames per piece decoded on a worker; 0 decodes in one stream.</param>
     internal static OggVorbisDecoder Open(Stream stream, int pieceFrames, int workers)

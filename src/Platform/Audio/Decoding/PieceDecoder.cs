@@ -14,6 +14,9 @@ namespace Floatline.Platform.Audio.Decoding;
 /// </summary>
 internal abstract class PieceDecoder : IDisposable
 {
+    /// <summary>Workers that decode pieces of one file: the cores but one, at most six.</summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
+
     private readonly int _workers;
     private readonly Queue<Task<Piece>> _ahead = new();
     // The pieces' sample buffers, reused while this file decodes and let go with it.
