@@ -81,6 +81,7 @@ public class PoolManager : SingletonFreeAlive<PoolManager>
         for (int i = 0; i < initialPoolSize; i++)
         {
             var copy = pool.Runtime.Instantiate(prefab, pool.Transform);
+            foreach (var part in copy.GetComponentsInChildren<IPooledCopy>(includeInactive: true)) part.PrepareInPool();
             list.Add(copy);
         }
         prefab.SetActive(active);

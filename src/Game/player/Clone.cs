@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Floatline.Game.Core;
 using Floatline.Game.Level;
 using Floatline.Platform;
 using Floatline.Platform.Animation;
@@ -14,7 +15,7 @@ namespace Floatline.Game.Player;
 /// knocked flying when the rider, another clone or an obstacle touches it. A knocked clone stays off its
 /// spline; a clone taken from the pool again is set back on its feet when it is shown.
 /// </summary>
-public class Clone : Component
+public class Clone : Component, IPooledCopy
 {
     /// <summary>How long a knocked clone tumbles before gravity lets go, in game seconds.</summary>
     public const float TumbleTime = 2f;
@@ -48,55 +49,84 @@ public class Clone : Component
         Transform.LocalRotation = Quaternion.Identity;
     }
 
+    /// <summary>
+    /// Draws this clone's skin and ring (skin first) and puts them on. Made once, when the clone is first
+    /// shown; the outfits come from its wardrobe when it has one, so only the draw and the pick happen then.
+    /// </summary>
     public void LoadCloneOutfit()
     {
-        if (skins.Length > 0) StartRoutine(ChangeSkinOutFit(Runtime.Random.Range(0, skins.Length)));
-        if (buoys.Length > 0) StartRoutine(ChangeBuoyOutFit(Runtime.Random.Range(0, buoys.Length)));
+        if (skins.Length > 0) ChangeSkinOutfit(Runtime.Random.Range(0, skins.Length));
+        if (buoys.Length > 0) ChangeBuoyOutfit(Runtime.Random.Range(0, buoys.Length));
     }
 
-    public IEnumerator ChangeSkinOutFit(int c)
+    public void ChangeSkinOutfit(int s)
     {
         if (skin is not null && !skin.IsDestroyed) skin.Destroy();
-        yield return NewSkinOutfit(c);
+        if ((uint)s >= (uint)skins.Length || skins[s].prefab is not { } prefab) return;
+        (skin, skinAnimator) = Dress(prefab, TakeFromWardrobe(_wardrobeSkins, s), skinParent, new Vector3(0, -0.06f, 0.01f), keepScale: true);
+        if (skin.GetComponent<LoadSkin>() is { } look) look.Show(s);
     }
 
-    public IEnumerator NewSkinOutfit(int s)
-    {
-        if ((uint)s >= (uint)skins.Length || skins[s].prefab is not { } prefab) yield break;
-        skin = Dress(prefab, skinParent, new Vector3(0, -0.06f, 0.01f), keepScale: true);
-        if (skin.GetComponent<LoadSkin>() is { } look)
-        {
-            look.id = s;
-            look.StartRoutine(look.LoadS());
-        }
-        skinAnimator = skin.GetComponentInChildren<Animator>(includeInactive: true);
-        yield return null;
-    }
-
-    public IEnumerator ChangeBuoyOutFit(int s)
+    public void ChangeBuoyOutfit(int b)
     {
         if (buoy is not null && !buoy.IsDestroyed) buoy.Destroy();
-        yield return NewBuoyOutfit(s);
+        if ((uint)b >= (uint)buoys.Length || buoys[b].prefab is not { } prefab) return;
+        (buoy, buoyAnimator) = Dress(prefab, TakeFromWardrobe(_wardrobeBuoys, b), buoyParent, Vector3.Zero, keepScale: false);
     }
 
-    public IEnumerator NewBuoyOutfit(int b)
+    // A copy of every skin and ring this clone may be drawn, made with the pooled clone (so its first showing
+    // copies no outfit) and kept, out of sight, under an inactive holder; the one drawn moves onto the clone.
+    [NotCopied] private Outfit[] _wardrobeSkins = Array.Empty<Outfit>(), _wardrobeBuoys = Array.Empty<Outfit>();
+
+    private readonly record struct Outfit(SceneObject Obj, Animator? Animator);
+
+    /// <summary>Copies every outfit ahead into the wardrobe, while the clone has not been shown yet.</summary>
+    public void PrepareInPool()
     {
-        if ((uint)b >= (uint)buoys.Length || buoys[b].prefab is not { } prefab) yield break;
-        buoy = Dress(prefab, buoyParent, Vector3.Zero, keepScale: false);
-        buoyAnimator = buoy.GetComponentInChildren<Animator>(includeInactive: true);
-        yield return null;
+        if (SceneObject.ActiveInHierarchy || _wardrobeSkins.Length + _wardrobeBuoys.Length > 0) return;
+        var holder = new SceneObject("Wardrobe", Transform);
+        holder.SetActive(false);
+        _wardrobeSkins = Fill(skins.Length, i => skins[i].prefab, holder);
+        _wardrobeBuoys = Fill(buoys.Length, i => buoys[i].prefab, holder);
     }
 
-    private SceneObject Dress(SceneObject prefab, SceneObject? parent, Vector3 localPosition, bool keepScale)
+    private Outfit[] Fill(int count, Func<int, SceneObject?> prefab, SceneObject holder)
     {
-        var obj = Runtime.Instantiate(prefab);
-        obj.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        obj.Transform.SetParent((parent ?? SceneObject).Transform, keepWorld: true);
-        obj.Transform.LocalRotation = Quaternion.Identity;
-        obj.Transform.LocalPosition = localPosition;
-        if (!keepScale) obj.Transform.LocalScale = Vector3.One;
-        return obj;
+        var outfits = new Outfit[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (prefab(i) is not { } template) continue;
+            var obj = Runtime.Instantiate(template, holder.Transform);
+            outfits[i] = new Outfit(obj, obj.GetComponentInChildren<Animator>(includeInactive: true));
+        }
+        return outfits;
     }
+
+    private static Outfit TakeFromWardrobe(Outfit[] wardrobe, int i)
+    {
+        if ((uint)i >= (uint)wardrobe.Length || wardrobe[i].Obj is not { IsDestroyed: false }) return default;
+        var outfit = wardrobe[i];
+        wardrobe[i] = default;
+        return outfit;
+    }
+
+    // Puts the outfit (from the wardrobe, or a fresh copy of prefab) under parent at the clone's dressing pose:
+    // the pose a copy made at the origin and moved under the parent keeping its world scale gets.
+    private (SceneObject, Animator?) Dress(SceneObject prefab, Outfit ready, SceneObject? parent, Vector3 localPosition, bool keepScale)
+    {
+        var under = (parent ?? SceneObject).Transform;
+        var obj = ready.Obj ?? Runtime.Instantiate(prefab);
+        var t = obj.Transform;
+        var scale = prefab.Transform.LocalScale;
+        var ps = under.LossyScale;
+        t.SetParent(under, keepWorld: false);
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalPosition = localPosition;
+        t.LocalScale = keepScale ? new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z)) : Vector3.One;
+        return (obj, ready.Obj is null ? obj.GetComponentInChildren<Animator>(includeInactive: true) : ready.Animator);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
 
     protected override void OnTriggerEnter(Collider other)
     {

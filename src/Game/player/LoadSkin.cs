@@ -24,12 +24,36 @@ public class LoadSkin : Component
     /// <summary>Hides every accessory and gives the body the skin's material.</summary>
     public void ResetS()
     {
-        foreach (var accessory in Accessories()) accessory?.SceneObject.SetActive(false);
+        Hide(gokuHair);
+        Hide(narutoHair);
+        Hide(kakashiHair);
+        Hide(jokerHair);
+        Hide(boyHair);
+        Hide(girlHair);
+        Hide(girlHeadphone);
+        Hide(boyHeadphone);
+        Hide(tail);
+        Hide(shirt);
         if (body is not null && Material(id) is { } m) body.Material = m;
     }
 
+    private static void Hide(MeshRenderer? accessory) => accessory?.SceneObject.SetActive(false);
+
     /// <summary>Dresses the character for <see cref="id"/> at once, then waits one frame.</summary>
     public IEnumerator LoadS()
+    {
+        Dress();
+        yield return null;
+    }
+
+    /// <summary>Dresses the character for skin <paramref name="i"/> at once.</summary>
+    public void Show(int i)
+    {
+        id = i;
+        Dress();
+    }
+
+    private void Dress()
     {
         if (id is >= 0 and <= 14)
         {
@@ -48,7 +72,6 @@ public class LoadSkin : Component
                 // 6 and 11: the bare body.
             }
         }
-        yield return null;
     }
 
     private void Wear(MeshRenderer? accessory, bool takesMaterial)
@@ -59,18 +82,4 @@ public class LoadSkin : Component
     }
 
     private Material? Material(int i) => i >= 0 && i < materials.Length ? materials[i] : null;
-
-    private IEnumerable<MeshRenderer?> Accessories()
-    {
-        yield return gokuHair;
-        yield return narutoHair;
-        yield return kakashiHair;
-        yield return jokerHair;
-        yield return boyHair;
-        yield return girlHair;
-        yield return girlHeadphone;
-        yield return boyHeadphone;
-        yield return tail;
-        yield return shirt;
-    }
 }
