@@ -15,11 +15,12 @@ internal static class RunSummary
         {
             if (value is not null) fields[name] = value;
         }
-        int? song = report.Song ?? GameManager.instance?.curMap?.id;
+        var map = GameManager.instance?.curMap;
+        int? song = report.Song ?? map?.id;
         Add("song", song);
         // Given or drawn: with it the run replays exactly.
         Add("seed", runtime.Options.Seed);
-        Add("songLength", report.SongLength ?? GameManager.instance?.curMap?.audioClip?.Length);
+        Add("songLength", report.SongLength ?? map?.audioClip?.Length);
         Add("trackSamples", report.TrackSamples);
         Add("startPercent", report.StartPercent);
         // A visit that ended on an error without an outcome of the run failed; it did not just stop.
@@ -35,7 +36,9 @@ internal static class RunSummary
         }
         var progress = Progress.Of(runtime);
         Add("storedCoins", progress.Coins);
-        if (song is { } id) Add("storedStars", progress.Stars(id));
+        // An own song keeps its stars under its samples' hash, not under its place in the list.
+        if (map?.ownSong is not null) Add("storedStars", progress.Record(map.StarsKey));
+        else if (song is { } id) Add("storedStars", progress.Stars(id));
         Add("error", report.Error);
         return JsonSerializer.Serialize(fields);
     }

@@ -12,12 +12,18 @@ public sealed class OwnSongStartTests : IDisposable
         if (Directory.Exists(_root)) Directory.Delete(_root, true);
     }
 
-    [Fact]
-    public void A_song_number_past_the_catalogue_and_its_header_rides_that_own_song_and_one_past_them_is_refused()
+    private string ExportOwnSong()
     {
         string music = Directory.CreateDirectory(Path.Combine(_root, "music")).FullName;
         // One of our own songs, written out as a file the player could own.
         Assert.Equal(0, GameHost.Run(["--export-song", "5", Path.Combine(music, "paper.wav")], new StringWriter(), new StringWriter()));
+        return music;
+    }
+
+    [Fact]
+    public void A_song_number_past_the_catalogue_and_its_header_rides_that_own_song_and_one_past_them_is_refused()
+    {
+        string music = ExportOwnSong();
         int catalogue = Content.Music.SongScores.Count;
         string[] Args(int song) => ["--headless", "--summary", "--data-dir", Path.Combine(_root, "data"), "--music-dir", music, "--song", song.ToString(), "--quit-after", "3"];
 
@@ -32,5 +38,20 @@ public sealed class OwnSongStartTests : IDisposable
         var refused = new StringWriter();
         Assert.Equal(2, GameHost.Run(Args(catalogue + 2), new StringWriter(), refused));
         Assert.Contains($"there is no song {catalogue + 2}", refused.ToString());
+    }
+
+    [Fact]
+    public void A_won_own_song_reports_the_stars_stored_under_its_samples_hash()
+    {
+        string music = ExportOwnSong();
+        string[] args = ["--headless", "--autoplay", "--summary", "--seed", "1", "--data-dir", Path.Combine(_root, "data"), "--music-dir", music,
+            "--song", (Content.Music.SongScores.Count + 1).ToString()];
+        var output = new StringWriter();
+        var err = new StringWriter();
+        Assert.True(GameHost.Run(args, output, err) == 0, err.ToString());
+        var summary = JsonDocument.Parse(output.ToString().Trim()).RootElement;
+        Assert.Equal("won", summary.GetProperty("outcome").GetString());
+        Assert.True(summary.GetProperty("stars").GetInt32() > 0);
+        Assert.Equal(summary.GetProperty("stars").GetInt32(), summary.GetProperty("storedStars").GetInt32());
     }
 }

@@ -127,15 +127,11 @@ public class SongController : Component
         _shownScan = library.ScanCount;
         entries.Add(null);
         foreach (var own in library.Songs)
-            entries.Add(new MapInfo
-            {
-                id = entries.Count,
-                songName = own.DisplayName,
-                ownSong = own,
-                isBought = true,
-                star = own.RecordKey("Star") is { } starKey ? Progress.Of(Runtime).Record(starKey) : 0,
-                highScore = own.RecordKey("Best") is { } bestKey ? Progress.Of(Runtime).Record(bestKey) : 0,
-            });
+        {
+            var entry = new MapInfo { id = entries.Count, songName = own.DisplayName, ownSong = own, isBought = true };
+            entry.ReadRecords(Progress.Of(Runtime));
+            entries.Add(entry);
+        }
         if (myMusicInfo is not null)
         {
             int songs = library.Songs.Count, problems = library.Problems.Count;

@@ -137,13 +137,13 @@ public sealed class Progress(IKeyValueStore store)
         set => _store.SetInt(ProgressKeys.CurrentSong, value);
     }
 
-    /// <summary>A stored best (stars or score) under <paramref name="key"/>: a catalogue song's, or an own song's key of its own.</summary>
-    public int Record(string key) => _store.GetInt(key);
+    /// <summary>A stored best (stars or score) under <paramref name="key"/>: a catalogue song's, or an own song's key of its own; 0 without a key.</summary>
+    public int Record(string? key) => key is null ? 0 : _store.GetInt(key);
 
-    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> when it beats the stored best; true when it did.</summary>
-    public bool RaiseRecord(string key, int value)
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> when it beats the stored best; true when it did (never without a key).</summary>
+    public bool RaiseRecord(string? key, int value)
     {
-        if (value <= Record(key)) return false;
+        if (key is null || value <= Record(key)) return false;
         _store.SetInt(key, value);
         return true;
     }

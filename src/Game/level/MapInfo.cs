@@ -23,4 +23,17 @@ public sealed class MapInfo
     public Floatline.Platform.Audio.Analysis.MusicAnalysis? analysis;
     /// <summary>The player's own file this entry plays, or none for a catalogue song.</summary>
     public Audio.OwnSong? ownSong;
+
+    /// <summary>Where this song's best stars are kept: by its place for a catalogue song, by its samples' hash for an own song (none until that is known).</summary>
+    public string? StarsKey => ownSong is { } own ? own.RecordKey("Star") : Core.ProgressKeys.SongStars(id);
+
+    /// <summary>Where this song's best score is kept, like <see cref="StarsKey"/>.</summary>
+    public string? BestScoreKey => ownSong is { } own ? own.RecordKey("Best") : Core.ProgressKeys.SongBestScore(id);
+
+    /// <summary>Reads the stored stars and best score into <see cref="star"/> and <see cref="highScore"/>.</summary>
+    public void ReadRecords(Core.Progress progress)
+    {
+        star = progress.Record(StarsKey);
+        highScore = progress.Record(BestScoreKey);
+    }
 }

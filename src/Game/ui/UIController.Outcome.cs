@@ -178,7 +178,7 @@ public partial class UIController
     {
         var map = GameManager.Instance!.curMap!;
         var progress = Progress.Of(Runtime);
-        string key = map.ownSong?.RecordKey("Best") ?? ProgressKeys.SongBestScore(map.id);
+        string? key = map.BestScoreKey;
         int before = progress.Record(key);
         if (progress.RaiseRecord(key, score)) map.highScore = score;
         return before;
@@ -194,8 +194,7 @@ public partial class UIController
     {
         StartRoutine(OpenBigStar(bigStars));
         var map = GameManager.Instance!.curMap!;
-        string key = map.ownSong?.RecordKey("Star") ?? ProgressKeys.SongStars(map.id);
-        if (Progress.Of(Runtime).RaiseRecord(key, currentStar)) map.star = currentStar;
+        if (Progress.Of(Runtime).RaiseRecord(map.StarsKey, currentStar)) map.star = currentStar;
     }
 
     public IEnumerator OpenBigStar(Image[] bigStars)

@@ -49,8 +49,7 @@ public partial class UIController
         map.audioClip = clip;
         map.analysis = OwnMusicLibrary.CorrectedAnalysis(Runtime.Store, own);
         map.mixer ??= catalogue is { Count: > 0 } ? catalogue[0].mixer : null;
-        map.star = own.RecordKey("Star") is { } starKey ? Progress.Of(Runtime).Record(starKey) : 0;
-        map.highScore = own.RecordKey("Best") is { } bestKey ? Progress.Of(Runtime).Record(bestKey) : 0;
+        map.ReadRecords(Progress.Of(Runtime));
         Play(map);
     }
 }
