@@ -7,21 +7,36 @@ namespace Floatline.Platform;
 /// </summary>
 public sealed class RuntimeStatics
 {
-    private readonly Dictionary<(Type, string), object?> _values = new();
+    // Most values are one per class (a singleton): those are found by the class alone, without hashing a name.
+    private readonly Dictionary<Type, object?> _unnamed = new();
+    private readonly Dictionary<(Type, string), object?> _named = new();
     private readonly Lock _gate = new();
 
     public T? Get<T>(Type owner, string name = "") where T : class
     {
-        lock (_gate) return _values.TryGetValue((owner, name), out var v) ? v as T : null;
+        lock (_gate)
+        {
+            object? v;
+            bool found = name is { Length: 0 } ? _unnamed.TryGetValue(owner, out v) : _named.TryGetValue((owner, name), out v);
+            return found ? v as T : null;
+        }
     }
 
     public void Set(Type owner, object? value, string name = "")
     {
-        lock (_gate) _values[(owner, name)] = value;
+        lock (_gate)
+        {
+            if (name is { Length: 0 }) _unnamed[owner] = value;
+            else _named[(owner, name)] = value;
+        }
     }
 
     public void Clear()
     {
-        lock (_gate) _values.Clear();
+        lock (_gate)
+        {
+            _unnamed.Clear();
+            _named.Clear();
+        }
     }
 }
