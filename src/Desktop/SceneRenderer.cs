@@ -56,13 +56,16 @@ internal sealed class SceneRenderer : IDisposable
     private int _lastCull;
     private bool _shadowsThisFrame;
 
-    /// <param name="lightShadow">One unfiltered shadow lookup a pixel (hard edges), for software rasterisers.</param>
+    /// <param name="lightShadow">
+    /// One unfiltered shadow lookup a pixel (hard edges), reading the shadow map drawn the frame before so the
+    /// frame need not wait for this one's (for software rasterisers).
+    /// </param>
     public SceneRenderer(GpuTextureCache textures, Action<string> report, bool shadows = true, int shadowSize = ShadowMap.FullSize, bool lightShadow = false)
     {
         _textures = textures;
         _meshes = new GpuMeshCache(report);
         LightShadow = lightShadow;
-        if (shadows) _shadow = ShadowMap.TryCreate(report, shadowSize, filtered: !lightShadow);
+        if (shadows) _shadow = ShadowMap.TryCreate(report, shadowSize, filtered: !lightShadow, lagged: lightShadow);
     }
 
     public bool Shadows => _shadow is not null;
@@ -108,6 +111,7 @@ internal sealed class SceneRenderer : IDisposable
         // Nothing to cast (a menu without meshes): skip the pass and its framebuffer switch entirely.
         _shadowsThisFrame = _shadow is not null && _casters.Count > 0;
         if (_shadowsThisFrame) _shadow!.Render(CollectionsMarshal.AsSpan(_casters));
+        else _shadow?.Forget();
 
         Rlgl.EnableShader(_lit.Id);
         SetFrameUniforms(look);
@@ -224,7 +228,7 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.Set(_lit.Texture, 0);
         LitShader.Set(_lit.Shadows, !_shadowsThisFrame ? 0 : LightShadow ? 2 : 1);
         if (!_shadowsThisFrame) return;
-        LitShader.Set(_lit.LightViewProj, _shadow!.LightViewProjection);
+        LitShader.Set(_lit.LightViewProj, _shadow!.SampledLightViewProjection);
         LitShader.Set(_lit.ShadowMap, 1);
         LitShader.Set(_lit.ShadowTexel, 1f / _shadow.Size);
         LitShader.Set(_lit.ShadowBias, _shadow.TexelDepth);

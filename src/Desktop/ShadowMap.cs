@@ -10,6 +10,10 @@ namespace Floatline.Desktop;
 /// The box moves in whole texels of the map so shadow edges do not crawl as the camera glides. The map
 /// compares in hardware (each lookup blends four texels), so edges come out soft rather than speckled.
 /// Where no depth-texture framebuffer can be made, the scene is drawn without shadows.
+/// Lagged, it keeps two maps and a frame's lookups read the one drawn the frame before while the new one
+/// is drawn: a software rasteriser then never holds the frame to finish the map before the scene can
+/// sample it (the lookups use the matrix the old map was drawn with, so still things stay exact; what
+/// moves casts its shadow where it was a frame ago).
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -21,23 +25,37 @@ internal sealed class ShadowMap : IDisposable
     public const float HalfExtent = 16f;
     private const float Depth = 160f;
 
-    private readonly uint _framebuffer;
-    private readonly uint _depth;
+    private readonly uint[] _framebuffers;
+    private readonly uint[] _depths;
+    private readonly Matrix4x4[] _drawnWith;
     private readonly Shader _shader;
     private readonly int _lightViewProj, _model;
     private readonly Vector4[] _planes = new Vector4[6];
+    // The map drawn next, and the one the lookups read (-1: none yet).
+    private int _next, _sampled = -1;
 
-    private ShadowMap(uint framebuffer, uint depth, Shader shader, int size)
+    private ShadowMap(uint[] framebuffers, uint[] depths, Shader shader, int size)
     {
         Size = size;
-        _framebuffer = framebuffer;
-        _depth = depth;
+        _framebuffers = framebuffers;
+        _depths = depths;
+        _drawnWith = new Matrix4x4[depths.Length];
         _shader = shader;
         _lightViewProj = Raylib.GetShaderLocation(shader, "uLightViewProj");
         _model = Raylib.GetShaderLocation(shader, "uModel");
     }
 
-    public uint DepthTexture => _depth;
+    /// <summary>Whether lookups read the map drawn a frame before (two maps).</summary>
+    public bool Lagged => _depths.Length > 1;
+
+    /// <summary>The map this frame's lookups read.</summary>
+    public uint DepthTexture => _depths[Math.Max(_sampled, 0)];
+
+    /// <summary>The sun's view and projection the map the lookups read was drawn with.</summary>
+    public Matrix4x4 SampledLightViewProjection => _sampled >= 0 ? _drawnWith[_sampled] : LightViewProjection;
+
+    /// <summary>Forgets the maps drawn so far (a frame without casters): the next lookups wait for a new one.</summary>
+    public void Forget() => _sampled = -1;
 
     /// <summary>One texel of the map, in the map's depth units: the scale of the lit shader's depth bias.</summary>
     public float TexelDepth => TexelWorld / Depth;
@@ -51,15 +69,40 @@ internal sealed class ShadowMap : IDisposable
     public int Triangles { get; private set; }
 
     /// <param name="filtered">Blend four depth comparisons per lookup (soft edges); without, one (cheaper on a software rasteriser).</param>
-    public static ShadowMap? TryCreate(Action<string> report, int size = FullSize, bool filtered = true)
+    /// <param name="lagged">Two maps, the lookups reading the one drawn a frame before (see the class).</param>
+    public static ShadowMap? TryCreate(Action<string> report, int size = FullSize, bool filtered = true, bool lagged = false)
+    {
+        var first = TryCreateOne(report, size, filtered);
+        if (first is not { } one) return null;
+        var framebuffers = new List<uint> { one.Framebuffer };
+        var depths = new List<uint> { one.Depth };
+        if (lagged && TryCreateOne(report, size, filtered) is { } two)
+        {
+            framebuffers.Add(two.Framebuffer);
+            depths.Add(two.Depth);
+        }
+        var shader = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            report("Floatline: the graphics driver cannot render a shadow map; drawing without shadows.");
+            for (int i = 0; i < depths.Count; i++)
+            {
+                Rlgl.UnloadFramebuffer(framebuffers[i]);
+                Rlgl.UnloadTexture(depths[i]);
+            }
+            return null;
+        }
+        return new ShadowMap(framebuffers.ToArray(), depths.ToArray(), shader, size);
+    }
+
+    private static (uint Framebuffer, uint Depth)? TryCreateOne(Action<string> report, int size, bool filtered)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
-        var shader = complete ? Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment) : default;
-        if (!complete || shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        if (!complete)
         {
             report("Floatline: the graphics driver cannot render a shadow map; drawing without shadows.");
             Rlgl.UnloadFramebuffer(framebuffer);
@@ -78,12 +121,11 @@ internal sealed class ShadowMap : IDisposable
         if (!compare)
         {
             report("Floatline: the OpenGL library cannot be reached for shadow filtering; drawing without shadows.");
-            Raylib.UnloadShader(shader);
             Rlgl.UnloadFramebuffer(framebuffer);
             Rlgl.UnloadTexture(depth);
             return null;
         }
-        return new ShadowMap(framebuffer, depth, shader, size);
+        return (framebuffer, depth);
     }
 
     /// <summary>Places the shadow box for this frame's camera and sun; call before collecting casters.</summary>
@@ -116,12 +158,17 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>True when a caster's bounding sphere reaches into the shadow box.</summary>
     public bool Covers(Vector3 centre, float radius) => ViewMath.SphereVisible(_planes, centre, radius);
 
-    /// <summary>Draws the casters' depth into the map, then returns to the window's framebuffer.</summary>
+    /// <summary>
+    /// Draws the casters' depth into the next map, then returns to the window's framebuffer. The lookups then
+    /// read that map, or, lagged, the one drawn before it (this one on the first frame).
+    /// </summary>
     public void Render(ReadOnlySpan<SceneRenderer.ShadowCaster> casters)
     {
         Casters = casters.Length;
+        int drawn = _next;
+        _drawnWith[drawn] = LightViewProjection;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.EnableFramebuffer(_framebuffers[drawn]);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
@@ -150,6 +197,9 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
+        if (_sampled < 0 || !Lagged) _sampled = drawn;
+        else _sampled = 1 - drawn;
+        _next = Lagged ? 1 - drawn : 0;
     }
 
     private bool _disposed;
@@ -159,7 +209,10 @@ internal sealed class ShadowMap : IDisposable
         if (_disposed) return;
         _disposed = true;
         Raylib.UnloadShader(_shader);
-        Rlgl.UnloadFramebuffer(_framebuffer);
-        Rlgl.UnloadTexture(_depth);
+        for (int i = 0; i < _depths.Length; i++)
+        {
+            Rlgl.UnloadFramebuffer(_framebuffers[i]);
+            Rlgl.UnloadTexture(_depths[i]);
+        }
     }
 }
