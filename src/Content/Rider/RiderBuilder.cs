@@ -181,6 +181,7 @@ public static class RiderBuilder
         var effect = obj.AddComponent<ParticleEffect>();
         effect.PlayOnEnable = false;
         effect.Bursts = bursts.ToList();
+        effect.Reserve();
         return effect;
     }
 }

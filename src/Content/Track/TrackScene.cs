@@ -140,6 +140,7 @@ public static class TrackScene
             Count = 24, Lifetime = 0.8f, Speed = 2f, SpeedJitter = 0.6f, Spread = 80f, Gravity = 4f,
             StartColor = Color.FromHex("#dff6ff"), EndColor = Color.FromHex("#dff6ff").WithAlpha(0f), StartSize = 0.14f, EndSize = 0.3f,
         });
+        effect.Reserve();
         splash.effect = effect;
     }
 

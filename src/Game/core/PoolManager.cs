@@ -1,5 +1,6 @@
 using System.Numerics;
 using Floatline.Platform;
+using Floatline.Platform.Particles;
 
 namespace Floatline.Game.Core;
 
@@ -82,6 +83,7 @@ public class PoolManager : SingletonFreeAlive<PoolManager>
         {
             var copy = pool.Runtime.Instantiate(prefab, pool.Transform);
             foreach (var part in copy.GetComponentsInChildren<IPooledCopy>(includeInactive: true)) part.PrepareInPool();
+            foreach (var effect in copy.GetComponentsInChildren<ParticleEffect>(includeInactive: true)) effect.Reserve();
             list.Add(copy);
         }
         prefab.SetActive(active);

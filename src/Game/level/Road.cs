@@ -199,8 +199,9 @@ public class Road : Component
     }
 
     /// <summary>
-    /// Makes room, while the track is built, for the coins and clones a showing places on the piece, so the
-    /// piece's first showing during the run does not grow its lists.
+    /// Makes room, while the track is built, for the coins and clones a showing places on the piece, and
+    /// measures its spline for the clones that slide along it, so the piece's first showing during the run
+    /// does not grow its lists or make the spline's length table.
     /// </summary>
     public void ReserveItems()
     {
@@ -208,6 +209,7 @@ public class Road : Component
         coins.EnsureCapacity(Coins);
         clones.EnsureCapacity(Clones);
         Transform.ReserveChildren(Coins + Clones);
+        computer?.PrepareTravel();
     }
 
     public void ShowActive()

@@ -46,6 +46,22 @@ public sealed class ParticleEffect : Component, IDrawListEntry
         _startPending = true;
     }
 
+    /// <summary>
+    /// Makes room for two plays' worth of particles and for the bursts' marks, so neither a first play nor a
+    /// replay while the last one fades grows the lists. Done when the effect wakes; a pool can do it earlier.
+    /// </summary>
+    public void Reserve()
+    {
+        if (Bursts is null) return;
+        int total = 0;
+        foreach (var b in Bursts) total += Math.Max(0, b.Count);
+        _particles.EnsureCapacity(2 * total);
+        _burstOf.EnsureCapacity(2 * total);
+        if (_fired.Length != Bursts.Count) _fired = new bool[Bursts.Count];
+    }
+
+    protected internal override void Awake() => Reserve();
+
     public void Stop() => IsPlaying = false;
 
     public void Clear()

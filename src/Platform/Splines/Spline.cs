@@ -177,6 +177,12 @@ public sealed class Spline : Component
         return (j + f) / last;
     }
 
+    /// <summary>Measures the spline's lengths now (for a spline whose points are set and stay) instead of on the first travel along it.</summary>
+    public void PrepareTravel()
+    {
+        if (_count >= 2) EnsureArcTable();
+    }
+
     private void EnsureArcTable()
     {
         if (_arcValid) return;

@@ -231,6 +231,7 @@ public static class RunPanels
                 Count = count, Lifetime = 1.6f, Speed = 3.6f, SpeedJitter = 1.4f, Spread = 180f, Gravity = -2.2f,
                 StartColor = color, EndColor = color.WithAlpha(0f), StartSize = 0.3f, EndSize = 0.1f,
             });
+            effect.Reserve();
             return effect;
         }
         ui.firework1 = Burst("Firework1", new Vector3(-2.2f, 2.4f, 0), Palette.Coral, 140);
