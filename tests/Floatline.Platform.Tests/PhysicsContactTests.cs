@@ -27,6 +27,29 @@ public class PhysicsContactTests
         return (obj, obj.AddComponent<Log>());
     }
 
+    // Forty volumes apart, then all brought together: 780 contacts open at once.
+    private static long CrowdAllocates(bool reserve)
+    {
+        using var rt = new Runtime();
+        var balls = Enumerable.Range(0, 40).Select(i => Ball("b" + i, new Vector3(i * 10, 0, 0)).obj).ToList();
+        foreach (var b in balls) b.GetComponent<Log>()!.Enabled = false;
+        rt.Tick(0.02f);
+        if (reserve) rt.Physics.Reserve(40 * 39 / 2);
+        foreach (var b in balls) b.Transform.Position = Vector3.Zero;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Tick(0.02f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(40 * 39 / 2, rt.Physics.ContactCount);
+        return used;
+    }
+
+    [Fact]
+    public void AWorldWithRoomMadeAheadGrowsNothingWhenItsVolumesAllMeet()
+    {
+        Assert.True(CrowdAllocates(reserve: false) > 0);
+        Assert.Equal(0, CrowdAllocates(reserve: true));
+    }
+
     [Fact]
     public void OneCrossingGivesOneEnterAndOneExitOnBothSides()
     {

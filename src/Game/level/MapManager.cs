@@ -166,6 +166,8 @@ public class MapManager : SingletonBind<MapManager>
         }
         SetTranformAlistRoad();
         SetPositionMap();
+        // Every volume of the track is made by now: physics makes room for them all meeting at once.
+        Runtime.Physics.Reserve(Runtime.AllColliders.Count);
         StartRoutine(CreatRoadFollow());
     }
 

@@ -88,6 +88,9 @@ public class Clone : Component, IPooledCopy
         holder.SetActive(false);
         _wardrobeSkins = Fill(skins.Length, i => skins[i].prefab, holder);
         _wardrobeBuoys = Fill(buoys.Length, i => buoys[i].prefab, holder);
+        // Room for two knocks at once, made now too.
+        _tumbles.Push(new Tumble(this));
+        _tumbles.Push(new Tumble(this));
     }
 
     private Outfit[] Fill(int count, Func<int, SceneObject?> prefab, SceneObject holder)
@@ -131,13 +134,57 @@ public class Clone : Component, IPooledCopy
     protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.SceneObject.Layer;
-        if (playerLayerMask.Contains(layer)) StartRoutine(Hitted());
-        if (cloneLayerMask.Contains(layer)) StartRoutine(Hitted());
-        if (obsLayerMask.Contains(layer)) StartRoutine(Hitted());
+        if (playerLayerMask.Contains(layer)) StartPooledRoutine(Hitted());
+        if (cloneLayerMask.Contains(layer)) StartPooledRoutine(Hitted());
+        if (obsLayerMask.Contains(layer)) StartPooledRoutine(Hitted());
     }
 
     /// <summary>Knocks the clone off its spline and sends it tumbling under gravity for a while.</summary>
-    public IEnumerator Hitted()
+    public IEnumerator Hitted() => (_tumbles.Count > 0 ? _tumbles.Pop() : new Tumble(this)).Begin();
+
+    // A knock's steps, written out so a finished one is used again: hits overlap (a clone knocked by the
+    // rider and then by an obstacle tumbles twice), so each runs on its own and comes back when over.
+    [NotCopied] private readonly Stack<Tumble> _tumbles = new();
+
+    private sealed class Tumble(Clone clone) : IEnumerator
+    {
+        private int _step;
+        private Wait _wait = Wait.Seconds(TumbleTime);
+
+        public object? Current { get; private set; }
+
+        public Tumble Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    clone.Knock();
+                    Current = _wait = Wait.Seconds(TumbleTime, _wait);
+                    _step = 1;
+                    return true;
+                case 1:
+                    clone.SetFlag(false);
+                    if (clone.rigidBody is not null) clone.rigidBody.UseGravity = false;
+                    _step = 2;
+                    Current = null;
+                    clone._tumbles.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
+    }
+
+    private void Knock()
     {
         _knocked = true;
         if (splineFollower is not null) splineFollower.Enabled = false;
@@ -150,9 +197,6 @@ public class Clone : Component, IPooledCopy
             rigidBody.UseGravity = true;
         }
         SetFlag(true);
-        yield return Wait.Seconds(TumbleTime);
-        SetFlag(false);
-        if (rigidBody is not null) rigidBody.UseGravity = false;
     }
 
     private void SetFlag(bool value)

@@ -54,6 +54,27 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// Makes room for <paramref name="volumes"/> taking part at once and as many open contacts, so a scene
+    /// that knows its volumes when it is built does not grow these lists the first time more of them meet.
+    /// </summary>
+    public void Reserve(int volumes)
+    {
+        if (volumes <= 0) return;
+        _colliders.EnsureCapacity(volumes);
+        if (_sorted.Length < volumes)
+        {
+            Array.Resize(ref _sorted, volumes);
+            Array.Resize(ref _keys, volumes);
+        }
+        if (_seenAt.Length < volumes) Array.Resize(ref _seenAt, volumes);
+        _contacts.EnsureCapacity(volumes);
+        _found.EnsureCapacity(volumes);
+        _spare.EnsureCapacity(volumes);
+        _began.EnsureCapacity(volumes);
+        _events.EnsureCapacity(2 * volumes);
+    }
+
+    /// <summary>
     /// Something changed which rigid body a volume belongs to (a parent, a body added, enabled, disabled or
     /// destroyed): volumes look their body up again on the next step instead of on every step.
     /// </summary>
