@@ -14,9 +14,11 @@ public sealed class RunAllocationTests : IDisposable
     // A whole song, counted on the main thread after warm-up, to the pool: the bot steers, coins are taken,
     // obstacles move, the HUD counts. Steady frames allocate nothing (moving parts reuse their tweens, waits and
     // delayed calls, a point or a caption reuses its routine, counters make no strings), so no collection runs.
-    // What is left comes once per object, when a road piece is shown for the first time and its parts are first
-    // used: a clone dresses in a copied outfit, a piece's parts make their first tweens, waits and sequences, a
-    // pooled effect or spline newly taken grows its buffers. It is a few hundred bytes at a time on under 2 % of the frames (18 B a frame on average).
+    // What is left comes once per object, when a road piece is shown for the first time and its traps are
+    // first started or armed: their first tweens, sequences, waits and delayed calls, and the routines their
+    // components first run. Clones come dressed from their wardrobes, effects and physics have room made ahead
+    // and road splines are measured with the track. It is a few hundred bytes at a time on under 2 % of the
+    // frames (about 6 B a frame on average).
     [Fact]
     public void ASongAfterWarmUpAllocatesOnlyForFirstUsesAndNeverCollects()
     {
@@ -52,7 +54,7 @@ public sealed class RunAllocationTests : IDisposable
         Assert.True(frames > 60 * 60, $"only {frames} frames were counted");
         Assert.Equal(0, collections);
         string tally = $"{bytes / (double)frames:F1} B a frame over {frames} frames, {allocating} frames allocated";
-        Assert.True(bytes <= 24L * frames, tally);
-        Assert.True(allocating * 33 <= frames, tally);
+        Assert.True(bytes <= 8L * frames, tally);
+        Assert.True(allocating * 50 <= frames, tally);
     }
 }

@@ -77,6 +77,9 @@ public class PoolManager : SingletonFreeAlive<PoolManager>
         var list = new List<SceneObject>();
         pool.pooledObjects.Add(prefab, list);
         if (initialPoolSize <= 0) return;
+        // Room for every copy being out at once, so handing them out never grows the tables.
+        list.EnsureCapacity(initialPoolSize);
+        pool.spawnedObjects.EnsureCapacity(pool.spawnedObjects.Count + initialPoolSize);
         bool active = prefab.ActiveSelf;
         prefab.SetActive(false);
         for (int i = 0; i < initialPoolSize; i++)

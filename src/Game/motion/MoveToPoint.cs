@@ -34,19 +34,35 @@ public class MoveToPoint : TrapBase
 
     public override void StartAttack() => MotionTiming.After(this, delayStart, () => Move(isLoop));
 
+    // The legs are put together when the mover wakes (with the track), so its first move only plays them.
+    [NotCopied] private TweenSequence? _ready;
+    [NotCopied] private bool _readyLoops;
+
+    protected override void Awake()
+    {
+        _readyLoops = isLoop;
+        _ready = Legs(isLoop);
+    }
+
     /// <summary>One leg out and one back (the return leg also takes <see cref="speed"/> seconds); with <paramref name="isLoop"/> it starts the next cycle.</summary>
     public void Move(bool isLoop)
     {
+        var legs = _ready is not null && _readyLoops == isLoop ? _ready : Legs(isLoop);
+        _ready = null;
+        legs.Play();
+    }
+
+    private TweenSequence Legs(bool isLoop)
+    {
         var tweens = Runtime.Tweens;
-        MotionTiming.Chain(this)
+        return MotionTiming.Chain(this)
             .Require(ReadEnds)
             .Call(() => Spin(vectorRotateLeft))
             .Then(() => tweens.Move(Transform, moveEnd, speed).WithEase(ease))
             .Delay(timeDelay)
             .Call(() => Spin(vectorRotateRight))
             .Then(() => tweens.Move(Transform, moveStart, speed).WithEase(ease))
-            .Loop(isLoop ? -1 : 1, pause: timeDelay)
-            .Play();
+            .Loop(isLoop ? -1 : 1, pause: timeDelay);
     }
 
     private bool ReadEnds()
