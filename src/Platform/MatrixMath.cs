@@ -29,6 +29,16 @@ internal static class MatrixMath
     public static Vector3 TransformPoint(Vector3 point, in Matrix4x4 m) =>
         Row(Vector128.Create(point.X, point.Y, point.Z, 1f), m).AsVector3();
 
+    /// <summary>A direction (no translation) through a matrix, as <see cref="Vector3.TransformNormal(Vector3, Matrix4x4)"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 TransformNormal(Vector3 normal, in Matrix4x4 m)
+    {
+        ref readonly var rows = ref Rows(ref Unsafe.AsRef(in m));
+        var r = rows * Vector128.Create(normal.X);
+        r = Vector128.FusedMultiplyAdd(Unsafe.Add(ref Unsafe.AsRef(in rows), 1), Vector128.Create(normal.Y), r);
+        return Vector128.FusedMultiplyAdd(Unsafe.Add(ref Unsafe.AsRef(in rows), 2), Vector128.Create(normal.Z), r).AsVector3();
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> Row(Vector128<float> v, in Matrix4x4 m)
     {

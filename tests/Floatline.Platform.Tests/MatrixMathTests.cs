@@ -28,9 +28,12 @@ public class MatrixMathTests
             Assert.True(Bits(local * parent).SequenceEqual(Bits(MatrixMath.Multiply(local, parent))), $"world pose, case {i}");
             var expected = Vector3.Transform(point, parent);
             var actual = MatrixMath.TransformPoint(point, parent);
-            Assert.True(MemoryMarshal.AsBytes(new[] { expected }.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(new[] { actual }.AsSpan())), $"point, case {i}");
+            Assert.True(Bits(expected).SequenceEqual(Bits(actual)), $"point, case {i}");
+            Assert.True(Bits(Vector3.TransformNormal(point, parent)).SequenceEqual(Bits(MatrixMath.TransformNormal(point, parent))), $"direction, case {i}");
         }
     }
 
     private static byte[] Bits(Matrix4x4 m) => MemoryMarshal.AsBytes(new[] { m }.AsSpan()).ToArray();
+
+    private static byte[] Bits(Vector3 v) => MemoryMarshal.AsBytes(new[] { v }.AsSpan()).ToArray();
 }

@@ -81,15 +81,15 @@ public sealed class Spline : Component
         percent = Math.Clamp(percent, 0.0, 1.0);
         EvaluateLocal(percent, out var pos, out var fwd, out var up, out var size);
         var m = Transform.LocalToWorld;
-        var wf = SafeNormalize(Vector3.TransformNormal(fwd, m), Vector3.UnitZ);
-        var wu = Orthonormal(Vector3.TransformNormal(up, m), wf);
-        return new SplineSample(Vector3.Transform(pos, m), wf, wu, size * UniformScale(), percent);
+        var wf = SafeNormalize(MatrixMath.TransformNormal(fwd, m), Vector3.UnitZ);
+        var wu = Orthonormal(MatrixMath.TransformNormal(up, m), wf);
+        return new SplineSample(MatrixMath.TransformPoint(pos, m), wf, wu, size * UniformScale(), percent);
     }
 
     public Vector3 EvaluatePosition(double percent)
     {
         EvaluateLocal(Math.Clamp(percent, 0.0, 1.0), out var pos, out _, out _, out _);
-        return Vector3.Transform(pos, Transform.LocalToWorld);
+        return MatrixMath.TransformPoint(pos, Transform.LocalToWorld);
     }
 
     /// <summary>Length of the whole spline in world distance units.</summary>
