@@ -18,10 +18,11 @@ public class Obstacle12 : Component
 
     private IEnumerator StartInTurn()
     {
+        Wait? wait = null;
         foreach (var mover in moveObjs)
         {
             mover.Move(isLoop: true);
-            yield return Wait.Seconds(timeDelay);
+            yield return wait = Wait.Seconds(timeDelay, wait);
         }
     }
 }

@@ -29,10 +29,12 @@ public class MoveToPoint : TrapBase
 
     protected override void Start()
     {
-        if (isStart) MotionTiming.After(this, delayStart, () => Move(isLoop));
+        if (isStart) MotionTiming.After(this, delayStart, _moveAsSet ??= () => Move(isLoop));
     }
 
-    public override void StartAttack() => MotionTiming.After(this, delayStart, () => Move(isLoop));
+    public override void StartAttack() => MotionTiming.After(this, delayStart, _moveAsSet ??= () => Move(isLoop));
+
+    [NotCopied] private Action? _moveAsSet;
 
     // The legs are put together when the mover wakes (with the track), so its first move only plays them.
     [NotCopied] private TweenSequence? _ready;
@@ -40,6 +42,7 @@ public class MoveToPoint : TrapBase
 
     protected override void Awake()
     {
+        _moveAsSet = () => Move(isLoop);
         _readyLoops = isLoop;
         _ready = Legs(isLoop);
     }
