@@ -21,6 +21,32 @@ public class ParticleEffectTests
         return fx;
     }
 
+    // An effect added to a shown object plays on enable before its bursts are set: that play throws nothing,
+    // whether or not room is made for the bursts afterwards; a play after it throws them all, growing nothing.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RoomMadeAfterTheBurstsAreSetChangesNoPlay(bool reserve)
+    {
+        using var rt = new Runtime();
+        var fx = new SceneObject("fx").AddComponent<ParticleEffect>();
+        fx.Bursts.Add(new ParticleBurst { Count = 30, Lifetime = 1f, Speed = 1f });
+        fx.PlayOnEnable = false;
+        if (reserve) fx.Reserve();
+        rt.Tick(0.1f);
+        Assert.Empty(fx.Particles);
+        Assert.False(fx.IsPlaying);
+
+        fx.Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Tick(0.1f);
+        fx.Play();
+        rt.Tick(0.1f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(60, fx.Particles.Count);
+        if (reserve) Assert.Equal(0, used);
+    }
+
     [Fact]
     public void BurstsLeaveOnTimeMoveFallFadeAndDie()
     {

@@ -57,7 +57,11 @@ public sealed class ParticleEffect : Component, IDrawListEntry
         foreach (var b in Bursts) total += Math.Max(0, b.Count);
         _particles.EnsureCapacity(2 * total);
         _burstOf.EnsureCapacity(2 * total);
-        if (_fired.Length != Bursts.Count) _fired = new bool[Bursts.Count];
+        if (_fired.Length == Bursts.Count) return;
+        // A play begun before these bursts were set throws none of them, as without the room made.
+        var fired = new bool[Bursts.Count];
+        for (int i = 0; i < fired.Length; i++) fired[i] = i < _fired.Length ? _fired[i] : IsPlaying;
+        _fired = fired;
     }
 
     protected internal override void Awake() => Reserve();
