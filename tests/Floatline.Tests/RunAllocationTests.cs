@@ -18,7 +18,7 @@ public sealed class RunAllocationTests : IDisposable
     // first started or armed: their first tweens, sequences, waits and delayed calls, and the routines their
     // components first run. Clones come dressed from their wardrobes, effects and physics have room made ahead
     // and road splines are measured with the track. It is a few hundred bytes at a time on under 2 % of the
-    // frames (about 6 B a frame on average).
+    // frames (about 5 B a frame on average).
     [Fact]
     public void ASongAfterWarmUpAllocatesOnlyForFirstUsesAndNeverCollects()
     {

@@ -19,6 +19,8 @@ public class Obstacle33 : RotationToAngle
     public bool isLoop;
     public float delayLoop;
 
+    protected override bool SwingsOwnWay => true;
+
     /// <summary>One swing out (with a wheel) and back; with <see cref="isLoop"/> the next swing follows after <see cref="delayLoop"/>.</summary>
     public override void Rotate()
     {

@@ -14,10 +14,11 @@ public class RotationChild : Component
 
     private IEnumerator StartInTurn()
     {
+        Wait? wait = null;
         for (int i = 0; i < objRotate.Count; i++)
         {
             objRotate[i].Rotate();
-            yield return Wait.Seconds(timeDelay);
+            yield return wait = Wait.Seconds(timeDelay, wait);
         }
     }
 }
