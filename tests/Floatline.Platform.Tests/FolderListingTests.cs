@@ -55,4 +55,14 @@ public sealed class FolderListingTests : IDisposable
         Assert.DoesNotContain('\n', listing.Problem!);
         Assert.Empty(listing.Folders);
     }
+
+    [Theory]
+    [InlineData("/music", "/music", true)]
+    [InlineData("/music/rock", "/music", true)]
+    [InlineData("/music2", "/music", false)]
+    [InlineData("/mus", "/music", false)]
+    [InlineData("/music", "/music/rock", false)]
+    [InlineData("/home/me", "/", true)]
+    public void A_path_is_within_a_folder_only_when_it_is_the_folder_or_lies_under_it(string path, string folder, bool within) =>
+        Assert.Equal(within, FolderPaths.IsWithin(path, folder));
 }

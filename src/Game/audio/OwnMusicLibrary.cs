@@ -247,11 +247,9 @@ public sealed class OwnMusicLibrary
         {
             if (Directory.ResolveLinkTarget(link, returnFinalTarget: true) is not { } target) return true;
             string to = Path.TrimEndingDirectorySeparator(target.FullName);
-            static bool Within(string path, string folder) =>
-                path == folder || path.StartsWith(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-            if (Within(link, to)) return false;
+            if (FolderPaths.IsWithin(link, to)) return false;
             foreach (var root in roots)
-                if (Within(to, root) || Within(root, to)) return false;
+                if (FolderPaths.IsWithin(to, root) || FolderPaths.IsWithin(root, to)) return false;
             return followed.Add(to);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)

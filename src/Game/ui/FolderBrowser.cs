@@ -101,7 +101,7 @@ public class FolderBrowser : Component
             {
                 string f = Trim(folder);
                 if (f == here) return "The game already looks for music in this folder.";
-                if (here.StartsWith(f + Path.DirectorySeparatorChar, StringComparison.Ordinal) || f == Path.DirectorySeparatorChar.ToString())
+                if (FolderPaths.IsWithin(here, f))
                     return "Its songs are listed already: it is inside " + Shown(Path.GetFileName(f) is { Length: > 0 } name ? name : f) + ".";
             }
             return null;

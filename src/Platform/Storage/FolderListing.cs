@@ -176,8 +176,7 @@ public sealed class FolderListing
             if (link.ResolveLinkTarget(returnFinalTarget: true) is not { } target) return null;
             string to = System.IO.Path.TrimEndingDirectorySeparator(target.FullName);
             string from = System.IO.Path.TrimEndingDirectorySeparator(parent);
-            bool above = from == to || from.StartsWith(to.EndsWith(System.IO.Path.DirectorySeparatorChar) ? to : to + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
-            return above ? "a link back to a folder above" : null;
+            return FolderPaths.IsWithin(from, to) ? "a link back to a folder above" : null;
         }
         catch (Exception e) when (IsDiskFault(e))
         {
