@@ -43,6 +43,7 @@ public sealed class Runtime : IDisposable
         App = options.App ?? new AppServices();
         Random = options.Random ?? new GameRandom(options.Seed);
         CosmeticRandom = new GameRandom(options.Seed * 7919 + 17);
+        MotionRandom = new GameRandom(options.Seed * 92821 + 29);
         Clock = new Clock();
         Input = new InputState();
         Routines = new RoutineScheduler(this);
@@ -111,6 +112,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Draws for looks only (particles, sparkle), kept apart so they never change a run.</summary>
     public GameRandom CosmeticRandom { get; }
+
+    /// <summary>
+    /// Draws that move things (the walks of shakes): an obstacle that shakes can hit the rider, so these are
+    /// kept apart from the looks-only draws, which a camera kick or a setting such as reduced motion changes.
+    /// </summary>
+    public GameRandom MotionRandom { get; }
     public PhysicsWorld Physics { get; }
     public TweenEngine Tweens { get; }
     public CameraDirector Cameras { get; }

@@ -170,4 +170,29 @@ public class TweenTransformTests
         rt.Advance(1.3f * 1.5f, 0.05f);
         Assert.Equal(270f, t.LocalEulerAngles.Z, 1);
     }
+
+    // A shaking obstacle can hit the rider, so its walk must not hang on draws for looks (sparks, a camera
+    // kick that reduced motion leaves out).
+    [Fact]
+    public void AShakeWalksTheSameWhateverLooksOnlyDrawsWereTakenBeforeIt()
+    {
+        List<Vector3> Walk(int cosmeticDraws)
+        {
+            using var rt = new Runtime(new RuntimeOptions { Seed = 5 });
+            for (int i = 0; i < cosmeticDraws; i++) rt.CosmeticRandom.Range(0f, 1f);
+            var t = new SceneObject("snake").Transform;
+            rt.Tweens.ShakePosition(t, 0.5f, new Vector3(1, 1, 0));
+            var positions = new List<Vector3>();
+            for (int frame = 0; frame < 30; frame++)
+            {
+                rt.Tick(Frame);
+                positions.Add(t.Position);
+            }
+            return positions;
+        }
+
+        var quiet = Walk(0);
+        Assert.Contains(quiet, p => p != Vector3.Zero);
+        Assert.Equal(quiet, Walk(37));
+    }
 }

@@ -57,7 +57,8 @@ public sealed class RunPlan
     /// <summary>
     /// Chooses the track for the run being built and returns its draws: the asked-for seed, else the song's
     /// own (a song that always rides the same track), else a new stream of the runtime's. The game's other
-    /// gameplay draws then restart from that seed, so a replay meets the same draws however the run was reached.
+    /// gameplay draws and the shakes' walks then restart from that seed, so a replay meets the same draws however
+    /// the run was reached.
     /// </summary>
     public GameRandom BeginRun(Runtime runtime, int? songSeed = null)
     {
@@ -68,6 +69,7 @@ public sealed class RunPlan
         NextGhost = null;
         NextPractice = null;
         runtime.Random.Reseed(unchecked(Seed * 31 + 7));
+        runtime.MotionRandom.Reseed(unchecked(Seed * 37 + 11));
         return runtime.Options.StreamRandom ?? new GameRandom(Seed);
     }
 }

@@ -6,7 +6,7 @@ namespace Floatline.Platform.Tweening;
 /// A shake: a random walk through vibrato × duration offsets (at least two), each heading roughly back
 /// the other way from the last one, turned by up to <c>randomness</c> degrees, scaled per axis by the
 /// strength and, with fade-out, shrinking towards the end. The walk is drawn once, when the shake is made,
-/// from the cosmetic random source.
+/// from the runtime's motion draws.
 /// </summary>
 internal sealed class ShakeTween : OffsetTween
 {

@@ -200,8 +200,8 @@ public sealed class TweenEngine
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return Add(Reused<ShakeTween>()?.Reuse(_runtime.CosmeticRandom, getter, setter, target, duration, strength, vibrato, randomness, fadeOut)
-            ?? new ShakeTween(this, _runtime.CosmeticRandom, getter, setter, target, duration, strength, vibrato, randomness, fadeOut));
+        return Add(Reused<ShakeTween>()?.Reuse(_runtime.MotionRandom, getter, setter, target, duration, strength, vibrato, randomness, fadeOut)
+            ?? new ShakeTween(this, _runtime.MotionRandom, getter, setter, target, duration, strength, vibrato, randomness, fadeOut));
     }
 
     /// <summary>Shakes any 2D value (an anchored position...) with a per-axis <paramref name="strength"/>, ending where it began.</summary>
@@ -404,7 +404,7 @@ public sealed class TweenEngine
     private Tween AddShake(Transform transform, TransformChannel channel, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Add(Reused<ShakeTween>()?.Reuse(_runtime.CosmeticRandom, transform, channel, duration, strength, vibrato, randomness, fadeOut)
-            ?? new ShakeTween(this, _runtime.CosmeticRandom, transform, channel, duration, strength, vibrato, randomness, fadeOut));
+        return Add(Reused<ShakeTween>()?.Reuse(_runtime.MotionRandom, transform, channel, duration, strength, vibrato, randomness, fadeOut)
+            ?? new ShakeTween(this, _runtime.MotionRandom, transform, channel, duration, strength, vibrato, randomness, fadeOut));
     }
 }
