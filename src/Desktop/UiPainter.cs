@@ -31,25 +31,31 @@ internal sealed class UiPainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         bool clipping = false;
+        // What lies wholly outside the window or the clip in force shows no pixel: it is not sent at all,
+        // which spares the rasteriser the vertices and the texture changes of a list's hidden rows.
+        var screen = new UiRect(0, 0, Math.Max(Raylib.GetScreenWidth(), Raylib.GetRenderWidth()), Math.Max(Raylib.GetScreenHeight(), Raylib.GetRenderHeight()));
+        var visible = screen;
         foreach (ref readonly var c in commands)
         {
             switch (c.Kind)
             {
-                case UiDrawKind.Quad: Quad(c); break;
-                case UiDrawKind.Triangle: Triangle(c); break;
+                case UiDrawKind.Quad: if (Overlaps(QuadBounds(c), visible)) Quad(c); break;
+                case UiDrawKind.Triangle: if (Overlaps(TriangleBounds(c), visible)) Triangle(c); break;
                 case UiDrawKind.Text:
-                    if (!string.IsNullOrEmpty(c.Text))
+                    if (!string.IsNullOrEmpty(c.Text) && Overlaps(TextBounds(c), visible))
                         _text.Draw(c.Text, c.Position, c.FontSize, c.Bold, ColorBytes.ToRaylib(c.Color));
                     break;
                 case UiDrawKind.PushClip:
                     Clip(c.Clip);
+                    visible = c.Clip;
                     clipping = true;
                     break;
                 case UiDrawKind.PopClip:
-                    if (c.HasOuterClip) Clip(c.Clip);
+                    if (c.HasOuterClip) { Clip(c.Clip); visible = c.Clip; }
                     else
                     {
                         Raylib.EndScissorMode();
+                        visible = screen;
                         clipping = false;
                     }
                     break;
@@ -58,6 +64,33 @@ internal sealed class UiPainter
         if (clipping) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) =>
+        a.X <= b.XMax && a.XMax >= b.X && a.Y <= b.YMax && a.YMax >= b.Y;
+
+    private static UiRect QuadBounds(in UiDrawCommand c)
+    {
+        // A mirrored quad has a negative size.
+        if (c.Rotation == 0f) return UiRect.FromMinMax(Vector2.Min(c.Position, c.Position + c.Size), Vector2.Max(c.Position, c.Position + c.Size));
+        // Turned about its top-left corner, the quad stays within its diagonal of that corner.
+        float r = c.Size.Length();
+        return new UiRect(c.Position.X - r, c.Position.Y - r, 2f * r, 2f * r);
+    }
+
+    private static UiRect TriangleBounds(in UiDrawCommand c)
+    {
+        var min = Vector2.Min(c.P0, Vector2.Min(c.P1, c.P2));
+        var max = Vector2.Max(c.P0, Vector2.Max(c.P1, c.P2));
+        return UiRect.FromMinMax(min, max);
+    }
+
+    private UiRect TextBounds(in UiDrawCommand c)
+    {
+        // Glyphs may reach a little past the line's box (faux bold, descenders): a margin keeps them whole.
+        float margin = c.FontSize * 0.5f;
+        float width = _text.MeasureWidth(c.Text, c.FontSize, c.Bold);
+        return new UiRect(c.Position.X - margin, c.Position.Y - margin, width + 2f * margin, _text.LineHeight(c.FontSize) + 2f * margin);
     }
 
     private static void Clip(UiRect r)
