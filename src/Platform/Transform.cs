@@ -197,6 +197,7 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        child.MarkDirty(); // never a clean child under a dirty parent
     }
 
     private void LocalChanged()
@@ -208,6 +209,9 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        // A dirty transform's descendants are dirty already (a clean one is only made by refreshing its
+        // parent first), so a subtree nobody has read since the last move is not walked again.
+        if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

@@ -298,6 +298,62 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void RestingVolumesKeepTheirContactsAndTakeUpAChangeOfTrigger()
+    {
+        using var rt = new Runtime();
+        var (a, aLog) = Ball("a", Vector3.Zero);
+        var (b, _) = Ball("b", new Vector3(0.5f, 0, 0));
+        var (_, cLog) = Ball("c", new Vector3(-0.6f, 0, 0));
+        var aVolume = a.GetComponent<SphereCollider>()!;
+        var bVolume = b.GetComponent<SphereCollider>()!;
+        aVolume.IsTrigger = false;
+        bVolume.IsTrigger = false;
+
+        rt.Advance(0.5f);
+        Assert.Equal(new[] { "a+c" }, aLog.Calls);
+        Assert.Equal(new[] { "c+a" }, cLog.Calls);
+
+        // Nothing moved, yet the pair of solids is a contact once one of them is a trigger, and ends when neither is.
+        aVolume.IsTrigger = true;
+        rt.Tick(0.02f);
+        Assert.Equal(new[] { "a+c", "a+b" }, aLog.Calls);
+        aVolume.IsTrigger = false;
+        rt.Tick(0.02f);
+        Assert.Equal(new[] { "a+c", "a+b", "a-b" }, aLog.Calls);
+        Assert.Equal(1, rt.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void ACrowdWithSomeMoversFindsTheSameContactsAsPairwiseTestingAtEveryStep()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 9 });
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 90; i++)
+        {
+            var o = new SceneObject($"o{i}");
+            o.Transform.Position = new Vector3(rt.Random.Range(-6f, 6f), rt.Random.Range(-2f, 2f), rt.Random.Range(-3f, 3f));
+            Collider c = (i % 3) switch
+            {
+                0 => o.AddComponent<SphereCollider>(),
+                1 => o.AddComponent<BoxCollider>(),
+                _ => o.AddComponent<CapsuleCollider>(),
+            };
+            if (i % 4 == 0) o.AddComponent<StepMover>().PerStep = new Vector3(rt.Random.Range(-0.2f, 0.2f), 0, rt.Random.Range(-0.2f, 0.2f));
+            colliders.Add(c);
+        }
+        for (int step = 0; step < 30; step++)
+        {
+            rt.Tick(0.02f);
+            int expected = 0;
+            foreach (var c in colliders) c.ComputeShape(ref c.Shape);
+            for (int i = 0; i < colliders.Count; i++)
+                for (int j = i + 1; j < colliders.Count; j++)
+                    if (Overlap.Test(colliders[i].Shape, colliders[j].Shape)) expected++;
+            Assert.Equal(expected, rt.Physics.ContactCount);
+        }
+    }
+
+    [Fact]
     public void ManyVolumesFindTheSameContactsAsPairwiseTesting()
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = 5 });

@@ -11,8 +11,15 @@ public abstract class Collider : Component
 {
     private protected Collider() { }
 
+    private bool _isTrigger = true;
+
     /// <summary>Reports contacts. Every contact the physics step finds involves at least one trigger.</summary>
-    public bool IsTrigger { get; set; } = true;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        // Which pairs are tested depends on it, so the volume counts as changed for the next step.
+        set { _isTrigger = value; ShapeChanged(); }
+    }
 
     private Vector3 _center;
 
@@ -49,6 +56,13 @@ public abstract class Collider : Component
 
     internal bool Participates => ContactId != 0 && !IsDestroyed;
 
+    /// <summary>
+    /// The physics step at which the volume last changed in a way that can change its contacts (its shape,
+    /// whether it is a trigger, its rigid body), or -1 until its first step after joining.
+    /// </summary>
+    [NotCopied]
+    internal int ChangedStep = -1;
+
     internal abstract void ComputeShape(ref WorldShape shape);
 
     // The world shape is worked out again only when the volume or its transform (or an ancestor's) changed
@@ -59,14 +73,15 @@ public abstract class Collider : Component
     [NotCopied]
     private int _shapeTransformVersion;
 
-    /// <summary>Brings <see cref="Shape"/> up to date with the volume and its transform.</summary>
-    internal void UpdateShape()
+    /// <summary>Brings <see cref="Shape"/> up to date with the volume and its transform; true when it was worked out again.</summary>
+    internal bool UpdateShape()
     {
         int version = Transform.Version;
-        if (_shapeCurrent && version == _shapeTransformVersion) return;
+        if (_shapeCurrent && version == _shapeTransformVersion) return false;
         ComputeShape(ref Shape);
         _shapeTransformVersion = version;
         _shapeCurrent = true;
+        return true;
     }
 
     /// <summary>Called when a property the shape is made from changes.</summary>

@@ -8,6 +8,7 @@ namespace Floatline.Platform.Physics;
 /// object's components and on those of its rigid body's object. A volume that is disabled, deactivated
 /// or destroyed leaves its contacts silently. Pairs are found by sorting volumes along the axis where
 /// they spread most and sweeping (the order carries over from step to step, so re-sorting is cheap).
+/// Two volumes neither of which changed since the last step keep that step's answer without a new test.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -84,6 +85,7 @@ public sealed class PhysicsWorld
     {
         if (collider.Slot >= 0) return;
         collider.ContactId = _nextContactId++;
+        collider.ChangedStep = -1;
         collider.Slot = _colliders.Count;
         _colliders.Add(collider);
         _membershipChanged = true;
@@ -134,8 +136,9 @@ public sealed class PhysicsWorld
     {
         _ = _runtime;
         MoveBodies(dt);
-        FindPairs();
-        CompareWithOpenContacts();
+        int step = ++_step;
+        FindPairs(step);
+        CompareWithOpenContacts(step);
         Dispatch();
     }
 
@@ -150,9 +153,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void FindPairs()
+    private void FindPairs(int step)
     {
         int n = _colliders.Count;
+        if (_seenAt.Length < _contacts.Count) _seenAt = new int[Math.Max(_contacts.Count, _seenAt.Length * 2)];
         if (_membershipChanged)
         {
             if (_sorted.Length < n)
@@ -170,12 +174,14 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _sorted[i];
-            c.UpdateShape();
+            bool changed = c.UpdateShape() || c.ChangedStep < 0;
             if (c.CachedBodyVersion != _hierarchyVersion)
             {
                 c.CachedBody = c.SceneObject.GetComponentInParent<Rigidbody>();
                 c.CachedBodyVersion = _hierarchyVersion;
+                changed = true;
             }
+            if (changed) c.ChangedStep = step;
             var mid = (c.Shape.Min + c.Shape.Max) * 0.5f;
             sum += mid;
             sumSq += mid * mid;
@@ -211,6 +217,13 @@ public sealed class PhysicsWorld
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (a.SceneObject == b.SceneObject) continue;
                 if (a.CachedBody is not null && a.CachedBody == b.CachedBody) continue;
+                if (a.ChangedStep < step && b.ChangedStep < step)
+                {
+                    // Both as they were last step: they touch now exactly if their contact is open.
+                    int at = FindOpen(_contacts, ContactPair.KeyOf(a.ContactId, b.ContactId));
+                    if (at >= 0) _seenAt[at] = step;
+                    continue;
+                }
                 if (!Overlap.Test(a.Shape, b.Shape)) continue;
                 _found.Add(ContactPair.Of(a, b));
             }
@@ -239,11 +252,9 @@ public sealed class PhysicsWorld
     /// Marks the open contacts found again this step (a binary search in the open list, which stays in key
     /// order), gathers the new ones, and reports what ended and what began in key order.
     /// </summary>
-    private void CompareWithOpenContacts()
+    private void CompareWithOpenContacts(int step)
     {
         var open = _contacts;
-        int step = ++_step;
-        if (_seenAt.Length < open.Count) _seenAt = new int[Math.Max(open.Count, _seenAt.Length * 2)];
         _began.Clear();
         for (int f = 0; f < _found.Count; f++)
         {
