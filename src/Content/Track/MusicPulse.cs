@@ -38,6 +38,7 @@ public sealed class MusicPulse : Component
             _state = new MusicPulseState(analysis) { ReducedMotion = Game.Core.Progress.Of(Runtime).ReducedMotion };
             if (coinMaterial is not null) _restore.Add((coinMaterial, coinMaterial.Emission));
         }
+        if (_burst is null) MakeBurst();
         if (_world is null)
         {
             _world = Runtime.FindFirst<ThemeWorld>();
@@ -87,6 +88,13 @@ public sealed class MusicPulse : Component
 
     private void Burst()
     {
+        MakeBurst();
+        _burst?.Play();
+    }
+
+    /// <summary>The sparks round the rider, made once the rider is there (before the ride, so a first drop makes nothing), with room for their particles.</summary>
+    private void MakeBurst()
+    {
         var rider = Player.Instance;
         if (rider is null) return;
         if (_burst is null)
@@ -100,8 +108,8 @@ public sealed class MusicPulse : Component
                 Count = 48, Lifetime = 0.9f, Speed = 6f, SpeedJitter = 2f, Spread = 80f, Gravity = 4f,
                 StartColor = Color.FromHex("#fff6a8"), EndColor = Color.FromHex("#ff7ab8").WithAlpha(0f), StartSize = 0.16f, EndSize = 0.04f,
             });
+            _burst.Reserve();
         }
-        _burst.Play();
     }
 
     private static Color Add(Color a, Color b) => new(Math.Min(1, a.R + b.R), Math.Min(1, a.G + b.G), Math.Min(1, a.B + b.B), a.A);

@@ -203,6 +203,8 @@ public sealed class TrackItems
     private static SceneObject BuildSplash()
     {
         var obj = SceneObject.CreateTemplate("Splash");
+        // Its copies give themselves back to the pool after a while; carried by the template, so none adds it on its first splash.
+        obj.AddComponent<RecycleAfter>();
         var effect = obj.AddComponent<ParticleEffect>();
         effect.Bursts.Add(new ParticleBurst
         {

@@ -8,8 +8,9 @@ namespace Floatline.Game.Level;
 /// <summary>
 /// Gives its own object back to the pool after a delay of game time. The wait runs on the pooled object
 /// itself, so it is not cut short when whatever spawned it is hidden.
+/// A template can carry it, so its pooled copies come with it and with their steps made.
 /// </summary>
-public sealed class RecycleAfter : Component
+public sealed class RecycleAfter : Component, IPooledCopy
 {
     public static void Schedule(SceneObject obj, float seconds)
     {
@@ -22,9 +23,15 @@ public sealed class RecycleAfter : Component
 
     [NotCopied] private readonly Stack<LaterSteps> _idle = new();
 
-    private sealed class LaterSteps(RecycleAfter owner) : IEnumerator
+    /// <summary>Makes the steps and the wait of a first use ahead.</summary>
+    public void PrepareInPool()
     {
-        private Wait? _wait;
+        if (_idle.Count == 0) _idle.Push(new LaterSteps(this, Wait.Seconds(0f)));
+    }
+
+    private sealed class LaterSteps(RecycleAfter owner, Wait? wait = null) : IEnumerator
+    {
+        private Wait? _wait = wait;
         private float _seconds;
         private bool _waited;
 
