@@ -171,6 +171,7 @@ public sealed class MusicLibraryTests : IDisposable
         foreach (var clip in effects)
         {
             Assert.True(clip.IsRendered);
+            // The length is known before the samples are made; reading them makes them, to that length.
             Assert.InRange(clip.Length, 0.03f, 2f);
             var samples = new float[clip.FrameCount];
             clip.CopyTo(0, samples);

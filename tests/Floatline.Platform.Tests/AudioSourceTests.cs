@@ -151,6 +151,51 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void AClipMadeOnFirstUseIsMadeOnceWhenFirstMixedAndSoundsAsOneMadeAhead()
+    {
+        using var rt = new Runtime();
+        var source = NewSource(Constant(0.25f, 5));
+        source.Play();
+        rt.Advance(0.5f);
+        int made = 0;
+        float[] Blip()
+        {
+            made++;
+            var samples = new float[(int)(0.2f * AudioSystem.SampleRate) * 2];
+            Array.Fill(samples, 0.1f);
+            return samples;
+        }
+        var lazy = AudioClip.MadeOnFirstUse("blip", 2, AudioSystem.SampleRate, (int)(0.2f * AudioSystem.SampleRate), Blip);
+        Assert.True(lazy.IsRendered);
+        Assert.Equal(0.2f, lazy.Length, 3);
+        rt.Advance(0.5f);
+        Assert.Equal(0, made);
+
+        using var capture = rt.Audio.StartCapture();
+        source.PlayOneShot(lazy);
+        source.PlayOneShot(lazy, 0.5f);
+        rt.Advance(0.5f);
+        Assert.Equal(1, made);
+        Assert.Equal(0.25f + 0.1f + 0.05f, capture.MeanLeft(0.02, 0.18), 3);
+        lazy.MakeSamples();
+        Assert.Equal(1, made);
+
+        var eager = new AudioClip("blip", 2, AudioSystem.SampleRate, Blip());
+        var fromLazy = new float[lazy.FrameCount * 2];
+        var fromEager = new float[eager.FrameCount * 2];
+        lazy.CopyTo(0, fromLazy);
+        eager.CopyTo(0, fromEager);
+        Assert.Equal(fromEager, fromLazy);
+    }
+
+    [Fact]
+    public void AClipMadeOnFirstUseRefusesSamplesOfTheWrongLength()
+    {
+        var clip = AudioClip.MadeOnFirstUse("short", 1, AudioSystem.SampleRate, 100, () => new float[99]);
+        Assert.Throws<InvalidOperationException>(clip.MakeSamples);
+    }
+
+    [Fact]
     public void StopSilencesAndRewindsAndAnInactiveSourceNeitherSoundsNorMoves()
     {
         using var rt = new Runtime();

@@ -33,7 +33,13 @@ public static class GameAudio
             return mixer;
         });
         resources.Register(SongLibrary.Resource, () => new SongLibrary(runtime.Options.CacheFolder, runtime.Audio.Shutdown, runtime.Diagnostics, SongCacheSetting.Bytes(runtime)));
-        resources.Register(SoundEffectsResource, () => SoundEffects.MakeAll());
+        resources.Register(SoundEffectsResource, () =>
+        {
+            var effects = SoundEffects.MakeAll();
+            // Headless nobody hears them: each is made if it is ever mixed. A player's are made ahead.
+            if (!runtime.Options.Headless) SoundEffects.MakeSamplesInBackground(effects);
+            return effects;
+        });
         // With a player listening, have the synthesizer compiled before the menu asks for its first song.
         if (!runtime.Options.Headless) SongSynthesizer.WarmUp();
     }

@@ -17,29 +17,54 @@ public static class SoundEffects
     private const int Rate = Dsp.Rate;
     private const float PeakDb = -3f;
 
-    /// <summary>Every effect, by index.</summary>
+    /// <summary>
+    /// Every effect, by index. Each clip's samples are synthesized when first read (a run without sound,
+    /// headless, never makes them); <see cref="MakeSamplesInBackground"/> has them made ahead for a player.
+    /// </summary>
     public static AudioClip[] MakeAll() => new[]
     {
-        Make("click", MakeClick()),
-        Make("win", MakeWin()),
-        Make("lose", MakeLose()),
-        Make("coin", MakeCoin()),
-        Make("hit", MakeHit()),
+        Make("click", ClickSeconds, MakeClick),
+        Make("win", WinSeconds, MakeWin),
+        Make("lose", LoseSeconds, MakeLose),
+        Make("coin", CoinSeconds, MakeCoin),
+        Make("hit", HitSeconds, MakeHit),
     };
 
-    private static AudioClip Make(string name, float[] mono)
+    /// <summary>Synthesizes the clips' samples on a background thread, so no first play waits for them.</summary>
+    public static void MakeSamplesInBackground(IReadOnlyList<AudioClip> clips)
+    {
+        var thread = new Thread(() =>
+        {
+            foreach (var clip in clips) clip.MakeSamples();
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Sound effects",
+        };
+        thread.Start();
+    }
+
+    private const float ClickSeconds = 0.06f, WinSeconds = 1.6f, LoseSeconds = 1.4f, CoinSeconds = 0.45f, HitSeconds = 0.4f;
+
+    private static int Frames(float seconds) => (int)(seconds * Rate);
+
+    private static AudioClip Make(string name, float seconds, Func<float[]> make) =>
+        AudioClip.MadeOnFirstUse(name, 1, Rate, Frames(seconds), () => Normalized(make()));
+
+    private static float[] Normalized(float[] mono)
     {
         float peak = 0f;
         foreach (var s in mono) peak = Math.Max(peak, Math.Abs(s));
         float gain = peak > 0 ? Dsp.DbToGain(PeakDb) / peak : 0f;
         for (int i = 0; i < mono.Length; i++) mono[i] *= gain;
-        return new AudioClip(name, 1, Rate, mono);
+        return mono;
     }
 
     /// <summary>A soft wooden tick: a short high blip over a breath of noise.</summary>
     private static float[] MakeClick()
     {
-        var s = new float[(int)(0.06f * Rate)];
+        var s = new float[Frames(ClickSeconds)];
         var noise = new Noise(11);
         var filter = new Svf();
         filter.Set(3500f, 0.3f);
@@ -56,7 +81,7 @@ public static class SoundEffects
     /// <summary>A rising major arpeggio in a bright square-and-saw voice, ending on a held chord with sparkle.</summary>
     private static float[] MakeWin()
     {
-        var s = new float[(int)(1.6f * Rate)];
+        var s = new float[Frames(WinSeconds)];
         float[] notes = { 72, 76, 79, 84 };
         for (int n = 0; n < notes.Length; n++)
         {
@@ -76,7 +101,7 @@ public static class SoundEffects
     /// <summary>Three falling notes, the last sagging in pitch: a friendly "oh no".</summary>
     private static float[] MakeLose()
     {
-        var s = new float[(int)(1.4f * Rate)];
+        var s = new float[Frames(LoseSeconds)];
         AddTone(s, 0.0f, 0.22f, 67, 0.5f);
         AddTone(s, 0.25f, 0.22f, 63, 0.5f);
         AddTone(s, 0.5f, 0.8f, 60, 0.5f, bend: -2f);
@@ -86,7 +111,7 @@ public static class SoundEffects
     /// <summary>Two quick bell notes a fourth apart.</summary>
     private static float[] MakeCoin()
     {
-        var s = new float[(int)(0.45f * Rate)];
+        var s = new float[Frames(CoinSeconds)];
         AddBell(s, 0, 83, 0.6f, decay: 0.06f);
         AddBell(s, 0.07f, 88, 0.8f, decay: 0.18f);
         return s;
@@ -95,7 +120,7 @@ public static class SoundEffects
     /// <summary>A low body blow: a sine falling from 110 to 40 Hz with a muffled knock.</summary>
     private static float[] MakeHit()
     {
-        var s = new float[(int)(0.4f * Rate)];
+        var s = new float[Frames(HitSeconds)];
         var noise = new Noise(44);
         var filter = new Svf();
         filter.Set(600f, 0.1f);

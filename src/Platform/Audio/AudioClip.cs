@@ -45,6 +45,42 @@ public class AudioClip
     }
 
     /// <summary>
+    /// A clip of <paramref name="frameCount"/> frames whose interleaved samples (clamped to −1..1)
+    /// <paramref name="make"/> gives when they are first read (on the reading thread) or when
+    /// <see cref="MakeSamples"/> is called: a clip never played costs no synthesis. It counts as
+    /// rendered from the start.
+    /// </summary>
+    public static AudioClip MadeOnFirstUse(string name, int channels, int sampleRate, int frameCount, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return new AudioClip(name, channels, sampleRate, frameCount) { _make = make };
+    }
+
+    private Func<float[]>? _make;
+
+    /// <summary>Makes the samples of a clip made on first use now, if they are not made yet. Safe from any thread.</summary>
+    public void MakeSamples()
+    {
+        if (_pcm is null && _make is not null) Made();
+    }
+
+    private short[] Made()
+    {
+        lock (_gate)
+        {
+            if (_pcm is { } made) return made;
+            var interleaved = _make!();
+            int length = checked(FrameCount * Channels);
+            if (interleaved.Length != length)
+                throw new InvalidOperationException($"Clip '{Name}': {interleaved.Length} samples made for {length}.");
+            var pcm = new short[length];
+            for (int i = 0; i < length; i++) pcm[i] = ToShort(interleaved[i]);
+            _pcm = pcm;
+            return pcm;
+        }
+    }
+
+    /// <summary>
     /// A clip whose samples <paramref name="renderer"/> writes, in order from frame 0, on a worker thread
     /// started by <see cref="Prepare"/>. The renderer must write exactly <paramref name="frameCount"/> frames;
     /// anything it leaves unwritten stays silent.
@@ -101,6 +137,7 @@ public class AudioClip
         get
         {
             if (_pcm is { } pcm) return pcm;
+            if (_make is not null) return Made();
             if (_mapView is not { } view) return default;
             // The view lives as long as this clip, and the span only as long as the mixer's call.
             byte* start = (byte*)view.SafeMemoryMappedViewHandle.DangerousGetHandle() + view.PointerOffset;
@@ -190,7 +227,7 @@ public class AudioClip
     }
 
     /// <summary>The raw samples for the mixer; null for a silent clip. Only frames below <see cref="RenderedFrames"/> are final.</summary>
-    internal short[]? Pcm => _pcm;
+    internal short[]? Pcm => _make is not null ? Made() : _pcm;
 
     internal static short ToShort(float sample)
     {
