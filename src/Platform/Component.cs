@@ -44,7 +44,13 @@ public abstract class Component
 
     internal bool Awoken { get; private set; }
     internal bool Started { get; set; }
-    internal bool IsEnabledNow { get; private set; }
+    internal bool IsEnabledNow
+    {
+        get => _enabledNow;
+        private set { _enabledNow = value; SceneObject.Runtime?.HookStateChanged(); }
+    }
+
+    private bool _enabledNow;
     internal int RegistrationOrder { get; set; }
 
     /// <summary>Place in the queue of first frames (the order they were asked for).</summary>
@@ -149,6 +155,7 @@ public abstract class Component
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        SceneObject.Runtime?.HookStateChanged();
         if (this is Physics.Rigidbody) SceneObject.Runtime?.Physics.HierarchyChanged();
     }
 

@@ -23,9 +23,9 @@ public sealed class Runtime : IDisposable
 
     private readonly List<Component> _components = new();
     private readonly List<Collider> _volumes = new();
-    private readonly List<Component> _updaters = new();
-    private readonly List<Component> _fixedUpdaters = new();
-    private readonly List<Component> _lateUpdaters = new();
+    private readonly HookList _updaters = new();
+    private readonly HookList _fixedUpdaters = new();
+    private readonly HookList _lateUpdaters = new();
     private readonly List<Component> _pendingStart = new();
     private long _startOrder;
     private readonly List<SceneObject> _destroyQueue = new();
@@ -154,17 +154,17 @@ public sealed class Runtime : IDisposable
             Clock.FixedTime += Clock.FixedStep;
             Clock.FixedStepCount++;
             RunPendingStarts();
-            RunHook(_fixedUpdaters, static c => c.FixedUpdate());
+            _fixedUpdaters.Run(static c => c.FixedUpdate(), this);
             Physics.Step(Clock.FixedStep);
         }
         if (steps == 5 && _physicsAccumulator > Clock.FixedStep) _physicsAccumulator = 0;
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
 
         RunPendingStarts();
-        RunHook(_updaters, static c => c.Update());
+        _updaters.Run(static c => c.Update(), this);
         Routines.ResumeAll();
         Tweens.Update(gameDelta, Clock.RealDeltaTime);
-        RunHook(_lateUpdaters, static c => c.LateUpdate());
+        _lateUpdaters.Run(static c => c.LateUpdate(), this);
         Cameras.Update();
         Audio.Update();
         FlushDestroys();
@@ -320,21 +320,16 @@ public sealed class Runtime : IDisposable
                 continue;
             }
             c.Started = true;
+            HookStateChanged();
             _pendingStart.RemoveAt(i);
             c.Start();
         }
     }
 
-    private static void RunHook(List<Component> list, Action<Component> hook)
-    {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (!c.Started || !c.IsEnabledNow || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
-            hook(c);
-        }
-    }
+    /// <summary>Bumped by anything that may change which components run their per-frame hooks.</summary>
+    internal int HookState { get; private set; }
+
+    internal void HookStateChanged() => HookState++;
 
     private void CompactLists()
     {
@@ -343,9 +338,10 @@ public sealed class Runtime : IDisposable
         static bool Gone(Component c) => c.TornDown;
         _components.RemoveAll(Gone);
         _volumes.RemoveAll(Gone);
-        _updaters.RemoveAll(Gone);
-        _fixedUpdaters.RemoveAll(Gone);
-        _lateUpdaters.RemoveAll(Gone);
+        _updaters.RemoveGone(Gone);
+        _fixedUpdaters.RemoveGone(Gone);
+        _lateUpdaters.RemoveGone(Gone);
+        HookStateChanged();
         _pendingStart.RemoveAll(Gone);
     }
 

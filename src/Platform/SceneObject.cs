@@ -95,7 +95,13 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy { get; private set; }
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        private set { _activeInHierarchy = value; Runtime?.HookStateChanged(); }
+    }
+
+    private bool _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
 

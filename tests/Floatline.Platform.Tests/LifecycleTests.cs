@@ -40,6 +40,64 @@ public class LifecycleTests
         Assert.DoesNotContain(obj, rt.Scenes.Roots);
     }
 
+    /// <summary>Logs its updates; its first update can turn another one on or off.</summary>
+    private sealed class Toggler : Component
+    {
+        public List<string> Log = null!;
+        public Action? OnFirstUpdate;
+        protected internal override void Update()
+        {
+            Log.Add(Name);
+            var act = OnFirstUpdate;
+            OnFirstUpdate = null;
+            act?.Invoke();
+        }
+    }
+
+    public static TheoryData<string, string[]> MidFrameChanges => new()
+    {
+        // The second frame: "a" changes a later or earlier component, then the rest of the frame runs.
+        { "enable later", new[] { "a", "b", "c" } },
+        { "disable later", new[] { "a" } },
+        { "activate later", new[] { "a", "b", "c" } },
+        { "deactivate later", new[] { "a" } },
+        { "destroy later", new[] { "a" } },
+        { "enable earlier", new[] { "a", "b", "c" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(MidFrameChanges))]
+    public void AnUpdateThatChangesWhoRunsIsHeardByTheRestOfTheFrame(string change, string[] secondFrame)
+    {
+        using var rt = new Runtime();
+        var log = new List<string>();
+        Toggler Make(string name) { var t = new SceneObject(name).AddComponent<Toggler>(); t.Log = log; return t; }
+        var early = Make("early");
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        // Everything has had its first frame; then "early" (and for some cases "b") waits switched off.
+        rt.Tick(1 / 60f);
+        early.Enabled = false;
+        if (change is "enable later") b.Enabled = false;
+        if (change is "activate later") b.SceneObject.SetActive(false);
+        rt.Tick(1 / 60f);
+        log.Clear();
+        a.OnFirstUpdate = change switch
+        {
+            "enable later" => () => b.Enabled = true,
+            "disable later" => () => { b.Enabled = false; c.Enabled = false; },
+            "activate later" => () => b.SceneObject.SetActive(true),
+            "deactivate later" => () => { b.SceneObject.SetActive(false); c.SceneObject.SetActive(false); },
+            "destroy later" => () => { b.SceneObject.Destroy(); c.DestroyComponent(); },
+            _ => () => early.Enabled = true,
+        };
+
+        rt.Tick(1 / 60f);
+
+        Assert.Equal(secondFrame, log);
+    }
+
     private sealed class Waiter : Component
     {
         public int GameSteps, RealSteps;
