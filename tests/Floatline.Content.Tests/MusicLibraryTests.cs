@@ -92,6 +92,42 @@ public sealed class MusicLibraryTests : IDisposable
         Assert.Equal((0, 1), await HitsOf(new SongLibrary(_folder), 2));
     }
 
+    [Fact]
+    public async Task ARenderOfTheEarlierFormatIsRenderedAgainAndThenRemoved()
+    {
+        var good = await Rendered(new SongLibrary(_folder).ClipFor(5, Seconds));
+        var file = Directory.GetFiles(_folder).Single();
+        // The same samples in the earlier format: its file ending, magic and byte-by-byte checksum.
+        var bytes = File.ReadAllBytes(file);
+        "FLSONG02"u8.CopyTo(bytes);
+        ulong old = 14695981039346656037UL;
+        foreach (byte b in bytes.AsSpan(28)) old = (old ^ b) * 1099511628211UL;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(20), old);
+        File.Delete(file);
+        string earlier = Path.ChangeExtension(file, ".pcm");
+        File.WriteAllBytes(earlier, bytes);
+
+        var library = new SongLibrary(_folder);
+        var again = await Rendered(library.ClipFor(5, Seconds));
+        Assert.Equal((1, 0), (library.Renders, library.CacheHits));
+        Assert.Equal(good, again);
+        Assert.Equal(file, Directory.GetFiles(_folder).Single());
+        Assert.Equal((0, 1), await HitsOf(new SongLibrary(_folder), 5));
+    }
+
+    [Fact]
+    public async Task RendersOfTheEarlierFormatCountAgainstTheCap()
+    {
+        Directory.CreateDirectory(_folder);
+        string earlier = Path.Combine(_folder, "song9-0123456789abcdef01234567.pcm");
+        File.WriteAllBytes(earlier, new byte[64 << 10]);
+        File.SetLastWriteTimeUtc(earlier, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var library = new SongLibrary(_folder, maxCacheBytes: SongSynthesizer.FramesFor(Seconds) * 4L + 1000);
+        await Rendered(library.ClipFor(6, Seconds));
+        Assert.False(File.Exists(earlier));
+        Assert.Single(Directory.GetFiles(_folder));
+    }
+
     private static async Task<(int Renders, int Hits)> HitsOf(SongLibrary library, int song)
     {
         await Rendered(library.ClipFor(song, Seconds));

@@ -31,7 +31,7 @@ public sealed class DeterminismTests : IDisposable
     {
         var cache = Path.Combine(_root, "cache");
         string cold = Summary(cache, args);
-        Assert.NotEmpty(Directory.GetFiles(cache, "*.pcm"));
+        Assert.NotEmpty(Directory.GetFiles(cache, "song*.pcm3"));
         string warm = Summary(cache, args);
         Assert.Equal(cold, warm);
         Assert.Contains("\"trackSamples\":", cold);

@@ -14,7 +14,7 @@ namespace Floatline.Content.Music;
 /// </summary>
 internal sealed class SongCache
 {
-    private static ReadOnlySpan<byte> Magic => "FLSONG02"u8;
+    private static ReadOnlySpan<byte> Magic => "FLSONG03"u8;
     private const int HeaderSize = 8 + 4 + 4 + 4 + 8;
 
     /// <summary>The default size cap: about four hours of music.</summary>
@@ -43,7 +43,18 @@ internal sealed class SongCache
         }
     }
 
-    public string PathFor(int id, string fingerprint) => System.IO.Path.Combine(_folder, $"song{id}-{fingerprint}.pcm");
+    /// <summary>
+    /// The renders' file ending. Renders of the earlier format (".pcm", a byte-by-byte checksum) are another
+    /// ending, so a build of either format never takes the other's files for damage and renders again and
+    /// again; an earlier render of a song goes when the song is rendered in this format, and until then it
+    /// counts against the cap like any other.
+    /// </summary>
+    private const string Ending = ".pcm3", EarlierEnding = ".pcm";
+
+    public string PathFor(int id, string fingerprint) => System.IO.Path.Combine(_folder, $"song{id}-{fingerprint}{Ending}");
+
+    private IEnumerable<string> Renders(string pattern) =>
+        Directory.EnumerateFiles(_folder, pattern + Ending).Concat(Directory.EnumerateFiles(_folder, pattern + EarlierEnding));
 
     /// <summary>Opens a complete cached render, or none.</summary>
     public FileStream? OpenRead(int id, string fingerprint, int frameCount)
@@ -149,7 +160,7 @@ internal sealed class SongCache
     {
         try
         {
-            var files = new DirectoryInfo(_folder).GetFiles("song*.pcm").OrderBy(f => f.LastWriteTimeUtc).ToList();
+            var files = Renders("song*").Select(f => new FileInfo(f)).OrderBy(f => f.LastWriteTimeUtc).ToList();
             long total = files.Sum(f => f.Length);
             foreach (var file in files)
             {
@@ -170,12 +181,12 @@ internal sealed class SongCache
         catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Removes renders of the song made from other versions of its score.</summary>
+    /// <summary>Removes renders of the song made from other versions of its score, or in the earlier format.</summary>
     private void DeleteOthers(int id, string keep)
     {
         try
         {
-            foreach (var file in Directory.EnumerateFiles(_folder, $"song{id}-*.pcm"))
+            foreach (var file in Renders($"song{id}-*").ToList())
                 if (!string.Equals(file, keep, StringComparison.Ordinal)) File.Delete(file);
         }
         catch (IOException) { }

@@ -33,7 +33,8 @@ public sealed class OwnMusicLibrary
     /// <summary>At most this many files are looked at in one scan, so a folder of the whole disk cannot run away.</summary>
     public const int MaxFiles = 20000;
 
-    private static ReadOnlySpan<byte> Magic => "FLOWN002"u8;
+    // A decode of an earlier format (told by the magic) is decoded again.
+    private static ReadOnlySpan<byte> Magic => "FLOWN003"u8;
     private const int HeaderSize = 8 + 4 + 4 + 4 + 8; // magic, frames, channels, rate, checksum of the samples
 
     private readonly Core.Progress _progress;

@@ -15,12 +15,13 @@ public sealed class PcmSampleWriter
     public PcmSampleWriter(Stream stream) => _stream = stream;
 
     /// <summary>The checksum of the bytes written so far.</summary>
-    public ulong Checksum { get; private set; } = PcmChecksum.Start;
+    public ulong Checksum => _checksum.Value;
+
+    private readonly PcmChecksum _checksum = new();
 
     /// <summary>Writes <paramref name="samples"/>; the stream's exceptions pass through.</summary>
     public void Write(ReadOnlySpan<short> samples)
     {
-        ulong checksum = Checksum;
         while (samples.Length > 0)
         {
             int n = Math.Min(samples.Length, _bytes.Length / 2);
@@ -29,9 +30,8 @@ public sealed class PcmSampleWriter
             else
                 for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes[(2 * i)..], samples[i]);
             _stream.Write(bytes);
-            checksum = PcmChecksum.Add(checksum, bytes);
+            _checksum.Add(bytes);
             samples = samples[n..];
         }
-        Checksum = checksum;
     }
 }
