@@ -125,6 +125,9 @@ public abstract class Component
         Runtime.Routines.Start(routine);
     }
 
+    /// <summary>Makes room ahead for <paramref name="count"/> routines of this component running at once, so a first start grows nothing.</summary>
+    protected void ReserveRoutines(int count) => (_routines ??= new(Math.Max(1, count))).EnsureCapacity(count);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

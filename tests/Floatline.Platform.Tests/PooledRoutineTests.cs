@@ -79,6 +79,42 @@ public class PooledRoutineTests
         Assert.Equal(6, pooledLog.Count);
     }
 
+    private sealed class Reserving : Component
+    {
+        protected internal override void Awake() => ReserveRoutines(2);
+    }
+
+    // Room made ahead (the scheduler's list and pool, the component's own list): a first start in a new
+    // runtime makes nothing (the code is run once in another runtime first, so the JIT's first calls do not count).
+    [Fact]
+    public void AFirstPooledStartAfterRoomWasMadeAllocatesNothing()
+    {
+        FirstStarts(out _);
+        var log = FirstStarts(out long bytes);
+        Assert.Equal(0, bytes);
+        Assert.Equal([("a", 0), ("b", 0), ("a", 1), ("b", 1), ("a", 2), ("b", 2)], log);
+    }
+
+    private static List<(string, int)> FirstStarts(out long bytes)
+    {
+        using var rt = new Runtime();
+        rt.Routines.Reserve(4);
+        Assert.Equal(4, rt.Routines.PoolCount);
+        var owner = new SceneObject("o").AddComponent<Reserving>();
+        var log = new List<(string, int)>(16);
+        var pool = new Stack<Steps>(4);
+        var a = new Steps(pool, log).Begin("a");
+        var b = new Steps(pool, log).Begin("b");
+        rt.Tick(Frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        owner.StartPooledRoutine(a);
+        owner.StartPooledRoutine(b);
+        for (int i = 0; i < 5; i++) rt.Tick(Frame);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(4, rt.Routines.PoolCount);
+        return log;
+    }
+
     [Fact]
     public void APooledRoutineStartedWhileInactiveNeverRunsAndOneStopsWithItsObject()
     {

@@ -289,6 +289,66 @@ public class TweenSequenceTests
         Assert.True(windowBytes[0] == 0 || windowBytes[1] == 0, $"{windowBytes[0]} and {windowBytes[1]} B over two windows of 600 frames; {allocating}");
     }
 
+    /// <summary>
+    /// Plays one pass of a sequence of <paramref name="kinds"/> legs (the first few of <see cref="PlayLegs"/>'s kinds, then a
+    /// wait) and reads the pose each frame; with <paramref name="reserve"/> the engine made its tweens ahead.
+    /// </summary>
+    private static List<(Vector3, Quaternion, Vector3)> FirstPass(bool reserve, int kinds, out long bytes, out int taken)
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 7 });
+        if (reserve) rt.Tweens.Reserve(running: 16, each: 3);
+        int stock = rt.Tweens.StockCount;
+        var owner = new SceneObject("legs").AddComponent<Owner>();
+        var t = owner.Transform;
+        var path = new Vector3[3];
+        Action<float> tilt = v => t.LocalEulerAngles = new Vector3(v, 0, 0);
+        Func<Tween>[] legs =
+        [
+            () => rt.Tweens.Move(t, t.Position + new Vector3(1, 0, 0), 0.3f).WithEase(Ease.InOutSine),
+            () => rt.Tweens.Scale(t, new Vector3(2, 1, 1), 0.25f).WithLoops(2, LoopType.Yoyo),
+            () => rt.Tweens.Rotate(t, new Vector3(0, 90, 0), 0.2f),
+            () => rt.Tweens.RotateBy(t, new Vector3(0, 0, 45), 0.15f).WithDelay(0.05f),
+            () => rt.Tweens.PunchScale(t, new Vector3(0.3f, 0.3f, 0.3f), 0.2f, 1, 0f),
+            () => rt.Tweens.TweenFloat(0f, 30f, 0.2f, tilt, t),
+            () => rt.Tweens.ShakePosition(t, 0.3f, new Vector3(0.5f, 1f, 0f)),
+            () =>
+            {
+                (path[0], path[1], path[2]) = (t.Position + new Vector3(0, 1, 0), t.Position + new Vector3(1, 2, 0), t.Position);
+                return rt.Tweens.MoveAlongPath(t, path, 0.4f);
+            },
+        ];
+        var sequence = rt.Tweens.Sequence(owner);
+        for (int i = 0; i < kinds; i++) sequence.Then(legs[i]);
+        sequence.Delay(0.1f);
+        var poses = new List<(Vector3, Quaternion, Vector3)>(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sequence.Play();
+        for (int frame = 0; frame < 200 && sequence.IsPlaying; frame++)
+        {
+            rt.Tick(Frame);
+            poses.Add((t.Position, t.Rotation, t.LocalScale));
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        taken = stock - rt.Tweens.StockCount;
+        return poses;
+    }
+
+    // Tweens made ahead are handed out as new ones: a first pass moves exactly as with newly made tweens,
+    // takes one of the stock per step and for its wait, and for the kinds that keep no arrays makes nothing.
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(8, false)]
+    public void TweensMadeAheadAreHandedOutAsNewOnes(int kinds, bool makesNothing)
+    {
+        var fresh = FirstPass(reserve: false, kinds, out long freshBytes, out _);
+        var stocked = FirstPass(reserve: true, kinds, out long stockedBytes, out int taken);
+        Assert.Equal(fresh.Count, stocked.Count);
+        for (int i = 0; i < fresh.Count; i++) Assert.True(fresh[i] == stocked[i], $"frame {i}: {fresh[i]} against {stocked[i]}");
+        Assert.Equal(kinds + 1, taken);
+        Assert.True(stockedBytes < freshBytes, $"{stockedBytes} B with the stock, {freshBytes} B without");
+        if (makesNothing) Assert.Equal(0, stockedBytes);
+    }
+
     [Fact]
     public void AnOfferedTweenIsTakenOnlyWhenOverAndOfTheSameKindAndComesBackWithNewSettings()
     {

@@ -168,7 +168,18 @@ public class MapManager : SingletonBind<MapManager>
         SetPositionMap();
         // Every volume of the track is made by now: physics makes room for them all meeting at once.
         Runtime.Physics.Reserve(Runtime.AllColliders.Count);
+        ReserveMotion(Runtime.AllColliders.Count);
         StartRoutine(CreatRoadFollow());
+    }
+
+    /// <summary>
+    /// The traps' motion makes its tweens and routines as their pieces come into view; room is made for them now,
+    /// in proportion to the track (its volumes), so those first uses take what was made ahead.
+    /// </summary>
+    private void ReserveMotion(int volumes)
+    {
+        Runtime.Tweens.Reserve(running: volumes, each: volumes / 3);
+        Runtime.Routines.Reserve(volumes / 4);
     }
 
     /// <summary>Working copies of the five segment lists, each sorted by descending length (stable).</summary>

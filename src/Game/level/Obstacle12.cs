@@ -14,7 +14,16 @@ public class Obstacle12 : Component
     public List<MoveObject> moveObjs = new();
     public float timeDelay = 0.1f;
 
-    protected override void Start() => StartRoutine(StartInTurn());
+    // Put together when the obstacle wakes with the track; the start only runs it.
+    [NotCopied] private IEnumerator? _inTurn;
+
+    protected override void Awake()
+    {
+        _inTurn = StartInTurn();
+        ReserveRoutines(1);
+    }
+
+    protected override void Start() => StartPooledRoutine(_inTurn ?? StartInTurn());
 
     private IEnumerator StartInTurn()
     {

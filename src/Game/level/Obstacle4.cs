@@ -24,6 +24,20 @@ public class Obstacle4 : Component
 
     private float[] restHeights = Array.Empty<float>();
 
+    // Put together when the obstacle wakes with the track: the cycle, its movers and the room for the rest
+    // heights; the start reads the heights and runs the cycle.
+    [NotCopied] private IEnumerator? _cycle;
+
+    protected override void Awake()
+    {
+        restHeights = new float[movesOb.Count];
+        _movers = new Mover[movesOb.Count];
+        for (int i = 0; i < movesOb.Count; i++) _movers[i] = new Mover(movesOb[i]);
+        delay = Wait.Seconds(timeMove + 0.5f);
+        _cycle = Cycle();
+        ReserveRoutines(1);
+    }
+
     protected override void Start()
     {
         if (movesOb.Count == 0)
@@ -33,9 +47,10 @@ public class Obstacle4 : Component
         }
         yStart = movesOb[0].Position.Y;
         yEnd = yStart + yDistance;
-        restHeights = movesOb.Select(t => t.Position.Y).ToArray();
-        delay = Wait.Seconds(timeMove + 0.5f);
-        StartRoutine(Cycle());
+        if (restHeights.Length != movesOb.Count) restHeights = new float[movesOb.Count];
+        for (int i = 0; i < movesOb.Count; i++) restHeights[i] = movesOb[i].Position.Y;
+        delay = Wait.Seconds(timeMove + 0.5f, delay);
+        StartPooledRoutine(_cycle ?? Cycle());
     }
 
     private IEnumerator Cycle()

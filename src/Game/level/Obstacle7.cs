@@ -14,14 +14,24 @@ public class Obstacle7 : Component
     public List<RoationOnject> rotations = new();
     public float timeDelay = 0.1f;
 
-    protected override void Start() => StartRoutine(StartInTurn());
+    // Put together when the obstacle wakes with the track; the start only runs it.
+    [NotCopied] private IEnumerator? _inTurn;
+
+    protected override void Awake()
+    {
+        _inTurn = StartInTurn();
+        ReserveRoutines(1);
+    }
+
+    protected override void Start() => StartPooledRoutine(_inTurn ?? StartInTurn());
 
     private IEnumerator StartInTurn()
     {
+        Wait? wait = null;
         foreach (var rotation in rotations)
         {
             rotation.Rotate();
-            yield return Wait.Seconds(timeDelay);
+            yield return wait = Wait.Seconds(timeDelay, wait);
         }
     }
 }

@@ -22,6 +22,19 @@ public class ObstacleMoveChild : Component
     public Ease ease = Ease.Linear;
     public Wait? delay;
 
+    // Put together when the obstacle wakes with the track; the start reads the children's places and runs the cycle.
+    [NotCopied] private IEnumerator? _cycle;
+
+    protected override void Awake()
+    {
+        vtStart.EnsureCapacity(vtStart.Count + movesOb.Count);
+        vtEnd.EnsureCapacity(vtEnd.Count + movesOb.Count);
+        _moves = new Tween?[movesOb.Count];
+        _cycle = Cycle();
+        delay = Wait.Seconds(timeMove + 0.5f);
+        ReserveRoutines(1);
+    }
+
     protected override void Start()
     {
         foreach (var child in movesOb)
@@ -29,8 +42,8 @@ public class ObstacleMoveChild : Component
             vtStart.Add(child.Position);
             vtEnd.Add(child.Position + vtDistacne);
         }
-        delay = Wait.Seconds(timeMove + 0.5f);
-        StartRoutine(Cycle());
+        delay = Wait.Seconds(timeMove + 0.5f, delay);
+        StartPooledRoutine(_cycle ?? Cycle());
     }
 
     private IEnumerator Cycle()

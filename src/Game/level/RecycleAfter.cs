@@ -27,6 +27,7 @@ public sealed class RecycleAfter : Component, IPooledCopy
     public void PrepareInPool()
     {
         if (_idle.Count == 0) _idle.Push(new LaterSteps(this, Wait.Seconds(0f)));
+        ReserveRoutines(1);
     }
 
     private sealed class LaterSteps(RecycleAfter owner, Wait? wait = null) : IEnumerator

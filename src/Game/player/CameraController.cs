@@ -54,7 +54,49 @@ public class CameraController : SingletonBind<CameraController>
         {
             if (freeLook is not null) freeLook.VerticalInput = -OrbitDrift;
         }
-        else StartRoutine(GetOutPipe());
+        else StartPooledRoutine(OrbitBack(up: true));
+    }
+
+    // The drifts back to the middle orbit, kept for the next pipe or slope left (two may run at once).
+    [NotCopied] private readonly Stack<OrbitBackSteps> _idleOrbitBacks = new();
+
+    private OrbitBackSteps OrbitBack(bool up) => (_idleOrbitBacks.Count > 0 ? _idleOrbitBacks.Pop() : new OrbitBackSteps(this)).Begin(up);
+
+    /// <summary>The steps of <see cref="GetOutPipe"/> (up) or <see cref="GetOutUpDown"/> (down), made once and run again.</summary>
+    private sealed class OrbitBackSteps(CameraController owner) : IEnumerator
+    {
+        private bool _up;
+        private bool _begun;
+
+        public object? Current => null;
+
+        public OrbitBackSteps Begin(bool up)
+        {
+            (_up, _begun) = (up, false);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var freeLook = owner.freeLook;
+            if (freeLook is null) return Done();
+            if (!_begun)
+            {
+                _begun = true;
+                freeLook.VerticalInput = _up ? OrbitDrift : -OrbitDrift;
+            }
+            if (_up ? freeLook.VerticalValue < 0.5f : freeLook.VerticalValue > 0.5f) return true;
+            freeLook.VerticalInput = 0;
+            return Done();
+        }
+
+        private bool Done()
+        {
+            owner._idleOrbitBacks.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Raises the main camera back to its middle orbit, then stops the drift.</summary>
@@ -72,7 +114,7 @@ public class CameraController : SingletonBind<CameraController>
         {
             if (freeLook is not null) freeLook.VerticalInput = OrbitDrift;
         }
-        else StartRoutine(GetOutUpDown());
+        else StartPooledRoutine(OrbitBack(up: false));
     }
 
     /// <summary>Lowers the main camera back to its middle orbit, then stops the drift.</summary>

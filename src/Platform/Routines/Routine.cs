@@ -5,7 +5,8 @@ namespace Floatline.Platform.Routines;
 /// <summary>A running waiting routine owned by a component. Another routine can yield it to wait for its end.</summary>
 public sealed class Routine : IWaitable
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // Room for a body and a few nested routines, made with the routine.
+    private readonly Stack<IEnumerator> _stack = new(4);
     private object? _waitingOn;
     private long _yieldFrame;
 
@@ -14,6 +15,14 @@ public sealed class Routine : IWaitable
         Owner = owner;
         Pooled = pooled;
         _stack.Push(body);
+    }
+
+    /// <summary>A pooled routine made ahead (<see cref="RoutineScheduler.Reserve"/>), over until a start makes it over.</summary>
+    internal Routine()
+    {
+        Owner = null!;
+        Pooled = true;
+        IsComplete = true;
     }
 
     public Component Owner { get; private set; }

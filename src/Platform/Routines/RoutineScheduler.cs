@@ -16,6 +16,19 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
+    /// <summary>
+    /// Makes room ahead (while a scene loads): the list for <paramref name="running"/> routines at once, and that
+    /// many pooled routines for the starts that keep no handle, so a first such start mid-run makes nothing.
+    /// </summary>
+    public void Reserve(int running)
+    {
+        _routines.EnsureCapacity(Math.Max(0, running));
+        while (_pool.Count < running) _pool.Push(new Routine());
+    }
+
+    /// <summary>Pooled routines ready for the next starts.</summary>
+    public int PoolCount => _pool.Count;
+
     /// <summary>A pooled routine of <paramref name="owner"/> running <paramref name="body"/>: a finished one made over, or a new one.</summary>
     internal Routine Rent(Component owner, IEnumerator body) =>
         _pool.TryPop(out var routine) ? routine.Reuse(owner, body) : new Routine(owner, body, pooled: true);

@@ -5,6 +5,9 @@ internal sealed class DelayTween : Tween
 {
     public DelayTween(TweenEngine engine, float seconds) : base(engine, seconds, null) { }
 
+    /// <summary>One made ahead, for the engine's stock.</summary>
+    internal DelayTween(TweenEngine engine) : base(engine) { }
+
     /// <summary>Makes this wait, which is over, into a new one.</summary>
     internal DelayTween Reuse(float seconds)
     {

@@ -15,6 +15,8 @@ internal abstract class OffsetTween : Tween
     private Vector3 _start;
     private Quaternion _startRotation;
 
+    private protected OffsetTween(TweenEngine engine) : base(engine) { }
+
     private protected OffsetTween(TweenEngine engine, Transform transform, TransformChannel channel, float duration)
         : base(engine, duration, transform) => SetTarget(transform, channel);
 

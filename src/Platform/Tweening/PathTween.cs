@@ -15,6 +15,9 @@ internal sealed class PathTween : Tween
     public PathTween(TweenEngine engine, Transform transform, IReadOnlyList<Vector3> waypoints, float duration, int resolution)
         : base(engine, duration, transform) => Set(transform, waypoints, resolution);
 
+    /// <summary>One made ahead, for the engine's stock.</summary>
+    internal PathTween(TweenEngine engine) : base(engine) { }
+
     /// <summary>Makes this tween, which is over, into a new one, keeping its arrays where the sizes allow.</summary>
     internal PathTween Reuse(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, int resolution)
     {

@@ -25,6 +25,9 @@ internal sealed class PunchTween : OffsetTween
         (_punch, _halfWaves, _elasticity) = Setup(punch, duration, vibrato, elasticity);
     }
 
+    /// <summary>One made ahead, for the engine's stock.</summary>
+    internal PunchTween(TweenEngine engine) : base(engine) { }
+
     /// <summary>Makes this punch, which is over, into a new one of a transform.</summary>
     internal PunchTween Reuse(Transform transform, TransformChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
     {

@@ -18,6 +18,9 @@ internal sealed class RotationTween : Tween
     public RotationTween(TweenEngine engine, Transform transform, Vector3 euler, float duration, Kind kind, bool local)
         : base(engine, duration, transform) => Set(transform, euler, kind, local);
 
+    /// <summary>One made ahead, for the engine's stock.</summary>
+    internal RotationTween(TweenEngine engine) : base(engine) { }
+
     /// <summary>Makes this tween, which is over, into a new one.</summary>
     internal RotationTween Reuse(Transform transform, Vector3 euler, float duration, Kind kind, bool local)
     {

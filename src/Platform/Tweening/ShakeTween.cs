@@ -19,6 +19,9 @@ internal sealed class ShakeTween : OffsetTween
         _keys = DrawWalk(null, random, duration, strength, vibrato, randomness, fadeOut);
     }
 
+    /// <summary>One made ahead, for the engine's stock: its walk is drawn when it is first used.</summary>
+    internal ShakeTween(TweenEngine engine) : base(engine) => _keys = Array.Empty<Vector3>();
+
     /// <summary>Makes this shake, which is over, into a new one of a transform; the walk is drawn again as for a new shake.</summary>
     internal ShakeTween Reuse(GameRandom random, Transform transform, TransformChannel channel, float duration,
         Vector3 strength, int vibrato, float randomness, bool fadeOut)

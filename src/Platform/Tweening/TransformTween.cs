@@ -16,6 +16,9 @@ internal sealed class TransformTween : Tween
     public TransformTween(TweenEngine engine, Transform transform, TransformChannel channel, Vector3 to, float duration)
         : base(engine, duration, transform) => Set(transform, channel, to);
 
+    /// <summary>One made ahead, for the engine's stock.</summary>
+    internal TransformTween(TweenEngine engine) : base(engine) { }
+
     /// <summary>Makes this tween, which is over, into a new one.</summary>
     internal TransformTween Reuse(Transform transform, TransformChannel channel, Vector3 to, float duration)
     {

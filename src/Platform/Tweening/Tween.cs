@@ -23,6 +23,14 @@ public abstract class Tween : IWaitable
         Reset(duration, target);
     }
 
+    /// <summary>A tween made ahead and never used, over as a tween offered for reuse is: the engine's stock (<see cref="TweenEngine.Reserve"/>).</summary>
+    private protected Tween(TweenEngine engine)
+    {
+        Engine = engine;
+        Reset(0f, null);
+        IsComplete = true;
+    }
+
     /// <summary>Puts every setting and all progress back as a newly made tween has them, for a tween used again.</summary>
     private protected void Reset(float duration, object? target)
     {

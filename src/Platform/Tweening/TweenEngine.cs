@@ -22,6 +22,20 @@ public sealed class TweenEngine
     private bool _anySequenceEnded;
     private Ease _defaultEase = Ease.OutQuad;
     private Tween? _reusable;
+    private readonly Dictionary<Type, Stack<Tween>> _stock = new();
+
+    // The kinds a stock is made of, each with how one is made ahead.
+    private static readonly (Type Kind, Func<TweenEngine, Tween> Make)[] s_stocked =
+    {
+        (typeof(TransformTween), static e => new TransformTween(e)),
+        (typeof(RotationTween), static e => new RotationTween(e)),
+        (typeof(DelayTween), static e => new DelayTween(e)),
+        (typeof(ShakeTween), static e => new ShakeTween(e)),
+        (typeof(PunchTween), static e => new PunchTween(e)),
+        (typeof(PathTween), static e => new PathTween(e)),
+        (typeof(ValueTween<float, FloatLerp>), static e => new ValueTween<float, FloatLerp>(e)),
+        (typeof(ValueTween<Vector3, Vector3Lerp>), static e => new ValueTween<Vector3, Vector3Lerp>(e)),
+    };
 
     internal TweenEngine(Runtime runtime) => _runtime = runtime;
 
@@ -296,12 +310,49 @@ public sealed class TweenEngine
     /// </summary>
     public void Recycle(Tween? over) => _reusable = over is not null && over.Engine == this && over.CanBeReused ? over : null;
 
-    /// <summary>The tween offered by <see cref="Recycle"/> when it is a <typeparamref name="T"/> and still over; the offer is used up either way.</summary>
+    /// <summary>
+    /// Makes room ahead (while a scene loads): the lists for <paramref name="running"/> tweens and sequences at
+    /// once, and a stock of <paramref name="each"/> tweens of every kind, made but never used, handed out in turn
+    /// to the tweens made later that no offer covers, as new ones. A first tween of a trap mid-run then makes nothing.
+    /// </summary>
+    public void Reserve(int running, int each)
+    {
+        _tweens.EnsureCapacity(Math.Max(0, running));
+        _sequences.EnsureCapacity(Math.Max(0, running));
+        foreach (var (kind, make) in s_stocked)
+        {
+            if (!_stock.TryGetValue(kind, out var stock)) _stock[kind] = stock = new Stack<Tween>(Math.Max(0, each));
+            while (stock.Count < each) stock.Push(make(this));
+        }
+    }
+
+    /// <summary>A sequence's wait: one of the stock when there is one, else a new one.</summary>
+    internal DelayTween MakeWait(float seconds) =>
+        _stock.Count > 0 && _stock.TryGetValue(typeof(DelayTween), out var stock) && stock.TryPop(out var made)
+            ? ((DelayTween)made).Reuse(seconds)
+            : new DelayTween(this, seconds);
+
+    /// <summary>Tweens in the stock not handed out yet, of every kind.</summary>
+    public int StockCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var stock in _stock.Values) n += stock.Count;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// The tween offered by <see cref="Recycle"/> when it is a <typeparamref name="T"/> and still over (the offer is
+    /// used up either way), else one of the stock; none when neither has one.
+    /// </summary>
     private T? Reused<T>() where T : Tween
     {
         var offered = _reusable;
         _reusable = null;
-        return offered is T tween && tween.GetType() == typeof(T) && tween.CanBeReused ? tween : null;
+        if (offered is T tween && tween.GetType() == typeof(T) && tween.CanBeReused) return tween;
+        return _stock.Count > 0 && _stock.TryGetValue(typeof(T), out var stock) && stock.TryPop(out var made) ? (T)made : null;
     }
 
     /// <summary>

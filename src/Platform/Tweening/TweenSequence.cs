@@ -243,7 +243,7 @@ public sealed class TweenSequence : IWaitable
         if (float.IsNaN(seconds) || seconds < 0f) seconds = 0f;
         if (_wait is null)
         {
-            _wait = new DelayTween(_engine, seconds);
+            _wait = _engine.MakeWait(seconds);
             _wait.WithTarget(Target);
             _engine.Add(_wait);
         }

@@ -13,6 +13,9 @@ internal sealed class ValueTween<T, TLerp> : Tween
     public ValueTween(TweenEngine engine, Func<T>? getter, T from, Action<T> setter, T to, float duration, object? target)
         : base(engine, duration, target) => Set(getter, from, setter, to);
 
+    /// <summary>One made ahead, for the engine's stock.</summary>
+    internal ValueTween(TweenEngine engine) : base(engine) { }
+
     /// <summary>Makes this tween, which is over, into a new one.</summary>
     internal ValueTween<T, TLerp> Reuse(Func<T>? getter, T from, Action<T> setter, T to, float duration, object? target)
     {
