@@ -20,21 +20,37 @@ public class MoveToPoint2 : Component
     public float delayStart;
     public float delayLoop;
 
+    // The first legs and the delayed start's call are put together when the mover wakes with the track, so
+    // a first move only plays them; a later one makes its own.
+    [NotCopied] private TweenSequence? _firstLegs;
+    [NotCopied] private Action? _startMove;
+
+    protected override void Awake()
+    {
+        _firstLegs = Legs();
+        _startMove = () => Move(isLoop);
+    }
+
     protected override void Start()
     {
-        if (isStart) MotionTiming.After(this, delayStart, () => Move(isLoop));
+        if (isStart) MotionTiming.After(this, delayStart, _startMove ??= () => Move(isLoop));
     }
 
     public void Move(bool isLoop)
     {
+        var legs = _firstLegs ?? Legs();
+        _firstLegs = null;
+        legs.Loop(isLoop ? -1 : 1, pause: delayLoop).Play();
+    }
+
+    private TweenSequence Legs()
+    {
         var tweens = Runtime.Tweens;
-        MotionTiming.Chain(this)
+        return MotionTiming.Chain(this)
             .Require(ReadEnds)
             .Then(() => tweens.Move(Transform, moveEnd, speed).WithEase(ease))
             .Delay(timeDelayBack)
-            .Then(() => tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack))
-            .Loop(isLoop ? -1 : 1, pause: delayLoop)
-            .Play();
+            .Then(() => tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack));
     }
 
     private bool ReadEnds() => MotionTiming.ReadEnds(this, pointTarget, ref moveStart, ref moveEnd);

@@ -21,7 +21,11 @@ public class RoationOnject : TrapBase
     {
         SetupValue();
         if (isPlayStart) StartAttack();
+        // The next swing's chain (an arming's) is put together now too, so it only plays it.
+        _nextSwing = Swing();
     }
+
+    [NotCopied] private TweenSequence? _nextSwing;
 
     public override void StartAttack()
     {
@@ -40,10 +44,17 @@ public class RoationOnject : TrapBase
     /// <summary>One swing to the target the shortest way and back; it then starts the next.</summary>
     public void Rotate()
     {
+        var swing = _nextSwing ?? Swing();
+        _nextSwing = null;
+        swing.Play();
+    }
+
+    private TweenSequence Swing()
+    {
         var tweens = Runtime.Tweens;
         Transform turned = Transform;
         Vector3 back = default;
-        MotionTiming.Chain(this)
+        return MotionTiming.Chain(this)
             .Call(() =>
             {
                 turned = objectRotation ??= Transform;
@@ -54,7 +65,6 @@ public class RoationOnject : TrapBase
             .Then(() => tweens.RotateLocal(turned, target, speed).WithEase(ease))
             .Delay(timeDelay)
             .Then(() => tweens.RotateLocal(turned, back, speed))
-            .Loop(pause: timeDelay)
-            .Play();
+            .Loop(pause: timeDelay);
     }
 }

@@ -16,6 +16,17 @@ public class RotateCircleY : Component
 
     private float? _baseYaw;
 
+    // The first swings' chain and the yaw's writer are put together when the object wakes with the track, so
+    // the first call only plays them; a later call makes its own chain.
+    [NotCopied] private TweenSequence? _firstSwings;
+    [NotCopied] private Action<float>? _setYaw;
+
+    protected override void Awake()
+    {
+        _setYaw = v => Transform.EulerAngles = new System.Numerics.Vector3(0, v, 0);
+        if (angleY.Length >= 2) _firstSwings = Swings();
+    }
+
     protected override void Start()
     {
         index = 1;
@@ -34,15 +45,25 @@ public class RotateCircleY : Component
             Runtime.Log.Error($"RotateCircleY on '{Name}' needs at least two angles.");
             return;
         }
-        float y = _baseYaw ??= Transform.EulerAngles.Y;
-        MotionTiming.Chain(this)
-            .Then(() => Runtime.Tweens.TweenFloat(angleY[index - 1] + y, angleY[index] + y, MotionTiming.At(timeRotates, index, 0f),
-                    v => Transform.EulerAngles = new System.Numerics.Vector3(0, v, 0), Transform)
-                .WithEase(MotionTiming.At(eases, index, Ease.Default)))
+        _baseYaw ??= Transform.EulerAngles.Y;
+        var swings = _firstSwings ?? Swings();
+        _firstSwings = null;
+        swings.Play();
+    }
+
+    private TweenSequence Swings()
+    {
+        var setYaw = _setYaw ??= v => Transform.EulerAngles = new System.Numerics.Vector3(0, v, 0);
+        return MotionTiming.Chain(this)
+            .Then(() =>
+            {
+                float y = _baseYaw!.Value;
+                return Runtime.Tweens.TweenFloat(angleY[index - 1] + y, angleY[index] + y, MotionTiming.At(timeRotates, index, 0f), setYaw, Transform)
+                    .WithEase(MotionTiming.At(eases, index, Ease.Default));
+            })
             .Delay(() => IsLastSwing ? delayLoop : MotionTiming.At(timeDelays, index, 0f))
             .Call(() => index = IsLastSwing ? 1 : index + 1)
-            .Loop()
-            .Play();
+            .Loop();
     }
 
     private bool IsLastSwing => index >= angleY.Length - 1;

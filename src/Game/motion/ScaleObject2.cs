@@ -20,6 +20,12 @@ public class ScaleObject2 : TrapBase
     public SceneObject? objMove;
     public int index;
 
+    // The first steps' chain is put together when the trap wakes with the track, so a first start or arming
+    // only plays it; a later one makes its own.
+    [NotCopied] private TweenSequence? _firstSteps;
+
+    protected override void Awake() => _firstSteps = Steps();
+
     protected override void Start()
     {
         if (isStart) ScaleObject();
@@ -30,15 +36,21 @@ public class ScaleObject2 : TrapBase
     /// <summary>Scales to entry <see cref="index"/>, then moves on to the next entry (or starts over when looping).</summary>
     public void ScaleObject()
     {
+        var steps = _firstSteps ?? Steps();
+        _firstSteps = null;
+        steps.Play();
+    }
+
+    private TweenSequence Steps()
+    {
         float pause = 0f;
-        MotionTiming.Chain(this)
+        return MotionTiming.Chain(this)
             .Require(HasScale)
             .Then(() => Runtime.Tweens.Scale(Transform, listScale[index], MotionTiming.At(listTimeScale, index, 0f))
                 .WithEase(MotionTiming.At(easeScale, index, Ease.Default)))
             .Require(() => NextScale(out pause))
             .Delay(() => pause)
-            .Loop()
-            .Play();
+            .Loop();
     }
 
     private bool HasScale()

@@ -21,6 +21,9 @@ public class ShakeRotate : Component
     public float timeDelayStart = 0.5f;
     public bool isLoop = true;
 
+    // The one shake's sequence is put together when the object wakes with the track, so a first shake only plays it.
+    protected override void Awake() => _oneShake = OneShake();
+
     protected override void Start()
     {
         objectRotation ??= Transform;
@@ -45,12 +48,14 @@ public class ShakeRotate : Component
                 return;
             }
             _oneShakeDone = actionComplete;
-            _oneShake ??= MotionTiming.Chain(this).Then(Shake).Call(() => _oneShakeDone?.Invoke());
+            _oneShake ??= OneShake();
             _oneShake.Play();
             return;
         }
         ShakeLooping();
     }
+
+    private TweenSequence OneShake() => MotionTiming.Chain(this).Then(Shake).Call(() => _oneShakeDone?.Invoke());
 
     // Apart from ShakeRotation, so the closures they make are made only when they run.
     private void ShakeBeside(Action? actionComplete) =>

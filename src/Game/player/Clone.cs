@@ -91,6 +91,7 @@ public class Clone : Component, IPooledCopy
         // Room for two knocks at once, made now too.
         _tumbles.Push(new Tumble(this));
         _tumbles.Push(new Tumble(this));
+        ReserveRoutines(3);
     }
 
     private Outfit[] Fill(int count, Func<int, SceneObject?> prefab, SceneObject holder)
@@ -100,7 +101,9 @@ public class Clone : Component, IPooledCopy
         {
             if (prefab(i) is not { } template) continue;
             var obj = Runtime.Instantiate(template, holder.Transform);
-            outfits[i] = new Outfit(obj, obj.GetComponentInChildren<Animator>(includeInactive: true));
+            var animator = obj.GetComponentInChildren<Animator>(includeInactive: true);
+            animator?.ReserveParameters(4);
+            outfits[i] = new Outfit(obj, animator);
         }
         return outfits;
     }

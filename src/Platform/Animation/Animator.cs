@@ -23,6 +23,9 @@ public sealed class Animator : Component
         _bools[name] = new BoolParameter(value, Time);
     }
 
+    /// <summary>Makes room ahead for <paramref name="count"/> parameters, so setting the first ones grows nothing.</summary>
+    public void ReserveParameters(int count) => _bools.EnsureCapacity(count);
+
     /// <summary>The parameter's value; a parameter never set reads false.</summary>
     public bool GetBool(string name)
     {
