@@ -62,8 +62,9 @@ public sealed class InputRecording
             last = f;
         }
         w.Write(Channels.Count);
-        foreach (var (name, values) in Channels.OrderBy(c => c.Key, StringComparer.Ordinal))
+        foreach (var name in SortedKeys(Channels))
         {
+            var values = Channels[name];
             w.Write(name);
             w.Write(values.Length);
             foreach (var v in values) w.Write(v);
@@ -193,11 +194,20 @@ public sealed class InputRecording
     private static void WritePairs(BinaryWriter w, Dictionary<string, string> pairs)
     {
         w.Write(pairs.Count);
-        foreach (var (k, v) in pairs.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var k in SortedKeys(pairs))
         {
             w.Write(k);
-            w.Write(v);
+            w.Write(pairs[k]);
         }
+    }
+
+    /// <summary>The keys in ordinal order, sorted as plain strings (sorting the pairs needs code made at run time).</summary>
+    private static string[] SortedKeys<T>(Dictionary<string, T> table)
+    {
+        var keys = new string[table.Count];
+        table.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
     }
 
     private static void ReadPairs(BinaryReader r, Dictionary<string, string> into)
