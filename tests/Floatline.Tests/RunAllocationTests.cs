@@ -14,11 +14,12 @@ public sealed class RunAllocationTests : IDisposable
     // A whole song, counted on the main thread after warm-up, to the pool: the bot steers, coins are taken,
     // obstacles move, the HUD counts. Steady frames allocate nothing (moving parts reuse their tweens, waits and
     // delayed calls, a point or a caption reuses its routine, counters make no strings), so no collection runs.
-    // What is left comes once per object, when a road piece is shown for the first time and its traps are
-    // first started or armed: their first tweens, sequences, waits and delayed calls, and the routines their
-    // components first run. Clones come dressed from their wardrobes, effects and physics have room made ahead
-    // and road splines are measured with the track. It is a few hundred bytes at a time on under 2 % of the
-    // frames (about 5 B a frame on average).
+    // Room is made while the track is built: traps put their first chains, cycles and waits together when
+    // they wake, the tween engine hands out tweens made ahead, routines, physics, drawing and effects have room,
+    // clones come dressed from their wardrobes and road splines are measured. What is left comes once: a
+    // clone's first showing (its outfit's draw), a snake's first shake walk, a first wait of a cycle, and the
+    // pool's finish (the rider's paths, the records written). About 1 B a frame on average, on under 0.5 % of
+    // the frames.
     [Fact]
     public void ASongAfterWarmUpAllocatesOnlyForFirstUsesAndNeverCollects()
     {
@@ -54,7 +55,7 @@ public sealed class RunAllocationTests : IDisposable
         Assert.True(frames > 60 * 60, $"only {frames} frames were counted");
         Assert.Equal(0, collections);
         string tally = $"{bytes / (double)frames:F1} B a frame over {frames} frames, {allocating} frames allocated";
-        Assert.True(bytes <= 8L * frames, tally);
-        Assert.True(allocating * 50 <= frames, tally);
+        Assert.True(bytes <= 2L * frames, tally);
+        Assert.True(allocating * 100 <= frames, tally);
     }
 }

@@ -4,6 +4,8 @@ using Floatline.Game.Core;
 using Floatline.Game.Replay;
 using Floatline.Platform;
 using Floatline.Platform.Audio;
+using Floatline.Platform.Particles;
+using Floatline.Platform.Rendering;
 using Floatline.Platform.Routines;
 using Floatline.Platform.Splines;
 
@@ -180,6 +182,14 @@ public class MapManager : SingletonBind<MapManager>
     {
         Runtime.Tweens.Reserve(running: volumes, each: volumes / 3);
         Runtime.Routines.Reserve(volumes / 4);
+        // Every renderer and effect of the scene (the track's pieces, the pools' copies) may be drawn at once.
+        int meshes = 0, effects = 0;
+        foreach (var c in Runtime.AllComponents)
+        {
+            if (c is MeshRenderer) meshes++;
+            else if (c is ParticleEffect) effects++;
+        }
+        Runtime.DrawList.Reserve(meshes, effects);
     }
 
     /// <summary>Working copies of the five segment lists, each sorted by descending length (stable).</summary>

@@ -92,6 +92,8 @@ public class Clone : Component, IPooledCopy
         _tumbles.Push(new Tumble(this));
         _tumbles.Push(new Tumble(this));
         ReserveRoutines(3);
+        (skinParent ?? SceneObject).Transform.ReserveChildren(1);
+        (buoyParent ?? SceneObject).Transform.ReserveChildren(1);
     }
 
     private Outfit[] Fill(int count, Func<int, SceneObject?> prefab, SceneObject holder)

@@ -73,6 +73,7 @@ public sealed class PhysicsWorld
         _spare.EnsureCapacity(volumes);
         _began.EnsureCapacity(volumes);
         _events.EnsureCapacity(2 * volumes);
+        _bodies.EnsureCapacity(volumes);
     }
 
     /// <summary>

@@ -19,6 +19,13 @@ public sealed class SceneDrawList
 
     public IReadOnlyList<ParticleEffect> Particles => _particles;
 
+    /// <summary>Makes room ahead for <paramref name="meshes"/> renderers and <paramref name="particles"/> effects drawn at once, so a first showing grows nothing.</summary>
+    public void Reserve(int meshes, int particles)
+    {
+        _meshes.EnsureCapacity(Math.Max(0, meshes));
+        _particles.EnsureCapacity(Math.Max(0, particles));
+    }
+
     internal void Add(MeshRenderer renderer) => Join(_meshes, renderer);
     internal void Remove(MeshRenderer renderer) => Leave(_meshes, renderer);
     internal void Add(ParticleEffect effect) => Join(_particles, effect);
