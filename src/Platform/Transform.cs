@@ -18,6 +18,9 @@ public sealed class Transform
     // The local pose as a matrix, kept while the local values stay: a child moved by its parent reuses it.
     private Matrix4x4 _local = Matrix4x4.Identity;
     private bool _localDirty = true;
+    // The inverse of the world matrix, worked out on first use after each move.
+    private Matrix4x4 _worldToLocal;
+    private bool _inverseCurrent;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -66,14 +69,28 @@ public sealed class Transform
         get { Refresh(); return _localToWorld; }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorld"/> (as <see cref="Matrix4x4.Invert"/> gives it), kept until the object or an ancestor moves.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (!_inverseCurrent)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseCurrent = true;
+            }
+            return _worldToLocal;
+        }
+    }
+
     public Vector3 Position
     {
         get => LocalToWorld.Translation;
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = MatrixMath.TransformPoint(value, Parent.WorldToLocal);
         }
     }
 
@@ -106,11 +123,7 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => MatrixMath.TransformPoint(world, WorldToLocal);
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
@@ -213,6 +226,7 @@ public sealed class Transform
         // parent first), so a subtree nobody has read since the last move is not walked again.
         if (_dirty) return;
         _dirty = true;
+        _inverseCurrent = false;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -34,6 +34,8 @@ public class TransformTests
                     // A reader that saw a pose sees a new version after any move above it.
                     int before = node.Version;
                     Assert.Equal(Expected(node), node.LocalToWorld);
+                    Matrix4x4.Invert(Expected(node), out var inverse);
+                    Assert.Equal(inverse, node.WorldToLocal);
                     var ancestor = node;
                     for (int up = random.Next(4); up > 0 && ancestor.Parent is not null; up--) ancestor = ancestor.Parent;
                     ancestor.LocalPosition += Vector3.UnitX;

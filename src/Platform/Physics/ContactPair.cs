@@ -1,7 +1,7 @@
 namespace Floatline.Platform.Physics;
 
 /// <summary>Two overlapping volumes, ordered by their contact ids so a pair has one key.</summary>
-internal readonly record struct ContactPair(Collider A, int IdA, Collider B, int IdB) : IComparable<ContactPair>
+internal readonly record struct ContactPair(Collider A, int IdA, Collider B, int IdB)
 {
     public long Key => KeyOf(IdA, IdB);
 
@@ -10,6 +10,4 @@ internal readonly record struct ContactPair(Collider A, int IdA, Collider B, int
 
     public static ContactPair Of(Collider a, Collider b) =>
         a.ContactId < b.ContactId ? new(a, a.ContactId, b, b.ContactId) : new(b, b.ContactId, a, a.ContactId);
-
-    public int CompareTo(ContactPair other) => Key.CompareTo(other.Key);
 }

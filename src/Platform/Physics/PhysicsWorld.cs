@@ -264,7 +264,7 @@ public sealed class PhysicsWorld
             if (at >= 0) _seenAt[at] = step;
             else _began.Add(pair);
         }
-        if (_began.Count > 1) _began.Sort();
+        SortByKey(_began);
 
         bool anyEnded = false;
         for (int i = 0; i < open.Count && !anyEnded; i++) anyEnded = _seenAt[i] != step;
@@ -293,6 +293,23 @@ public sealed class PhysicsWorld
         }
         _spare = open;
         _contacts = next;
+    }
+
+    // New contacts are few a step: an insertion sort by key, without the framework's comparer lookups.
+    private static void SortByKey(List<ContactPair> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
+            long key = pair.Key;
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = pair;
+        }
     }
 
     private static int FindOpen(List<ContactPair> open, long key)

@@ -112,8 +112,7 @@ public sealed class Spline : Component
     {
         if (_count < 2) return 0;
         EnsureArcTable();
-        Matrix4x4.Invert(Transform.LocalToWorld, out var inv);
-        var q = Vector3.Transform(worldPoint, inv);
+        var q = MatrixMath.TransformPoint(worldPoint, Transform.WorldToLocal);
         var pos = _arcPositions!;
         int last = pos.Length - 1;
         double best = 0;
