@@ -19,6 +19,15 @@ public class FadeObstacle : Component
     public Material[] startMaterial = Array.Empty<Material>();
     public Material[] fadeMaterial = Array.Empty<Material>();
 
+    // The switching off's steps and wait, made when the wall wakes with the track and kept for the next pass.
+    [NotCopied] private readonly Stack<SwitchOffSteps> _idleSwitchOffs = new();
+
+    protected override void Awake()
+    {
+        _idleSwitchOffs.Push(new SwitchOffSteps(this));
+        ReserveRoutines(1);
+    }
+
     protected override void Start() => SetRootMaterial();
 
     protected override void OnTriggerExit(Collider other)
@@ -31,7 +40,7 @@ public class FadeObstacle : Component
     public void SetMaterialFade()
     {
         if (mesh is not null) mesh.Materials = fadeMaterial;
-        StartRoutine(SwitchOffTrap());
+        StartPooledRoutine(SwitchOffTrap());
     }
 
     /// <summary>The normal look.</summary>
@@ -46,9 +55,36 @@ public class FadeObstacle : Component
         if (mesh is not null) startMaterial = mesh.Materials.ToArray();
     }
 
-    private IEnumerator SwitchOffTrap()
+    private IEnumerator SwitchOffTrap() => (_idleSwitchOffs.Count > 0 ? _idleSwitchOffs.Pop() : new SwitchOffSteps(this)).Begin();
+
+    /// <summary>A second of game time, then <see cref="trap"/> off; given back to the wall when over.</summary>
+    private sealed class SwitchOffSteps(FadeObstacle owner) : IEnumerator
     {
-        yield return Wait.Seconds(1f);
-        trap?.SetActive(false);
+        private Wait _wait = Wait.Seconds(1f);
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public SwitchOffSteps Begin()
+        {
+            (_waited, Current) = (false, null);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _wait = Wait.Seconds(1f, _wait);
+                return true;
+            }
+            Current = null;
+            owner.trap?.SetActive(false);
+            owner._idleSwitchOffs.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

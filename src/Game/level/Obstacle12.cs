@@ -16,10 +16,12 @@ public class Obstacle12 : Component
 
     // Put together when the obstacle wakes with the track; the start only runs it.
     [NotCopied] private IEnumerator? _inTurn;
+    [NotCopied] private Wait? _firstWait;
 
     protected override void Awake()
     {
         _inTurn = StartInTurn();
+        _firstWait = Wait.Seconds(0f);
         ReserveRoutines(1);
     }
 
@@ -27,7 +29,7 @@ public class Obstacle12 : Component
 
     private IEnumerator StartInTurn()
     {
-        Wait? wait = null;
+        Wait? wait = _firstWait;
         foreach (var mover in moveObjs)
         {
             mover.Move(isLoop: true);

@@ -21,6 +21,14 @@ public class Obstacle16 : Component
     // left the candidates are filled again from here so that the obstacle never falls still.
     private List<ShakeRotate>? allShakers;
 
+    // The candidates' copy and room for a draw are made when the obstacle wakes with the track.
+    protected override void Awake()
+    {
+        allShakers = new List<ShakeRotate>(shakerotations);
+        obj.EnsureCapacity(Math.Max(0, maxObj));
+        _activeObject = ActiveObject;
+    }
+
     protected override void Start() => ActiveObject();
 
     /// <summary>One draw now, and the next one <see cref="timeDelay"/> seconds of real time later, and so on.</summary>

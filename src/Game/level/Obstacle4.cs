@@ -27,6 +27,7 @@ public class Obstacle4 : Component
     // Put together when the obstacle wakes with the track: the cycle, its movers and the room for the rest
     // heights; the start reads the heights and runs the cycle.
     [NotCopied] private IEnumerator? _cycle;
+    [NotCopied] private Wait? _firstWait;
 
     protected override void Awake()
     {
@@ -35,6 +36,7 @@ public class Obstacle4 : Component
         for (int i = 0; i < movesOb.Count; i++) _movers[i] = new Mover(movesOb[i]);
         delay = Wait.Seconds(timeMove + 0.5f);
         _cycle = Cycle();
+        _firstWait = Wait.Seconds(0f);
         ReserveRoutines(1);
     }
 
@@ -55,7 +57,7 @@ public class Obstacle4 : Component
 
     private IEnumerator Cycle()
     {
-        Wait? wait = null;
+        Wait? wait = _firstWait;
         while (true)
         {
             for (int i = 0; i < movesOb.Count; i++)

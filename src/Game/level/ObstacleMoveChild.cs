@@ -24,6 +24,7 @@ public class ObstacleMoveChild : Component
 
     // Put together when the obstacle wakes with the track; the start reads the children's places and runs the cycle.
     [NotCopied] private IEnumerator? _cycle;
+    [NotCopied] private Wait? _firstWait;
 
     protected override void Awake()
     {
@@ -31,6 +32,7 @@ public class ObstacleMoveChild : Component
         vtEnd.EnsureCapacity(vtEnd.Count + movesOb.Count);
         _moves = new Tween?[movesOb.Count];
         _cycle = Cycle();
+        _firstWait = Wait.Seconds(0f);
         delay = Wait.Seconds(timeMove + 0.5f);
         ReserveRoutines(1);
     }
@@ -48,7 +50,7 @@ public class ObstacleMoveChild : Component
 
     private IEnumerator Cycle()
     {
-        Wait? wait = null;
+        Wait? wait = _firstWait;
         while (true)
         {
             for (int i = 0; i < movesOb.Count; i++)

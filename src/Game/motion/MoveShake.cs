@@ -23,24 +23,41 @@ public class MoveShake : Component
     public float timeShake = 0.5f;
     public Vector3 strengShake = new(0, 1, 0);
 
+    // The first legs and the delayed start's call are put together when the mover wakes with the track, so
+    // a first move only plays them; a later one makes its own.
+    [NotCopied] private TweenSequence? _firstLegs;
+    [NotCopied] private Action? _move;
+
+    protected override void Awake()
+    {
+        _firstLegs = Legs();
+        _move = Move;
+    }
+
     protected override void Start()
     {
-        if (isStart) MotionTiming.After(this, delayStart, Move);
+        if (isStart) MotionTiming.After(this, delayStart, _move ??= Move);
     }
 
     /// <summary>Out to the target, a shake there, back after <see cref="timeDelayBack"/>; while <see cref="isLoop"/>, again after <see cref="delayLoop"/>.</summary>
     public void Move()
     {
+        var legs = _firstLegs ?? Legs();
+        _firstLegs = null;
+        legs.Play();
+    }
+
+    private TweenSequence Legs()
+    {
         var tweens = Runtime.Tweens;
-        MotionTiming.Chain(this)
+        return MotionTiming.Chain(this)
             .Require(ReadEnds)
             .Then(() => tweens.Move(Transform, moveEnd, speed).WithEase(ease))
             .Then(() => tweens.ShakePosition(Transform, timeShake, strengShake, vibrato: 10, randomness: 90f, fadeOut: true).WithEase(easeShake))
             .Delay(timeDelayBack)
             .Then(() => tweens.Move(Transform, moveStart, speedBack).WithEase(easeBack))
             .Require(() => isLoop)
-            .Loop(pause: delayLoop)
-            .Play();
+            .Loop(pause: delayLoop);
     }
 
     private bool ReadEnds() => MotionTiming.ReadEnds(this, pointTarget, ref moveStart, ref moveEnd);

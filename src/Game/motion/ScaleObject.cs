@@ -18,25 +18,37 @@ public class ScaleObject : Component
     public bool isStart;
     public float delayStart;
 
+    // The first scaling's chain and the delayed start's call are put together when the object wakes with
+    // the track, so a first move only plays them; a later one makes its own.
+    [NotCopied] private TweenSequence? _firstScaling;
+    [NotCopied] private Action? _startMove;
+
     protected override void Awake()
     {
         scaleStart = Transform.LocalScale;
         scaleEnd = Transform.LocalScale + distanceScale;
+        _firstScaling = Scaling();
+        _startMove = () => Move(isLoop);
     }
 
     protected override void Start()
     {
-        if (isStart) MotionTiming.After(this, delayStart, () => Move(isLoop));
+        if (isStart) MotionTiming.After(this, delayStart, _startMove ??= () => Move(isLoop));
     }
 
     public void Move(bool isLoop)
     {
+        var scaling = _firstScaling ?? Scaling();
+        _firstScaling = null;
+        scaling.Loop(isLoop ? -1 : 1, pause: timeDelay).Play();
+    }
+
+    private TweenSequence Scaling()
+    {
         var tweens = Runtime.Tweens;
-        MotionTiming.Chain(this)
+        return MotionTiming.Chain(this)
             .Then(() => tweens.Scale(Transform, scaleEnd, speed).WithEase(ease))
             .Delay(timeDelay)
-            .Then(() => tweens.Scale(Transform, scaleStart, speedBack).WithEase(ease))
-            .Loop(isLoop ? -1 : 1, pause: timeDelay)
-            .Play();
+            .Then(() => tweens.Scale(Transform, scaleStart, speedBack).WithEase(ease));
     }
 }

@@ -11,16 +11,20 @@ namespace Floatline.Platform.Tweening;
 internal sealed class ShakeTween : OffsetTween
 {
     private Vector3[] _keys;
+    private int _count; // keys in use: a kept array may be longer than this shake's walk
 
     public ShakeTween(TweenEngine engine, GameRandom random, Transform transform, TransformChannel channel, float duration,
         Vector3 strength, int vibrato, float randomness, bool fadeOut)
         : base(engine, transform, channel, duration)
     {
-        _keys = DrawWalk(null, random, duration, strength, vibrato, randomness, fadeOut);
+        _keys = DrawWalk(null, random, duration, strength, vibrato, randomness, fadeOut, out _count);
     }
 
-    /// <summary>One made ahead, for the engine's stock: its walk is drawn when it is first used.</summary>
-    internal ShakeTween(TweenEngine engine) : base(engine) => _keys = Array.Empty<Vector3>();
+    // Room a shake made ahead keeps for its walk: that of a second's shake at the usual vibrato and more.
+    private const int KeptKeys = 16;
+
+    /// <summary>One made ahead, for the engine's stock: its walk is drawn when it is first used, into room made now.</summary>
+    internal ShakeTween(TweenEngine engine) : base(engine) => _keys = new Vector3[KeptKeys];
 
     /// <summary>Makes this shake, which is over, into a new one of a transform; the walk is drawn again as for a new shake.</summary>
     internal ShakeTween Reuse(GameRandom random, Transform transform, TransformChannel channel, float duration,
@@ -28,7 +32,7 @@ internal sealed class ShakeTween : OffsetTween
     {
         Reset(duration, transform);
         SetTarget(transform, channel);
-        _keys = DrawWalk(_keys, random, duration, strength, vibrato, randomness, fadeOut);
+        _keys = DrawWalk(_keys, random, duration, strength, vibrato, randomness, fadeOut, out _count);
         return this;
     }
 
@@ -38,7 +42,7 @@ internal sealed class ShakeTween : OffsetTween
     {
         Reset(duration, target);
         SetTarget(getter, setter);
-        _keys = DrawWalk(_keys, random, duration, strength, vibrato, randomness, fadeOut);
+        _keys = DrawWalk(_keys, random, duration, strength, vibrato, randomness, fadeOut, out _count);
         return this;
     }
 
@@ -46,16 +50,16 @@ internal sealed class ShakeTween : OffsetTween
         Vector3 strength, int vibrato, float randomness, bool fadeOut)
         : base(engine, getter, setter, duration, target)
     {
-        _keys = DrawWalk(null, random, duration, strength, vibrato, randomness, fadeOut);
+        _keys = DrawWalk(null, random, duration, strength, vibrato, randomness, fadeOut, out _count);
     }
 
-    /// <summary>Draws the walk into <paramref name="keys"/> when it has the walk's length, else into a new array.</summary>
-    private static Vector3[] DrawWalk(Vector3[]? keys, GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+    /// <summary>Draws the walk (<paramref name="count"/> keys) into <paramref name="keys"/> when it has room for it, else into a new array.</summary>
+    private static Vector3[] DrawWalk(Vector3[]? keys, GameRandom random, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, out int count)
     {
         if (vibrato < 0) throw new ArgumentOutOfRangeException(nameof(vibrato), vibrato, "Vibrato must be zero or more.");
-        int count = Math.Max(2, (int)(vibrato * duration));
+        count = Math.Max(2, (int)(vibrato * duration));
         randomness = Math.Clamp(randomness, 0f, 180f);
-        if (keys is null || keys.Length != count) keys = new Vector3[count];
+        if (keys is null || keys.Length < count) keys = new Vector3[count];
         var direction = RandomUnit(random);
         for (int k = 0; k < count; k++)
         {
@@ -70,11 +74,11 @@ internal sealed class ShakeTween : OffsetTween
     {
         if (t <= 0f || t >= 1f) return Vector3.Zero;
         // Start (zero), the keys, end (zero), equally spaced in time.
-        float x = t * (_keys.Length + 1);
+        float x = t * (_count + 1);
         int i = (int)x;
         float f = x - i;
         var a = i == 0 ? Vector3.Zero : _keys[i - 1];
-        var b = i >= _keys.Length ? Vector3.Zero : _keys[i];
+        var b = i >= _count ? Vector3.Zero : _keys[i];
         return a + (b - a) * f;
     }
 
