@@ -36,6 +36,9 @@ internal sealed class AutoplayBot
     private readonly Vector3[] _frameUp = new Vector3[Frames];
     private readonly Item[] _items = new Item[MaxItems];
     private readonly float[] _laneCost = new float[Lanes];
+    // Per item, the same for every lane: how much nearness weighs, and the squared reach within which its gap counts.
+    private readonly float[] _near = new float[MaxItems];
+    private readonly float[] _reach2 = new float[MaxItems];
     private int _itemCount;
     private readonly List<(Collider Volume, Kind Kind)> _watched = new(512);
     private int _watchedFrom = -1;
@@ -265,8 +268,9 @@ internal sealed class AutoplayBot
             var forward = Forward(best);
             float along = best * FrameStep + (forward.LengthSquared() > 1e-10f ? Vector3.Dot(rel, Vector3.Normalize(forward)) : 0f);
             if (along < -0.6f || along > LookAhead) continue;
-            float up = Vector3.Dot(rel, _frameUp[best]), halfHeight = HalfExtent(c, _frameUp[best]);
-            float lateral = Vector3.Dot(rel, _frameRight[best]), halfWidth = HalfExtent(c, _frameRight[best]);
+            var extent = Extent.Of(c);
+            float up = Vector3.Dot(rel, _frameUp[best]), halfHeight = extent.Along(_frameUp[best]);
+            float lateral = Vector3.Dot(rel, _frameRight[best]), halfWidth = extent.Along(_frameRight[best]);
             if (kind == Kind.Obstacle)
             {
                 // A moving part (a swinging hammer, a sliding wall) is counted over where it goes until the
@@ -303,26 +307,50 @@ internal sealed class AutoplayBot
     private Vector3 Forward(int k) =>
         k + 1 < Frames ? _framePos[k + 1] - _framePos[k] : _framePos[k] - _framePos[Math.Max(0, k - 1)];
 
-    /// <summary>Half the volume's extent along a world direction.</summary>
-    private static float HalfExtent(Collider c, Vector3 direction)
+    /// <summary>A volume's half extents in the world: a turned box's axes and half sizes, or a round volume's reach.</summary>
+    private readonly struct Extent
     {
-        var t = c.Transform;
-        var scale = Vector3.Abs(t.LossyScale);
-        switch (c)
+        private readonly Vector3 _x, _y, _z, _half;
+        private readonly float _reach;
+        private readonly bool _box;
+
+        private Extent(Vector3 x, Vector3 y, Vector3 z, Vector3 half)
         {
-            case BoxCollider box:
-                var h = box.Size * 0.5f * scale;
-                var rot = t.Rotation;
-                return MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitX, rot), direction)) * h.X
-                     + MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, rot), direction)) * h.Y
-                     + MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, rot), direction)) * h.Z;
-            case SphereCollider sphere:
-                return sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            case CapsuleCollider capsule:
-                return (capsule.Radius + capsule.Height * 0.5f) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            default:
-                return 0.5f;
+            _x = x; _y = y; _z = z; _half = half;
+            _box = true;
+            _reach = 0;
         }
+
+        private Extent(float reach)
+        {
+            _x = _y = _z = _half = default;
+            _box = false;
+            _reach = reach;
+        }
+
+        public static Extent Of(Collider c)
+        {
+            var t = c.Transform;
+            var scale = Vector3.Abs(t.LossyScale);
+            switch (c)
+            {
+                case BoxCollider box:
+                    var rot = t.Rotation;
+                    return new Extent(Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot), box.Size * 0.5f * scale);
+                case SphereCollider sphere:
+                    return new Extent(sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+                case CapsuleCollider capsule:
+                    return new Extent((capsule.Radius + capsule.Height * 0.5f) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+                default:
+                    return new Extent(0.5f);
+            }
+        }
+
+        /// <summary>Half the volume's extent along a world direction.</summary>
+        public float Along(Vector3 direction) => !_box ? _reach
+            : MathF.Abs(Vector3.Dot(_x, direction)) * _half.X
+            + MathF.Abs(Vector3.Dot(_y, direction)) * _half.Y
+            + MathF.Abs(Vector3.Dot(_z, direction)) * _half.Z;
     }
 
     /// <summary>
@@ -332,6 +360,14 @@ internal sealed class AutoplayBot
     /// </summary>
     private float ChooseLane(float current, float left, float right, bool flying, in RiderShape shape)
     {
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var item = ref _items[i];
+            _near[i] = 1f + (LookAhead - MathF.Max(item.Along, 0f)) / LookAhead; // 1 far .. 2 close
+            float counts = item.Kind is Kind.Obstacle or Kind.Fall ? Clearance + shape.Radius : shape.Radius;
+            // The margin keeps rounding out of the test.
+            _reach2[i] = counts * counts * 1.0001f + 1e-9f;
+        }
         float lo = left, hi = right;
         for (int l = 0; l < Lanes; l++)
         {
@@ -357,14 +393,19 @@ internal sealed class AutoplayBot
             for (int i = 0; i < _itemCount; i++)
             {
                 ref var item = ref _items[i];
-                float near = 1f + (LookAhead - MathF.Max(item.Along, 0f)) / LookAhead; // 1 far .. 2 close
+                float near = _near[i];
                 float gap = float.MaxValue;
                 if (item.Kind != Kind.Landing)
                 {
-                    float m = MathF.Min(Square(px0, py0, ref item), MathF.Min(Square(px1, py1, ref item), Square(px2, py2, ref item)));
-                    float counts = item.Kind is Kind.Obstacle or Kind.Fall ? Clearance + shape.Radius : shape.Radius;
-                    // The smallest distance decides the gap (the root is monotonic); the margin keeps rounding out of the test.
-                    if (m <= counts * counts * 1.0001f + 1e-9f) gap = MathF.Sqrt(m) - shape.Radius;
+                    // The smallest distance decides the gap (the root is monotonic). Sideways alone already
+                    // out of reach at all three points, the item cannot count for this lane.
+                    float reach2 = _reach2[i];
+                    float sx0 = Side(px0, ref item), sx1 = Side(px1, ref item), sx2 = Side(px2, ref item);
+                    if (sx0 * sx0 <= reach2 || sx1 * sx1 <= reach2 || sx2 * sx2 <= reach2)
+                    {
+                        float m = MathF.Min(Square(sx0, py0, ref item), MathF.Min(Square(sx1, py1, ref item), Square(sx2, py2, ref item)));
+                        if (m <= reach2) gap = MathF.Sqrt(m) - shape.Radius;
+                    }
                 }
                 switch (item.Kind)
                 {
@@ -406,9 +447,12 @@ internal sealed class AutoplayBot
         return Lane(bestLane, lo, hi);
     }
 
-    private static float Square(float px, float py, ref Item item)
+    /// <summary>How far a point lies beside the item's box, sideways (0 within its width).</summary>
+    private static float Side(float px, ref Item item) => MathF.Max(0f, MathF.Abs(px - item.Lateral) - item.HalfWidth);
+
+    /// <summary>The squared distance from a point (given by its sideways gap and its height) to the item's box.</summary>
+    private static float Square(float dx, float py, ref Item item)
     {
-        float dx = MathF.Max(0f, MathF.Abs(px - item.Lateral) - item.HalfWidth);
         float dy = MathF.Max(0f, MathF.Abs(py - item.Up) - item.HalfHeight);
         return dx * dx + dy * dy;
     }
