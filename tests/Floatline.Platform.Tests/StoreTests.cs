@@ -29,6 +29,22 @@ public sealed class StoreTests : IDisposable
         Assert.False(again.HasKey("Coins"));
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("with space ")]
+    [InlineData("semi;colon=equals")]
+    [InlineData("quote\"double")]
+    [InlineData("quote'single")]
+    [InlineData("Mode=ReadOnly;")]
+    public void AFolderWithConnectionStringCharactersInItsNameStillHoldsTheStore(string name)
+    {
+        string folder = Path.Combine(_folder, name);
+        using (var store = new SqliteKeyValueStore(folder)) store.SetInt("Coins", 12);
+        Assert.True(File.Exists(Path.Combine(folder, "progress.db")));
+        using var again = new SqliteKeyValueStore(folder);
+        Assert.Equal(12, again.GetInt("Coins"));
+    }
+
     [Fact]
     public void ADamagedStoreIsMovedAsideWithOneMessageAndAFreshOneStarts()
     {

@@ -272,13 +272,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private SqliteConnection Open()
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = _options.BusySeconds,
-        }.ToString());
+        var connection = new SqliteConnection(ConnectionString(FilePath, _options.BusySeconds));
         try
         {
             connection.Open();
@@ -305,6 +299,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             throw;
         }
     }
+
+    /// <summary>
+    /// The connection string, written out: the string builder's typed properties cost start-up time (type
+    /// conversions on first use) for four fixed settings. The path is quoted, any quote in it doubled.
+    /// </summary>
+    internal static string ConnectionString(string path, int busySeconds) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"Data Source=\"{path.Replace("\"", "\"\"", StringComparison.Ordinal)}\";Mode=ReadWriteCreate;Pooling=False;Default Timeout={busySeconds}");
 
     private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
