@@ -11,17 +11,6 @@ namespace Floatline.Content.Data;
 /// </summary>
 public static class CatalogueJson
 {
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = false,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
-        // Reading code made when the game is built, not at start-up by reflection; anything else still reads.
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(CatalogueJsonContext.Default, new DefaultJsonTypeInfoResolver()),
-    };
-
     /// <summary>The text of an embedded file, e.g. "MapData.json".</summary>
     public static string ReadEmbedded(string fileName)
     {
@@ -35,7 +24,10 @@ public static class CatalogueJson
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, s_options) ?? throw new ContentException(resource, "is empty (null).");
+            // Only the reading code made when the game is built: no reflection, nothing worked out at start-up.
+            var info = CatalogueJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+                       ?? throw new InvalidOperationException($"{typeof(T).Name} is not a catalogue shape.");
+            return JsonSerializer.Deserialize(json, info) ?? throw new ContentException(resource, "is empty (null).");
         }
         catch (JsonException ex)
         {
@@ -47,7 +39,16 @@ public static class CatalogueJson
     }
 }
 
-/// <summary>The catalogue files' shapes, for reading code generated at build time.</summary>
+/// <summary>
+/// The catalogue files' shapes, for reading code generated at build time. Parsing is strict: comments are
+/// skipped, trailing commas and unknown members are errors, enums read as names (or numbers).
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = false,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = false,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    UseStringEnumConverter = true)]
 [JsonSerializable(typeof(SongCatalogue.File), TypeInfoPropertyName = "SongFile")]
 [JsonSerializable(typeof(OutfitCatalogue.File), TypeInfoPropertyName = "OutfitFile")]
 [JsonSerializable(typeof(Track.SegmentCatalogue.SegmentFile))]

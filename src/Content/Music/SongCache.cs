@@ -85,6 +85,9 @@ internal sealed class SongCache
         catch (UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>Has the clip being written play the opened render's samples from the file, mapped; false when it cannot.</summary>
+    public static bool PlayFrom(FileStream stream, AudioClipWriter writer) => writer.PlayFrom(stream, HeaderSize);
+
     /// <summary>Reads a cached render's samples chunk by chunk into <paramref name="sink"/>.</summary>
     public static void ReadSamples(FileStream stream, Action<ReadOnlySpan<short>> sink, CancellationToken cancellation) =>
         PcmFileReader.ReadFrames(stream, 2, sink, cancellation);

@@ -80,7 +80,9 @@ public sealed class SongLibrary
         {
             if (cached is not null)
             {
-                SongCache.ReadSamples(cached, samples => writer.Write(samples), cancellation);
+                // Played from the checked file itself, mapped: nothing is copied, and the song's samples take
+                // no memory of the game's own (the system keeps or drops the file's pages).
+                if (!SongCache.PlayFrom(cached, writer)) SongCache.ReadSamples(cached, samples => writer.Write(samples), cancellation);
                 lock (_gate) CacheHits++;
                 return;
             }

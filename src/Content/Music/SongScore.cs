@@ -82,24 +82,21 @@ public sealed record SongScore
     public int Seed { get; init; }
 
     // The writing code is generated at build time (the same text as reflection would write, without its start-up cost).
-    private static readonly JsonSerializerOptions s_hashJson = new()
-    {
-        Converters = { new JsonStringEnumConverter() },
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(
-            SongScoreJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
-    };
-
     /// <summary>
     /// A fingerprint of the score, the length and the synthesizer's version: the name of the cached
     /// render, so any change to the music makes a new cache entry.
     /// </summary>
     public string Fingerprint(int frameCount)
     {
-        var text = $"{SongSynthesizer.Version}|{frameCount}|{JsonSerializer.Serialize(this, s_hashJson)}";
+        var text = $"{SongSynthesizer.Version}|{frameCount}|{JsonSerializer.Serialize(this, SongScoreJsonContext.Default.SongScore)}";
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..24];
     }
 }
 
-/// <summary>The score's shape, for the fingerprint's writing code generated at build time.</summary>
+/// <summary>
+/// The score's shape, for the fingerprint's writing code generated at build time (enums as their names):
+/// only writing, so nothing about reading the shape is worked out when a song is first played.
+/// </summary>
+[JsonSourceGenerationOptions(UseStringEnumConverter = true, GenerationMode = JsonSourceGenerationMode.Serialization)]
 [JsonSerializable(typeof(SongScore))]
 internal sealed partial class SongScoreJsonContext : JsonSerializerContext;

@@ -125,6 +125,36 @@ public class AudioClip
         }
     }
 
+    /// <summary>
+    /// Switches a clip being rendered to play from <paramref name="file"/> (16-bit little-endian interleaved
+    /// samples from byte <paramref name="offset"/>, all <see cref="FrameCount"/> frames), mapped rather than
+    /// copied. The mapping outlives the stream, which stays the caller's. False when it cannot be mapped.
+    /// </summary>
+    internal bool MapFrom(FileStream file, long offset)
+    {
+        if (!BitConverter.IsLittleEndian || IsMapped) return false;
+        System.IO.MemoryMappedFiles.MemoryMappedFile? map = null;
+        try
+        {
+            map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(file, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read,
+                HandleInheritability.None, leaveOpen: true);
+            var view = map.CreateViewAccessor(offset, (long)FrameCount * Channels * 2, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            lock (_gate)
+            {
+                _mapFile = map;
+                _mapView = view;
+                // The mixer reads the mapped samples from now on; the array it had is dropped unwritten.
+                _pcm = null;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            map?.Dispose();
+            return false;
+        }
+    }
+
     private System.IO.MemoryMappedFiles.MemoryMappedFile? _mapFile;
     private System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? _mapView;
 

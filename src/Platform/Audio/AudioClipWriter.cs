@@ -41,6 +41,25 @@ public sealed class AudioClipWriter
         _clip.Publish(_frames);
     }
 
+    /// <summary>
+    /// Before anything is written: the whole clip plays straight from <paramref name="file"/>, 16-bit
+    /// little-endian interleaved samples from byte <paramref name="offset"/> (a cached render whose samples
+    /// were checked), mapped into memory instead of copied, and every frame counts as written. The stream
+    /// stays the caller's (closing it keeps the mapping). False when it cannot be mapped: write the samples instead.
+    /// </summary>
+    public bool PlayFrom(FileStream file, long offset)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (_frames > 0)
+            throw new InvalidOperationException($"Clip '{_clip.Name}': {_frames} frames are written already.");
+        if (file.Length < offset + (long)FrameCount * Channels * 2)
+            throw new ArgumentException($"The file holds fewer than the clip's {FrameCount} frames.", nameof(file));
+        if (!_clip.MapFrom(file, offset)) return false;
+        _frames = FrameCount;
+        _clip.Publish(_frames);
+        return true;
+    }
+
     /// <summary>Appends samples already in 16-bit form (a cached render read back from disk).</summary>
     public void Write(ReadOnlySpan<short> interleaved)
     {

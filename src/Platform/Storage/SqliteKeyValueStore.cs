@@ -272,7 +272,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private SqliteConnection Open()
     {
-        var connection = new SqliteConnection(ConnectionString(FilePath, _options.BusySeconds));
+        // Opened read-write, created when missing (the connection's default mode); a write waits this long for another program's lock.
+        var connection = new SqliteConnection(ConnectionString(FilePath)) { DefaultTimeout = _options.BusySeconds };
         try
         {
             connection.Open();
@@ -301,12 +302,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     /// <summary>
-    /// The connection string, written out: the string builder's typed properties cost start-up time (type
-    /// conversions on first use) for four fixed settings. The path is quoted, any quote in it doubled.
+    /// The connection string, written out: the string builder's typed properties, and every setting parsed
+    /// back from the string, cost start-up time (type conversions on first use). The path is quoted, any
+    /// quote in it doubled; unpooled, so closing the connection closes the file.
     /// </summary>
-    internal static string ConnectionString(string path, int busySeconds) =>
-        string.Create(CultureInfo.InvariantCulture,
-            $"Data Source=\"{path.Replace("\"", "\"\"", StringComparison.Ordinal)}\";Mode=ReadWriteCreate;Pooling=False;Default Timeout={busySeconds}");
+    internal static string ConnectionString(string path) =>
+        "Data Source=\"" + path.Replace("\"", "\"\"", StringComparison.Ordinal) + "\";Pooling=False";
 
     private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
