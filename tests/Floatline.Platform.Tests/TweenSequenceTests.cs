@@ -334,19 +334,21 @@ public class TweenSequenceTests
     }
 
     // Tweens made ahead are handed out as new ones: a first pass moves exactly as with newly made tweens,
-    // takes one of the stock per step and for its wait, and for the kinds that keep no arrays makes nothing.
+    // takes one of the stock per step and for its wait, and makes nothing (a shake's walk and a short path
+    // fit the room a tween made ahead keeps).
     [Theory]
-    [InlineData(6, true)]
-    [InlineData(8, false)]
-    public void TweensMadeAheadAreHandedOutAsNewOnes(int kinds, bool makesNothing)
+    [InlineData(6)]
+    [InlineData(8)]
+    public void TweensMadeAheadAreHandedOutAsNewOnes(int kinds)
     {
         var fresh = FirstPass(reserve: false, kinds, out long freshBytes, out _);
+        FirstPass(reserve: true, kinds, out _, out _); // the code's first run (the JIT's) is not counted
         var stocked = FirstPass(reserve: true, kinds, out long stockedBytes, out int taken);
         Assert.Equal(fresh.Count, stocked.Count);
         for (int i = 0; i < fresh.Count; i++) Assert.True(fresh[i] == stocked[i], $"frame {i}: {fresh[i]} against {stocked[i]}");
         Assert.Equal(kinds + 1, taken);
         Assert.True(stockedBytes < freshBytes, $"{stockedBytes} B with the stock, {freshBytes} B without");
-        if (makesNothing) Assert.Equal(0, stockedBytes);
+        Assert.Equal(0, stockedBytes);
     }
 
     [Fact]

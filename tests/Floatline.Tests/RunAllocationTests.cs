@@ -15,11 +15,11 @@ public sealed class RunAllocationTests : IDisposable
     // obstacles move, the HUD counts. Steady frames allocate nothing (moving parts reuse their tweens, waits and
     // delayed calls, a point or a caption reuses its routine, counters make no strings), so no collection runs.
     // Room is made while the track is built: traps put their first chains, cycles and waits together when
-    // they wake, the tween engine hands out tweens made ahead, routines, physics, drawing and effects have room,
-    // clones come dressed from their wardrobes and road splines are measured. What is left comes once: a
-    // clone's first showing (its outfit's draw), a snake's first shake walk, a first wait of a cycle, and the
-    // pool's finish (the rider's paths, the records written). About 1 B a frame on average, on under 0.5 % of
-    // the frames.
+    // they wake, the tween engine hands out tweens made ahead (with room for shake walks and short paths),
+    // routines, physics, drawing, effects and animators have room, clones come dressed from their wardrobes
+    // and road splines are measured. What is left comes once: a key taken (progress is written at once), a
+    // clone's first showing (its outfit's draw) and the pool's finish (the rider's paths and routines, the
+    // records written). Under 1 B a frame on average, on a quarter of a percent of the frames.
     [Fact]
     public void ASongAfterWarmUpAllocatesOnlyForFirstUsesAndNeverCollects()
     {
@@ -55,7 +55,7 @@ public sealed class RunAllocationTests : IDisposable
         Assert.True(frames > 60 * 60, $"only {frames} frames were counted");
         Assert.Equal(0, collections);
         string tally = $"{bytes / (double)frames:F1} B a frame over {frames} frames, {allocating} frames allocated";
-        Assert.True(bytes <= 2L * frames, tally);
-        Assert.True(allocating * 100 <= frames, tally);
+        Assert.True(bytes <= frames, tally);
+        Assert.True(allocating * 200 <= frames, tally);
     }
 }

@@ -17,9 +17,6 @@ public class AnimationController : Component
     public const string EnterPool = "isEnterPool";
     public const string Win = "isWin";
 
-    // The flags above, and a few the models' own programs may set.
-    private const int Flags = 8;
-
     /// <summary>How long the swim into the pool plays, in game seconds.</summary>
     public const float SwimTime = 2f;
 
@@ -66,9 +63,6 @@ public class AnimationController : Component
     private void Set(string flag, bool value)
     {
         FindShownAnimators();
-        // Room for every flag at the first one set, so a later first flag (the pool's) grows nothing.
-        skinsAnimator?.ReserveParameters(Flags);
-        buoyAnimator?.ReserveParameters(Flags);
         skinsAnimator?.SetBool(flag, value);
         buoyAnimator?.SetBool(flag, value);
     }

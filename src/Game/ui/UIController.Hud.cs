@@ -147,6 +147,14 @@ public partial class UIController
     // routine, wait or tween once the first few have run.
     [NotCopied] private readonly Stack<ScoreSteps> _scoreSteps = new();
     [NotCopied] private readonly Stack<ComboSteps> _comboSteps = new();
+
+    /// <summary>Makes the steps of a few points and captions at once ahead (with the scene), so the run's first ones make nothing.</summary>
+    private void PrepareHudSteps()
+    {
+        while (_scoreSteps.Count < 2) _scoreSteps.Push(new ScoreSteps(this));
+        while (_comboSteps.Count < 2) _comboSteps.Push(new ComboSteps(this));
+        ReserveRoutines(4);
+    }
     [NotCopied] private Tween? _scorePunch;
 
     private sealed class ScoreSteps(UIController ui) : IEnumerator

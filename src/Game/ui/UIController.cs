@@ -94,6 +94,7 @@ public partial class UIController : SingletonBindAlive<UIController>
     /// <summary>Subscribes the controller on the current scene's bus (called by each scene's start).</summary>
     public void Register()
     {
+        PrepareHudSteps();
         this.RegisterListener(EventID.OnPlayerStart, _ => OnPlayerStart());
         this.RegisterListener(EventID.OnPlayerResume, _ => OnPlayerResume());
         this.RegisterListener(EventID.OnPlayerPause, _ => OnPlayerPause());

@@ -7,7 +7,8 @@ namespace Floatline.Platform.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, BoolParameter> _bools = new(StringComparer.Ordinal);
+    // Room for a model's usual flags, made with the animator, so the first flags set during a run grow nothing.
+    private readonly Dictionary<string, BoolParameter> _bools = new(8, StringComparer.Ordinal);
 
     /// <summary>How fast the animator's clock runs against game time.</summary>
     public float Speed { get; set; } = 1f;

@@ -9,21 +9,35 @@ namespace Floatline.Platform.Tweening;
 /// </summary>
 internal sealed class CatmullRomPath
 {
-    private Vector3[] _points = null!;
-    private float[] _lengths = null!; // distance along the path at each sample
+    private Vector3[] _points = Array.Empty<Vector3>();
+    private int _pointCount;
+    private float[] _lengths; // distance along the path at each sample
+    private int _lengthCount;
     private int _resolution;
 
-    public CatmullRomPath(Vector3[] points, int resolution) => Measure(points, resolution);
-
-    /// <summary>Becomes the curve through <paramref name="points"/> (kept, not copied), keeping its table of lengths when the size allows.</summary>
-    public void Measure(Vector3[] points, int resolution)
+    public CatmullRomPath(Vector3[] points, int resolution)
     {
-        if (points.Length < 2) throw new ArgumentException("A path needs at least two points.", nameof(points));
+        _lengths = Array.Empty<float>();
+        Measure(points, points.Length, resolution);
+    }
+
+    /// <summary>A path not measured yet, with room for the table of lengths of <paramref name="points"/> points at <paramref name="resolution"/>.</summary>
+    public CatmullRomPath(int points, int resolution) => _lengths = new float[Math.Max(1, (points - 1) * resolution + 1)];
+
+    /// <summary>
+    /// Becomes the curve through the first <paramref name="count"/> of <paramref name="points"/> (kept, not copied),
+    /// keeping its table of lengths when it has room.
+    /// </summary>
+    public void Measure(Vector3[] points, int count, int resolution)
+    {
+        if (count < 2 || count > points.Length) throw new ArgumentException("A path needs at least two points.", nameof(points));
         if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "Resolution must be at least 1.");
         _points = points;
+        _pointCount = count;
         _resolution = resolution;
-        int samples = (points.Length - 1) * resolution;
-        if (_lengths is null || _lengths.Length != samples + 1) _lengths = new float[samples + 1];
+        int samples = (count - 1) * resolution;
+        if (_lengths.Length < samples + 1) _lengths = new float[samples + 1];
+        _lengthCount = samples + 1;
         _lengths[0] = 0f;
         var previous = points[0];
         for (int i = 1; i <= samples; i++)
@@ -34,14 +48,14 @@ internal sealed class CatmullRomPath
         }
     }
 
-    public float Length => _lengths[^1];
+    public float Length => _lengths[_lengthCount - 1];
 
     /// <summary>The point <paramref name="distance"/> along the path (clamped to its ends).</summary>
     public Vector3 PointAtDistance(float distance)
     {
         if (distance <= 0f || Length <= 0f) return _points[0];
-        if (distance >= Length) return _points[^1];
-        int lo = 0, hi = _lengths.Length - 1;
+        if (distance >= Length) return _points[_pointCount - 1];
+        int lo = 0, hi = _lengthCount - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
@@ -56,7 +70,7 @@ internal sealed class CatmullRomPath
     /// <summary>The curve at parameter <paramref name="s"/>: segment floor(s), from point k (s = k) to point k + 1.</summary>
     private Vector3 PointAt(float s)
     {
-        int last = _points.Length - 1;
+        int last = _pointCount - 1;
         int k = Math.Clamp((int)s, 0, last - 1);
         float u = Math.Clamp(s - k, 0f, 1f);
         var p1 = _points[k];

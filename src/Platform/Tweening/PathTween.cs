@@ -6,17 +6,26 @@ namespace Floatline.Platform.Tweening;
 internal sealed class PathTween : Tween
 {
     private Transform _transform = null!;
-    private Vector3[] _waypoints = null!;
+    private Vector3[] _waypoints = Array.Empty<Vector3>();
+    private int _waypointCount; // in use: a kept array may be longer
     private int _resolution;
     private CatmullRomPath? _path;
     private Vector3[]? _points; // the start and the waypoints, kept for the next use of this tween
     private Vector3 _loopOffset;
 
+    // Room a path tween made ahead keeps: paths of up to this many waypoints at the usual resolution.
+    private const int KeptWaypoints = 8;
+
     public PathTween(TweenEngine engine, Transform transform, IReadOnlyList<Vector3> waypoints, float duration, int resolution)
         : base(engine, duration, transform) => Set(transform, waypoints, resolution);
 
-    /// <summary>One made ahead, for the engine's stock.</summary>
-    internal PathTween(TweenEngine engine) : base(engine) { }
+    /// <summary>One made ahead, for the engine's stock, with room for a path of a few waypoints.</summary>
+    internal PathTween(TweenEngine engine) : base(engine)
+    {
+        _waypoints = new Vector3[KeptWaypoints];
+        _points = new Vector3[KeptWaypoints + 1];
+        _path = new CatmullRomPath(KeptWaypoints + 1, TweenEngine.DefaultPathResolution);
+    }
 
     /// <summary>Makes this tween, which is over, into a new one, keeping its arrays where the sizes allow.</summary>
     internal PathTween Reuse(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, int resolution)
@@ -32,8 +41,9 @@ internal sealed class PathTween : Tween
         if (waypoints.Count == 0) throw new ArgumentException("A path tween needs at least one point.", nameof(waypoints));
         if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "Resolution must be at least 1.");
         _transform = transform;
-        if (_waypoints is null || _waypoints.Length != waypoints.Count) _waypoints = new Vector3[waypoints.Count];
-        for (int i = 0; i < _waypoints.Length; i++) _waypoints[i] = waypoints[i];
+        if (_waypoints.Length < waypoints.Count) _waypoints = new Vector3[waypoints.Count];
+        _waypointCount = waypoints.Count;
+        for (int i = 0; i < _waypointCount; i++) _waypoints[i] = waypoints[i];
         _resolution = resolution;
     }
 
@@ -42,30 +52,34 @@ internal sealed class PathTween : Tween
         var start = _transform.Position;
         bool startsOnFirst = Vector3.DistanceSquared(start, _waypoints[0]) < 1e-8f;
         Vector3[] points;
-        if (startsOnFirst && _waypoints.Length >= 2)
+        int count;
+        if (startsOnFirst && _waypointCount >= 2)
         {
             points = _waypoints;
+            count = _waypointCount;
         }
         else if (startsOnFirst)
         {
-            points = Points(2);
+            count = 2;
+            points = Points(count);
             points[0] = start;
             points[1] = start;
         }
         else
         {
-            points = Points(_waypoints.Length + 1);
+            count = _waypointCount + 1;
+            points = Points(count);
             points[0] = start;
-            Array.Copy(_waypoints, 0, points, 1, _waypoints.Length);
+            Array.Copy(_waypoints, 0, points, 1, _waypointCount);
         }
-        if (_path is null) _path = new CatmullRomPath(points, _resolution);
-        else _path.Measure(points, _resolution);
-        _loopOffset = points[^1] - points[0];
+        if (_path is null) _path = new CatmullRomPath(count, _resolution);
+        _path.Measure(points, count, _resolution);
+        _loopOffset = points[count - 1] - points[0];
     }
 
     private Vector3[] Points(int count)
     {
-        if (_points is null || _points.Length != count) _points = new Vector3[count];
+        if (_points is null || _points.Length < count) _points = new Vector3[count];
         return _points;
     }
 
