@@ -4,8 +4,8 @@ namespace Floatline.Platform;
 /// The components that take one per-frame hook, in registration order, with the places of those able to run
 /// it kept between changes: most of a scene waits inactive (road pieces ahead, pooled copies), and a frame
 /// then visits only the few that run instead of testing every one. Any change that can make a component
-/// start or stop running (enabled, started, destroyed, activated, registered) bumps the runtime's hook
-/// state; the places are found again on the next run after one.
+/// start or stop running (enabled, started, destroyed, activated) or move it in the list bumps the
+/// runtime's hook state; the places are found again on the next run after one.
 /// </summary>
 internal sealed class HookList
 {
