@@ -30,6 +30,7 @@ public class AnimationController : Component
         this.RegisterListener(EventID.OnPlayerRevive, _ => OnPlayerRevive());
         this.RegisterListener(EventID.OnPlayerWin, _ => OnPlayerWin());
         this.RegisterListener(EventID.OnPlayerEnterPool, _ => OnPlayerEnterPool());
+        ReserveRoutines(1);
     }
 
     public void OnPlayerHit() => Set(HitObs, true);
@@ -51,7 +52,7 @@ public class AnimationController : Component
     public void OnPlayerEnterPool()
     {
         Set(EnterPool, true);
-        StartRoutine(Swim());
+        StartPooledRoutine(Swim());
     }
 
     public IEnumerator Swim()

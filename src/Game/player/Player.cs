@@ -62,6 +62,7 @@ public class Player : SingletonBind<Player>, ITrackRider
         this.RegisterListener(EventID.OnPlayerContinue, _ => OnPlayerContinue());
         this.RegisterListener(EventID.OnPlayerDead, _ => OnPlayerDead());
         this.RegisterListener(EventID.OnPlayerEnterPool, _ => OnPlayerEnterPool());
+        ReserveRoutines(2);
         gameManager = GameManager.Instance;
         cameraController = CameraController.Instance;
         starSlider = UIController.instance?.starSlider;
@@ -231,7 +232,7 @@ public class Player : SingletonBind<Player>, ITrackRider
 
     public void OnPlayerDead() => gameManager?.SetStateDead();
 
-    public void OnPlayerEnterPool() => StartRoutine(EnterPool());
+    public void OnPlayerEnterPool() => StartPooledRoutine(EnterPool());
 
     /// <summary>Stops the spin, leaves the spline and sends rider and camera target along the finish paths.</summary>
     public IEnumerator EnterPool()

@@ -18,7 +18,8 @@ public sealed class AudioSource : Component
     private bool _playing;
     private bool _paused;
     private float _lastGain = -1f;
-    private List<OneShot> _oneShots = new();
+    // Room for every one-shot that may play at once, so a first sound in a run grows nothing.
+    private List<OneShot> _oneShots = new(MaxOneShots);
     private bool _registered;
 
     private struct OneShot
