@@ -13,11 +13,22 @@ internal static class MoreAppsSprites
         Color.FromHex("#e8f7ff"), Color.FromHex("#fff3df"), Color.FromHex("#ecfbe9"), Color.FromHex("#f4ecff"), Color.FromHex("#ffeef0"),
     ];
 
+    private static readonly float[] Ratings = [5f, 4.5f, 4f, 5f, 4.5f];
+
+    // Plain loops: a query over an array of colours or numbers took code made at run time.
     private static readonly Lazy<Sprite[]> s_backgrounds = new(() =>
-        Tints.Select((c, i) => IconSprites.RoundedRect(36, c, 4, Palette.CardEdge, $"app bg {i}")).ToArray());
+    {
+        var sprites = new Sprite[Tints.Length];
+        for (int i = 0; i < sprites.Length; i++) sprites[i] = IconSprites.RoundedRect(36, Tints[i], 4, Palette.CardEdge, $"app bg {i}");
+        return sprites;
+    });
 
     private static readonly Lazy<Sprite[]> s_stars = new(() =>
-        new[] { 5f, 4.5f, 4f, 5f, 4.5f }.Select((n, i) => StarRow(n, $"app stars {i}")).ToArray());
+    {
+        var sprites = new Sprite[Ratings.Length];
+        for (int i = 0; i < sprites.Length; i++) sprites[i] = StarRow(Ratings[i], $"app stars {i}");
+        return sprites;
+    });
 
     private static readonly Lazy<Sprite> s_placeholder = new(() => IconSprites.RoundedRect(98, Palette.CardEdge, name: "app logo"));
     private static readonly Lazy<Sprite> s_banner = new(() => IconSprites.GradientPanel(320, 156, 24, Palette.Aqua, Palette.AquaDeep, "app banner"));

@@ -72,12 +72,14 @@ public sealed class PlacementAdNetwork
         }
         Worker.PostAfter(Settings.InitializeSeconds, () =>
         {
-            string[] toLoad;
+            // A plain loop: the query over the table's pairs took code made at run time.
+            var toLoad = new List<string>();
             lock (_gate)
             {
                 _initialized = true;
                 _initializing = false;
-                toLoad = _placements.Where(p => p.Value == PlacementState.Waiting).Select(p => p.Key).ToArray();
+                foreach (var pair in _placements)
+                    if (pair.Value == PlacementState.Waiting) toLoad.Add(pair.Key);
                 foreach (var p in toLoad) _placements[p] = PlacementState.Loading;
             }
             foreach (var p in toLoad) ScheduleLoad(p, Settings.LoadSeconds);
