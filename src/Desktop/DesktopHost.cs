@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action<string> _report;
     private readonly FpsOverlay _overlay = new();
     private GpuTextureCache? _textures;
+    private UiAtlas? _atlas;
     private SceneRenderer? _scene;
     private DesktopText? _text;
     private AdOverlay? _adOverlay;
@@ -133,7 +134,9 @@ public sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer(_textures, _report, _options.Shadows, light ? ShadowMap.FullSize / 2 : ShadowMap.FullSize, lightShadow: light);
         _text = new DesktopText(_options.FontFile, _report);
         _runtime.Ui.TextMeasurer = _text;
-        _ui = new UiPainter(_textures, _text);
+        _atlas = UiAtlas.TryCreate(_textures);
+        if (_atlas is not null) _text.PlaceIn(_atlas);
+        _ui = new UiPainter(_textures, _text, _atlas);
         _adOverlay = new AdOverlay(_text);
         _storeNotice = new StoreNotice(_runtime.Store);
         _particles = new ParticlePainter();
@@ -243,6 +246,8 @@ public sealed class DesktopHost : IDisposable
         _particles = null;
         _prepainter?.Dispose();
         _prepainter = null;
+        _atlas?.Dispose();
+        _atlas = null;
         _textures?.Dispose();
         _text?.Dispose();
         _scene = null;

@@ -122,17 +122,76 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (screen pixels, y down).</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint)
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint) =>
+        Draw(text, topLeft, size, tint, _font.Texture, Vector2.Zero);
+
+    /// <summary>
+    /// Draws one line from a copy of the glyph sheet (<see cref="TryCopySheet"/>) whose top-left pixel is at
+    /// <paramref name="sheetOrigin"/> of <paramref name="texture"/>: each glyph is the quad Raylib's own glyph
+    /// drawing makes, padding included.
+    /// </summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color tint, Texture2D texture, Vector2 sheetOrigin)
     {
         float scale = size / BaseSize;
+        float pad = _font.GlyphPadding;
         float x = topLeft.X;
         foreach (char c in text)
         {
             int glyph = GlyphIndex(c);
-            int cp = _font.Glyphs[glyph].Value;
-            if (c != ' ') Raylib.DrawTextCodepoint(_font, cp, new Vector2(x, topLeft.Y), size, tint);
+            if (c != ' ')
+            {
+                var info = _font.Glyphs[glyph];
+                var rec = _font.Recs[glyph];
+                var dest = new Rectangle(x + info.OffsetX * scale - pad * scale, topLeft.Y + info.OffsetY * scale - pad * scale,
+                    (rec.Width + 2f * pad) * scale, (rec.Height + 2f * pad) * scale);
+                var source = new Rectangle(sheetOrigin.X + rec.X - pad, sheetOrigin.Y + rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+            }
             x += Advance(glyph, scale);
         }
+    }
+
+    /// <summary>
+    /// The glyph sheet's used part as RGBA8 pixels, as the font's texture holds them (white, the glyph's
+    /// coverage in alpha), rebuilt from the glyph images Raylib keeps; false when they are not there.
+    /// </summary>
+    public bool TryCopySheet(out byte[] rgba, out int width, out int height)
+    {
+        rgba = [];
+        width = height = 0;
+        float right = 0, bottom = 0;
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            var rec = _font.Recs[i];
+            var image = _font.Glyphs[i].Image;
+            if (rec.Width > 0 && rec.Height > 0 && (image.Data is null || image.Format != PixelFormat.UncompressedGrayAlpha
+                || image.Width != (int)rec.Width || image.Height != (int)rec.Height || rec.X != MathF.Floor(rec.X) || rec.Y != MathF.Floor(rec.Y)))
+                return false;
+            right = MathF.Max(right, rec.X + rec.Width);
+            bottom = MathF.Max(bottom, rec.Y + rec.Height);
+        }
+        // Whole blocks of 16 (clear past the glyphs), so the copy's smaller levels halve as the texture's do.
+        width = Math.Min(((int)right + _font.GlyphPadding + 15) / 16 * 16, _font.Texture.Width);
+        height = Math.Min(((int)bottom + _font.GlyphPadding + 15) / 16 * 16, _font.Texture.Height);
+        if (width <= 0 || height <= 0) return false;
+        rgba = new byte[width * height * 4];
+        // Between glyphs the sheet is clear white.
+        for (int p = 0; p < rgba.Length; p += 4) rgba[p] = rgba[p + 1] = rgba[p + 2] = 255;
+        for (int i = 0; i < _font.GlyphCount; i++)
+        {
+            var rec = _font.Recs[i];
+            var image = _font.Glyphs[i].Image;
+            int x0 = (int)rec.X, y0 = (int)rec.Y, w = image.Width, h = image.Height;
+            var source = (byte*)image.Data;
+            for (int y = 0; y < h && y0 + y < height; y++)
+                for (int x = 0; x < w && x0 + x < width; x++)
+                {
+                    int s = (y * w + x) * 2, d = ((y0 + y) * width + x0 + x) * 4;
+                    rgba[d] = rgba[d + 1] = rgba[d + 2] = source[s];
+                    rgba[d + 3] = source[s + 1];
+                }
+        }
+        return true;
     }
 
     public void Dispose()

@@ -27,6 +27,14 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public int Paints { get; private set; }
     public long UploadTicks { get; private set; }
 
+    /// <summary>Counts an upload made elsewhere for these pictures (the UI's atlas) in the figures above.</summary>
+    public void CountUpload(bool painted, long ticks)
+    {
+        Uploads++;
+        if (painted) Paints++;
+        UploadTicks += ticks;
+    }
+
     /// <summary>Counts displayed frames, to tell which textures are still in use.</summary>
     public int Frame { get; private set; }
 

@@ -7,17 +7,20 @@ namespace Floatline.Desktop;
 /// <summary>
 /// Draws the UI toolkit's flat draw list over the 3D view, in its order: quads (plain or from a texture
 /// region, rotated about their top-left corner), textured triangles (radial fills), text lines and
-/// nested clips. Coordinates are window pixels, y down, as the list gives them.
+/// nested clips. Coordinates are window pixels, y down, as the list gives them. With an atlas, pictures,
+/// glyphs and plain shapes come from its one texture, so the list draws in as few batches as its clips allow.
 /// </summary>
 internal sealed class UiPainter
 {
     private readonly GpuTextureCache _textures;
     private readonly DesktopText _text;
+    private readonly UiAtlas? _atlas;
 
-    public UiPainter(GpuTextureCache textures, DesktopText text)
+    public UiPainter(GpuTextureCache textures, DesktopText text, UiAtlas? atlas = null)
     {
         _textures = textures;
         _text = text;
+        _atlas = atlas;
     }
 
     public int Commands { get; private set; }
@@ -104,13 +107,22 @@ internal sealed class UiPainter
     {
         var tint = ColorBytes.ToRaylib(c.Color);
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+        var s = c.Source;
         if (c.Texture is null)
         {
-            Raylib.DrawRectanglePro(dest, Vector2.Zero, c.Rotation, tint);
+            if (_atlas is not null) Raylib.DrawTexturePro(_atlas.Gpu, _atlas.White, dest, Vector2.Zero, c.Rotation, tint);
+            else Raylib.DrawRectanglePro(dest, Vector2.Zero, c.Rotation, tint);
+            return;
+        }
+        if (_atlas is not null && _atlas.TryGet(c.Texture, out var at))
+        {
+            var region = s.Width == 0 && s.Height == 0
+                ? new Rectangle(at.X, at.Y, c.Texture.Width, c.Texture.Height)
+                : new Rectangle(at.X + s.X, at.Y + s.Y, s.Width, s.Height);
+            Raylib.DrawTexturePro(_atlas.Gpu, region, dest, Vector2.Zero, c.Rotation, tint);
             return;
         }
         var gpu = _textures.Get(c.Texture);
-        var s = c.Source;
         var source = s.Width == 0 && s.Height == 0
             ? new Rectangle(0, 0, gpu.Width, gpu.Height)
             : new Rectangle(s.X, s.Y, s.Width, s.Height);
@@ -119,20 +131,38 @@ internal sealed class UiPainter
 
     private void Triangle(in UiDrawCommand c)
     {
-        uint texture = c.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(c.Texture).Id;
+        uint texture;
+        Vector2 uv0 = c.Uv0, uv1 = c.Uv1, uv2 = c.Uv2;
+        if (_atlas is null) texture = c.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(c.Texture).Id;
+        else if (c.Texture is null)
+        {
+            texture = _atlas.Gpu.Id;
+            var w = _atlas.White;
+            uv0 = uv1 = uv2 = new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2) / UiAtlas.Size;
+        }
+        else if (_atlas.TryGet(c.Texture, out var at))
+        {
+            texture = _atlas.Gpu.Id;
+            // The list's coordinates are of the picture's own texture: moved to where the atlas holds it.
+            var size = new Vector2(c.Texture.Width, c.Texture.Height);
+            uv0 = (at + uv0 * size) / UiAtlas.Size;
+            uv1 = (at + uv1 * size) / UiAtlas.Size;
+            uv2 = (at + uv2 * size) / UiAtlas.Size;
+        }
+        else texture = _textures.Get(c.Texture).Id;
         var tint = ColorBytes.ToRaylib(c.Color);
         // Raylib's batch keeps a texture only within quads (a change of mode resets it), so a textured
         // triangle goes in as a quad whose last corner repeats the third.
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(c.Uv0.X, c.Uv0.Y);
+        Rlgl.TexCoord2f(uv0.X, uv0.Y);
         Rlgl.Vertex2f(c.P0.X, c.P0.Y);
-        Rlgl.TexCoord2f(c.Uv1.X, c.Uv1.Y);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y);
         Rlgl.Vertex2f(c.P1.X, c.P1.Y);
-        Rlgl.TexCoord2f(c.Uv2.X, c.Uv2.Y);
+        Rlgl.TexCoord2f(uv2.X, uv2.Y);
         Rlgl.Vertex2f(c.P2.X, c.P2.Y);
-        Rlgl.TexCoord2f(c.Uv2.X, c.Uv2.Y);
+        Rlgl.TexCoord2f(uv2.X, uv2.Y);
         Rlgl.Vertex2f(c.P2.X, c.P2.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);

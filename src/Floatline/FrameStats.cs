@@ -8,6 +8,7 @@ internal sealed class FrameStats
     private readonly List<double> _frameMs = new(1 << 14);
     private readonly Stopwatch _total = Stopwatch.StartNew();
     private long _startBytes = GC.GetAllocatedBytesForCurrentThread();
+    private TimeSpan _startCpu, _endCpu;
     private long _lastTimestamp = Stopwatch.GetTimestamp();
     private int _warmup = 60;
     private string? _menuReady, _runReady;
@@ -65,10 +66,11 @@ internal sealed class FrameStats
         // The first second loads scenes and JITs code; leave it out of the steady-state figures.
         if (_warmup > 0)
         {
-            if (--_warmup == 0) { _startBytes = GC.GetAllocatedBytesForCurrentThread(); _total.Restart(); }
+            if (--_warmup == 0) { _startBytes = GC.GetAllocatedBytesForCurrentThread(); _startCpu = Environment.CpuUsage.TotalTime; _total.Restart(); }
             return;
         }
         _frameMs.Add(ms);
+        _endCpu = Environment.CpuUsage.TotalTime;
     }
 
     private void NoteRunFrame(double ms, long now, int collections)
@@ -135,7 +137,8 @@ internal sealed class FrameStats
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         double seconds = _total.Elapsed.TotalSeconds;
+        double cpuMs = (_endCpu - _startCpu).TotalMilliseconds;
         return launch + RunReport(label) + FormattableString.Invariant(
-            $"{label}: frames {sorted.Length}, fps {sorted.Length / Math.Max(seconds, 1e-9):F1}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3}, bytes allocated per frame {bytes / (double)sorted.Length:F0}");
+            $"{label}: frames {sorted.Length}, fps {sorted.Length / Math.Max(seconds, 1e-9):F1}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3}, process CPU ms per frame {cpuMs / sorted.Length:F2}, bytes allocated per frame {bytes / (double)sorted.Length:F0}");
     }
 }
