@@ -9,7 +9,7 @@ public sealed class RuntimeStatics
 {
     // Most values are one per class (a singleton): those are found by the class alone, without hashing a name.
     private readonly Dictionary<Type, object?> _unnamed = new();
-    private readonly Dictionary<(Type, string), object?> _named = new();
+    private readonly Dictionary<(Type, string), object?> _named = new(NameKey.Instance);
     private readonly Lock _gate = new();
 
     public T? Get<T>(Type owner, string name = "") where T : class
@@ -29,6 +29,17 @@ public sealed class RuntimeStatics
             if (name is { Length: 0 }) _unnamed[owner] = value;
             else _named[(owner, name)] = value;
         }
+    }
+
+    // An explicit comparer: the default one for a pair is compiled at run time.
+    private sealed class NameKey : IEqualityComparer<(Type Owner, string Name)>
+    {
+        public static readonly NameKey Instance = new();
+
+        public bool Equals((Type Owner, string Name) x, (Type Owner, string Name) y) =>
+            x.Owner == y.Owner && string.Equals(x.Name, y.Name, StringComparison.Ordinal);
+
+        public int GetHashCode((Type Owner, string Name) key) => HashCode.Combine(key.Owner, key.Name);
     }
 
     public void Clear()

@@ -196,7 +196,12 @@ public class MapManager : SingletonBind<MapManager>
     public void SortValue()
     {
         var cache = AssetDataCache.Instance ?? throw new InvalidOperationException("The segment catalogue \"AssetDataCache\" is missing.");
-        static List<LongRoadData> Sorted(List<LongRoadData> list) => list.OrderByDescending(d => d.totalSample).ToList();
+        static List<LongRoadData> Sorted(List<LongRoadData> list)
+        {
+            var sorted = new List<LongRoadData>(list);
+            StableSort.ByKey(sorted, d => d.totalSample, descending: true);
+            return sorted;
+        }
         roadEzByTime = Sorted(cache.eseaMaps);
         roadMedByTime = Sorted(cache.mediumMaps);
         roadMedDeepByTime = Sorted(cache.mediumMapsDeep);
@@ -432,9 +437,7 @@ public class MapManager : SingletonBind<MapManager>
         // Stable: triggers at the same place keep the traps' order.
         if (_armingWindowed)
         {
-            var ordered = _armingTriggers.OrderBy(t => t.trapActive!.percentActive).ToList();
-            _armingTriggers.Clear();
-            _armingTriggers.AddRange(ordered);
+            StableSort.ByKey(_armingTriggers, t => t.trapActive!.percentActive);
         }
     }
 
