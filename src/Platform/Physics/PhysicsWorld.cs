@@ -17,6 +17,9 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private Collider[] _sorted = new Collider[64];
     private float[] _keys = new float[64];
+    // The merge sort's other half, as long as the two above.
+    private Collider[] _mergedVolumes = new Collider[64];
+    private float[] _mergedKeys = new float[64];
     private int _sortedCount;
     private bool _membershipChanged;
     private int _axis;
@@ -62,11 +65,7 @@ public sealed class PhysicsWorld
     {
         if (volumes <= 0) return;
         _colliders.EnsureCapacity(volumes);
-        if (_sorted.Length < volumes)
-        {
-            Array.Resize(ref _sorted, volumes);
-            Array.Resize(ref _keys, volumes);
-        }
+        if (_sorted.Length < volumes) GrowSortArrays(volumes);
         if (_seenAt.Length < volumes) Array.Resize(ref _seenAt, volumes);
         _contacts.EnsureCapacity(volumes);
         _found.EnsureCapacity(volumes);
@@ -160,12 +159,7 @@ public sealed class PhysicsWorld
         if (_seenAt.Length < _contacts.Count) _seenAt = new int[Math.Max(_contacts.Count, _seenAt.Length * 2)];
         if (_membershipChanged)
         {
-            if (_sorted.Length < n)
-            {
-                int size = Math.Max(n, _sorted.Length * 2);
-                _sorted = new Collider[size];
-                _keys = new float[size];
-            }
+            if (_sorted.Length < n) GrowSortArrays(Math.Max(n, _sorted.Length * 2));
             for (int i = 0; i < n; i++) _sorted[i] = _colliders[i];
             for (int i = n; i < _sortedCount; i++) _sorted[i] = null!;
             _sortedCount = n;
@@ -200,7 +194,7 @@ public sealed class PhysicsWorld
         _axis = axis;
 
         for (int i = 0; i < n; i++) _keys[i] = Component(_sorted[i].Shape.Min, axis);
-        if (_membershipChanged || axisChanged) Array.Sort(_keys, _sorted, 0, n);
+        if (_membershipChanged || axisChanged) MergeSort(n);
         else InsertionSort(n);
         _membershipChanged = false;
 
@@ -230,6 +224,50 @@ public sealed class PhysicsWorld
             }
         }
     }
+
+    private void GrowSortArrays(int size)
+    {
+        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _keys, size);
+        _mergedVolumes = new Collider[size];
+        _mergedKeys = new float[size];
+    }
+
+    /// <summary>
+    /// Puts the first <paramref name="n"/> volumes in key order (not-a-number first, as the framework's sort
+    /// does), merging runs that double in length: no code made for the element types at run time.
+    /// </summary>
+    private void MergeSort(int n)
+    {
+        float[] keys = _keys, mergedKeys = _mergedKeys;
+        Collider[] volumes = _sorted, merged = _mergedVolumes;
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi)
+                {
+                    bool takeB = Before(keys[b], keys[a]);
+                    int from = takeB ? b++ : a++;
+                    mergedKeys[k] = keys[from];
+                    merged[k++] = volumes[from];
+                }
+                while (a < mid) { mergedKeys[k] = keys[a]; merged[k++] = volumes[a++]; }
+                while (b < hi) { mergedKeys[k] = keys[b]; merged[k++] = volumes[b++]; }
+            }
+            (keys, mergedKeys) = (mergedKeys, keys);
+            (volumes, merged) = (merged, volumes);
+        }
+        if (keys != _keys)
+        {
+            Array.Copy(keys, _keys, n);
+            Array.Copy(volumes, _sorted, n);
+        }
+    }
+
+    private static bool Before(float x, float y) => x < y || (float.IsNaN(x) && !float.IsNaN(y));
 
     private void InsertionSort(int n)
     {
