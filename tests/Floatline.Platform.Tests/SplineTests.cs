@@ -35,6 +35,23 @@ public class SplineTests
     }
 
     [Fact]
+    public void TravelPassesAStandingStretchAndTakesAnUnknownDistanceAsNone()
+    {
+        using var rt = new Runtime();
+        // Points 2 and 3 coincide: a stretch of no length the travel must not stall on.
+        var spline = MakeSpline("s", new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(0, 0, 2), new Vector3(0, 0, 2), new Vector3(0, 0, 3), new Vector3(0, 0, 4) });
+        double previous = 0;
+        for (int step = 1; step <= 80; step++)
+        {
+            double p = spline.Travel(0, step * 0.05f);
+            Assert.True(p >= previous, $"travel went back at {step * 0.05f}: {p} after {previous}");
+            previous = p;
+        }
+        Assert.Equal(1.0, spline.Travel(0, 4.5f));
+        Assert.Equal(0.0, spline.Travel(0, float.NaN));
+    }
+
+    [Fact]
     public void UpTurnsWithARollAndStaysPerpendicularToTravel()
     {
         using var rt = new Runtime();

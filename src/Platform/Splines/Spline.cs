@@ -161,16 +161,23 @@ public sealed class Spline : Component
     {
         var lengths = _arcLengths!;
         int last = lengths.Length - 1;
-        if (distance <= 0) return 0;
+        if (!(distance > 0)) return 0;
         if (distance >= lengths[last]) return 1;
-        int idx = Array.BinarySearch(lengths, distance);
-        if (idx >= 0)
+        // The first length not below the distance (a search of our own: the framework's is compiled at run time for floats).
+        int lo = 0, hi = last;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (lengths[mid] < distance) lo = mid + 1;
+            else hi = mid;
+        }
+        if (lengths[lo] == distance)
         {
             // Zero-length stretches repeat a value: take the far end so travel never stalls on them.
-            while (idx < last && lengths[idx + 1] == distance) idx++;
-            return (double)idx / last;
+            while (lo < last && lengths[lo + 1] == distance) lo++;
+            return (double)lo / last;
         }
-        int j = ~idx - 1;
+        int j = lo - 1;
         float span = lengths[j + 1] - lengths[j];
         double f = span > 0 ? (distance - lengths[j]) / span : 0;
         return (j + f) / last;
