@@ -19,9 +19,7 @@ internal static unsafe partial class GlTextureLevels
     {
         try
         {
-            if (OperatingSystem.IsWindows()) ParameterWindows(Texture2D, TextureMaxLevel, level);
-            else if (OperatingSystem.IsMacOS()) ParameterMac(Texture2D, TextureMaxLevel, level);
-            else ParameterUnix(Texture2D, TextureMaxLevel, level);
+            GlTexParameter.Set(TextureMaxLevel, level);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -41,15 +39,6 @@ internal static unsafe partial class GlTextureLevels
             else SubImageUnix(Texture2D, level, x, y, width, height, Rgba, UnsignedByte, p);
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
-    private static partial void ParameterUnix(uint target, uint name, int value);
-
-    [LibraryImport("opengl32.dll", EntryPoint = "glTexParameteri")]
-    private static partial void ParameterWindows(uint target, uint name, int value);
-
-    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glTexParameteri")]
-    private static partial void ParameterMac(uint target, uint name, int value);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
     private static partial void SubImageUnix(uint target, int level, int x, int y, int width, int height, uint format, uint type, byte* pixels);
