@@ -37,11 +37,11 @@ public sealed class Spline : Component
         if (space == SplineSpace.Local) points.CopyTo(_points);
         else
         {
-            Matrix4x4.Invert(Transform.LocalToWorld, out var inv);
+            var inv = Transform.WorldToLocal;
             for (int i = 0; i < points.Length; i++)
             {
                 var p = points[i];
-                _points[i] = new SplinePoint(Vector3.Transform(p.Position, inv), SafeNormalize(Vector3.TransformNormal(p.Normal, inv), Vector3.UnitY), p.Size);
+                _points[i] = new SplinePoint(MatrixMath.TransformPoint(p.Position, inv), SafeNormalize(MatrixMath.TransformNormal(p.Normal, inv), Vector3.UnitY), p.Size);
             }
         }
         _count = points.Length;
