@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private AdOverlay? _adOverlay;
     private StoreNotice? _storeNotice;
     private UiPainter? _ui;
+    private readonly UiOccluders _occluders = new();
     private ParticlePainter? _particles;
     private PicturePrepainter? _prepainter;
     private AudioOutput? _audio;
@@ -195,9 +196,13 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ColorBytes.ToRaylib(_runtime.Look.SkyHorizon));
             textures.BeginFrame();
+            // The UI is laid out first so the view skips the pixels its opaque shapes will cover.
+            var uiList = _runtime.Ui.BuildDrawList();
+            _occluders.Gather(uiList, width, height);
+            _occluders.WriteDepth();
             scene.Draw(_runtime, width, height);
             particles.Draw(_runtime, scene.View, scene.Projection, _runtime.Cameras.Output.Rotation);
-            ui.Draw(_runtime.Ui.BuildDrawList());
+            ui.Draw(uiList);
             if (textures.Frame % 600 == 0) textures.Sweep(600);
             if (adShowing && screenAd!.Current is { } ad) _adOverlay!.Draw(ad, width, height, frameSeconds);
             _storeNotice.Draw(font, width);
