@@ -29,6 +29,37 @@ public sealed class StoreTests : IDisposable
         Assert.False(again.HasKey("Coins"));
     }
 
+    [Fact]
+    public void EveryKindOfValueIsStoredAsWrittenAndANumberWrittenAgainAllocatesNothing()
+    {
+        string longText = string.Concat(Enumerable.Repeat("Ünïcødé ♪ folder/", 80));
+        using (var store = new SqliteKeyValueStore(_folder))
+        {
+            store.SetInt("Key", 0);
+            store.SetInt("Big", int.MinValue);
+            store.SetString("Empty", "");
+            store.SetString("Long", longText);
+            store.SetString("Name", "Plage ☀");
+            store.SetInt("Gone", 5);
+            store.DeleteKey("Gone");
+            // A key taken mid-ride: the write reaches the disk at once and makes no garbage.
+            store.SetInt("Key", 1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetInt("Key", 2);
+            store.SetInt("Key", 3);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Null(store.WriteProblem);
+        }
+        using var again = new SqliteKeyValueStore(_folder);
+        Assert.Equal(3, again.GetInt("Key"));
+        Assert.Equal(int.MinValue, again.GetInt("Big"));
+        Assert.Equal(StoredKind.Text, again.KindOf("Empty"));
+        Assert.Equal("", again.GetString("Empty", "missing"));
+        Assert.Equal(longText, again.GetString("Long"));
+        Assert.Equal("Plage ☀", again.GetString("Name"));
+        Assert.False(again.HasKey("Gone"));
+    }
+
     [Theory]
     [InlineData("plain")]
     [InlineData("with space ")]

@@ -16,6 +16,9 @@ public class MoveFollowPoint : Component
     public int indexPoint;
     public float duration;
 
+    // The legs' shared completion call is made when the mover wakes with the track, not on its first leg.
+    protected override void Awake() => _legDone = LegDone;
+
     protected override void Start()
     {
         indexPoint = 0;
@@ -33,8 +36,8 @@ public class MoveFollowPoint : Component
         _leg = Runtime.Tweens.Move(Transform, point, duration).WithEase(ease).OnComplete(_legDone ??= LegDone);
     }
 
-    // Made once: each leg's tween calls the same delegate.
-    private Action? _legDone;
+    // Each leg's tween calls the same delegate.
+    [NotCopied] private Action? _legDone;
     [NotCopied] private Tween? _leg;
 
     private void LegDone()

@@ -30,6 +30,9 @@ public class CameraController : SingletonBind<CameraController>
 
     protected override void Start()
     {
+        // Room for the two drifts back that may run at once, so the first pipe or slope left makes nothing.
+        while (_idleOrbitBacks.Count < 2) _idleOrbitBacks.Push(new OrbitBackSteps(this));
+        ReserveRoutines(2);
         this.RegisterListener(EventID.OnPlayerStart, _ => OnPlayerStart());
         this.RegisterListener(EventID.OnPlayerInPipe, p => OnPlayerInPipe(p is true));
         this.RegisterListener(EventID.OnPlayerInStraightRoll, p => OnPlayerInStraightRoll(p is true));

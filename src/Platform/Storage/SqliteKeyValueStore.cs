@@ -45,6 +45,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert, _delete;
     private readonly SqliteParameter _pKey, _pInt, _pText, _dKey;
+    private readonly PreparedWrites? _prepared;
+
+    private const string UpsertSql = "INSERT INTO kv(key, int_value, text_value) VALUES ($k, $i, $t) " +
+                                     "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = excluded.text_value";
+    private const string DeleteSql = "DELETE FROM kv WHERE key = $k";
+
+    // Small numbers (counts, flags, levels) are boxed once for the cache, not on every write.
+    private const int BoxedFrom = -16, BoxedTo = 1024;
+    private static readonly object[] s_boxed = Enumerable.Range(BoxedFrom, BoxedTo - BoxedFrom + 1).Select(static i => (object)i).ToArray();
+
+    private static object Box(int value) => value is >= BoxedFrom and <= BoxedTo ? s_boxed[value - BoxedFrom] : value;
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal); // null: delete
     private bool _pendingDeleteAll;
@@ -76,14 +87,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             AsideNotice = ReadNotice();
             // Made once: every flush runs them again inside its own transaction.
             _upsert = _connection.CreateCommand();
-            _upsert.CommandText = "INSERT INTO kv(key, int_value, text_value) VALUES ($k, $i, $t) " +
-                                  "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = excluded.text_value";
+            _upsert.CommandText = UpsertSql;
             _pKey = _upsert.Parameters.Add("$k", SqliteType.Text);
             _pInt = _upsert.Parameters.Add("$i", SqliteType.Integer);
             _pText = _upsert.Parameters.Add("$t", SqliteType.Text);
             _delete = _connection.CreateCommand();
-            _delete.CommandText = "DELETE FROM kv WHERE key = $k";
+            _delete.CommandText = DeleteSql;
             _dKey = _delete.Parameters.Add("$k", SqliteType.Text);
+            _prepared = _connection.Handle is { } db ? PreparedWrites.TryPrepare(db, UpsertSql, DeleteSql) : null;
         }
         catch
         {
@@ -398,7 +409,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value)
     {
         if (_cache.TryGetValue(key, out var old) && old is int i && i == value) return;
-        Write(key, value);
+        Write(key, Box(value));
     }
 
     public void SetString(string key, string value)
@@ -495,6 +506,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private void Flush()
     {
         if (_pending.Count == 0 && !_pendingDeleteAll) return;
+        if (!_pendingDeleteAll && _prepared is not null && _prepared.TryWrite(_pending))
+        {
+            _pending.Clear();
+            SetProblem(null);
+            return;
+        }
         try
         {
             using var tx = _connection.BeginTransaction(deferred: false);
@@ -554,6 +571,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         Flush();
         if (PendingCount > 0)
             _report($"Progress could not be saved to {FilePath} before closing ({WriteProblem}): the last {PendingCount} changes are lost; everything saved before them is kept.");
+        _prepared?.Dispose();
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
