@@ -18,9 +18,10 @@ public sealed class RunAllocationTests : IDisposable
     // Room is made while the track is built: traps put their first chains, cycles and waits together when
     // they wake, the tween engine hands out tweens made ahead (with room for shake walks and short paths),
     // routines, physics, drawing, effects and animators have room, clones come dressed from their wardrobes
-    // and road splines are measured. What is left comes once: a key taken (progress is written at once), a
-    // clone's first showing (its outfit's draw) and the pool's finish (the rider's paths and routines, the
-    // records written). Under 1 B a frame on average, on a quarter of a percent of the frames.
+    // and road splines are measured; a key taken is written to disk through prepared statements, which make
+    // nothing. What is left comes once: a few first uses (a slope's camera drift, a point's first caption, a
+    // trap drawing a shaker still shaking) and the pool's finish (the rider's paths and routines, the records
+    // written), 1-2 KB a song. Under half a byte a frame on average, on a quarter of a percent of the frames.
     // The runtime itself has been seen to allocate once on the test thread while the machine was busy: a ride
     // over the bounds rides again (in a data folder of its own), and that ride must hold. An allocation of the
     // game's shows in every ride.
@@ -31,12 +32,12 @@ public sealed class RunAllocationTests : IDisposable
         var (frames, bytes, allocating) = first;
         if (!WithinBounds(first)) (frames, bytes, allocating) = Ride(_dataDir + "-again");
         string tally = $"{bytes / (double)frames:F1} B a frame over {frames} frames, {allocating} frames allocated";
-        Assert.True(bytes <= frames, tally);
-        Assert.True(allocating * 200 <= frames, tally);
+        Assert.True(bytes * 2 <= frames, tally);
+        Assert.True(allocating * 400 <= frames, tally);
     }
 
     private static bool WithinBounds((int Frames, long Bytes, int Allocating) ride) =>
-        ride.Bytes <= ride.Frames && ride.Allocating * 200 <= ride.Frames;
+        ride.Bytes * 2 <= ride.Frames && ride.Allocating * 400 <= ride.Frames;
 
     /// <summary>Song 0 seed 3 to the pool; the frames after warm-up, the bytes the main thread allocated in them and how many allocated.</summary>
     private static (int Frames, long Bytes, int Allocating) Ride(string dataDir)
