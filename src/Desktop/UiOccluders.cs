@@ -60,16 +60,17 @@ internal sealed class UiOccluders
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // All in one batch of quads (flushed early only if they outgrow it).
+        Rlgl.CheckRenderBatchLimit(4 * _covered.Count);
+        Rlgl.Begin(DrawMode.Quads);
         foreach (var r in _covered)
         {
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
             Rlgl.Vertex3f(r.X0, r.Y0, NearDepth);
             Rlgl.Vertex3f(r.X0, r.Y1, NearDepth);
             Rlgl.Vertex3f(r.X1, r.Y1, NearDepth);
             Rlgl.Vertex3f(r.X1, r.Y0, NearDepth);
-            Rlgl.End();
         }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();

@@ -6,6 +6,7 @@ namespace Floatline;
 internal sealed class FrameStats
 {
     private readonly List<double> _frameMs = new(1 << 14);
+    private readonly List<double> _tickMs = new(1 << 14), _drawMs = new(1 << 14);
     private readonly Stopwatch _total = Stopwatch.StartNew();
     private long _startBytes = GC.GetAllocatedBytesForCurrentThread();
     private TimeSpan _startCpu, _endCpu;
@@ -70,6 +71,11 @@ internal sealed class FrameStats
             return;
         }
         _frameMs.Add(ms);
+        if (Costs?.Invoke() is { } spent)
+        {
+            _tickMs.Add(spent.TickMs);
+            _drawMs.Add(spent.DrawMs);
+        }
         _endCpu = Environment.CpuUsage.TotalTime;
     }
 
@@ -138,7 +144,16 @@ internal sealed class FrameStats
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         double seconds = _total.Elapsed.TotalSeconds;
         double cpuMs = (_endCpu - _startCpu).TotalMilliseconds;
+        // Where the main thread's frame goes: the game's tick, and the drawing up to the frame's presentation.
+        string split = _tickMs.Count == 0 ? "" : FormattableString.Invariant($", tick ms p50 {Median(_tickMs):F3}, draw ms p50 {Median(_drawMs):F3}");
         return launch + RunReport(label) + FormattableString.Invariant(
-            $"{label}: frames {sorted.Length}, fps {sorted.Length / Math.Max(seconds, 1e-9):F1}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3}, process CPU ms per frame {cpuMs / sorted.Length:F2}, bytes allocated per frame {bytes / (double)sorted.Length:F0}");
+            $"{label}: frames {sorted.Length}, fps {sorted.Length / Math.Max(seconds, 1e-9):F1}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3}{split}, process CPU ms per frame {cpuMs / sorted.Length:F2}, bytes allocated per frame {bytes / (double)sorted.Length:F0}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
     }
 }

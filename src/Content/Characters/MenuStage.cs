@@ -30,8 +30,9 @@ public static class MenuStage
             FogEnd = 120f,
         };
 
+        // Nothing that shows lies under the sea: it takes shadows but casts none (a caster as wide as the shadow map).
         Solid("Sea", new MeshKit().Tube(new Vector3(0, -0.62f, 0), new Vector3(0, -0.6f, 0), 150f, 150f, Vector2.Zero, 48).Build("sea"),
-            new Material { Name = "sea", Color = Color.FromHex("#1c9ad6"), Gloss = 0.85f });
+            new Material { Name = "sea", Color = Color.FromHex("#1c9ad6"), Gloss = 0.85f }, castsShadow: false);
         Solid("PodiumBase", new MeshKit().Tube(new Vector3(0, -0.62f, 0), new Vector3(0, -0.45f, 0), 1.05f, 1.0f, Vector2.Zero, 40).Build("podiumBase"),
             new Material { Name = "podiumBase", Color = Color.FromHex("#e4f6ff"), Gloss = 0.4f });
         Solid("Podium", new MeshKit().Tube(new Vector3(0, -0.45f, 0), new Vector3(0, -0.26f, 0), 0.78f, 0.76f, Vector2.Zero, 40).Build("podium"),
@@ -70,13 +71,14 @@ public static class MenuStage
         menu.SetActive(true);
     }
 
-    private static void Solid(string name, Mesh mesh, Material material, Vector3? at = null)
+    private static void Solid(string name, Mesh mesh, Material material, Vector3? at = null, bool castsShadow = true)
     {
         var obj = new SceneObject(name);
         obj.Transform.LocalPosition = at ?? Vector3.Zero;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
+        renderer.CastsShadow = castsShadow;
     }
 
     /// <summary>Rings floating on the sea around the podium and a few islands on the horizon.</summary>
