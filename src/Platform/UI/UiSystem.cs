@@ -121,17 +121,30 @@ public sealed class UiSystem
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        // One look through the components for the node's layout, group and mask (the first of each, as
+        // GetComponent finds them): the list is built every frame, so three searches a node added up.
+        var comps = obj.Components;
+        RectTransform? rt = null;
+        UiGroup? group = null;
+        Mask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is RectTransform r) rt ??= r;
+            else if (c is UiGroup g) group ??= g;
+            else if (c is Mask m) mask ??= m;
+        }
         var frame = parent;
-        if (!isCanvasRoot && obj.GetComponent<RectTransform>() is { } rt) frame = rt.ComputeFrame(parent);
+        if (!isCanvasRoot && rt is not null) frame = rt.ComputeFrame(parent);
         float alpha = parentAlpha;
-        if (obj.GetComponent<UiGroup>() is { } g && g.IsActiveAndEnabled) alpha *= g.Alpha;
+        if (group is not null && group.IsActiveAndEnabled) alpha *= group.Alpha;
         if (alpha <= 0) return;
 
-        var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic graphic && graphic.IsActiveAndEnabled) graphic.Emit(e, frame, alpha);
 
-        bool masked = obj.GetComponent<Mask>() is { } mask && mask.IsActiveAndEnabled;
+        bool masked = mask is not null && mask.IsActiveAndEnabled;
         if (masked) e.List.PushClip(frame.ScreenBoundsDown(e.ScreenHeight));
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(e, children[i], frame, alpha);
