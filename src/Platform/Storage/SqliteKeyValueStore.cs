@@ -65,8 +65,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     // The open transaction: what it wrote (null: deleted) and what the cache held before (null: absent).
     private int _depth;
-    private Dictionary<string, object?>? _txWrites;
-    private Dictionary<string, object?>? _txBefore;
+    // Kept from one transaction to the next (emptied at its end), so a transaction makes no dictionaries.
+    private readonly Dictionary<string, object?> _txWrites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> _txBefore = new(StringComparer.Ordinal);
     private bool _txDeleteAll;
 
     /// <param name="folder">Folder that holds the store file; created when missing.</param>
@@ -429,8 +430,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         if (_depth > 0)
         {
-            foreach (var (k, v) in _cache) _txBefore!.TryAdd(k, v);
-            _txWrites!.Clear();
+            foreach (var (k, v) in _cache) _txBefore.TryAdd(k, v);
+            _txWrites.Clear();
             _txDeleteAll = true;
             _cache.Clear();
             return;
@@ -448,8 +449,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         if (_depth > 0)
         {
-            _txBefore!.TryAdd(key, _cache.GetValueOrDefault(key));
-            _txWrites![key] = value;
+            _txBefore.TryAdd(key, _cache.GetValueOrDefault(key));
+            _txWrites[key] = value;
         }
         else _pending[key] = value;
         if (value is null) _cache.Remove(key);
@@ -472,8 +473,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return;
         }
         _depth = 1;
-        _txWrites = new(StringComparer.Ordinal);
-        _txBefore = new(StringComparer.Ordinal);
+        _txWrites.Clear();
+        _txBefore.Clear();
         _txDeleteAll = false;
         try
         {
@@ -488,6 +489,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 if (v is null) _cache.Remove(k);
                 else _cache[k] = v;
             }
+            _txWrites.Clear();
+            _txBefore.Clear();
             _depth = 0;
             throw;
         }
@@ -498,7 +501,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _pendingDeleteAll = true;
         }
         foreach (var (k, v) in _txWrites) _pending[k] = v;
-        _txWrites = _txBefore = null;
+        _txWrites.Clear();
+        _txBefore.Clear();
         if (!WaitingForLock) Flush();
     }
 
