@@ -15,7 +15,7 @@ namespace Floatline.Desktop;
 internal sealed class UiOccluders
 {
     /// <summary>Opaque areas remembered per picture region; past this many (pictures that keep changing) they are found again.</summary>
-    public const int MaxRemembered = 1024;
+    private const int MaxRemembered = 1024;
 
     /// <summary>Depth the covered pixels get: just past the near plane of the 2D projection (0 to 1), so it is never clipped.</summary>
     private const float NearDepth = -0.001f;

@@ -54,8 +54,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     // Small numbers (counts, flags, levels) are boxed once for the cache, not on every write.
     private const int BoxedFrom = -16, BoxedTo = 1024;
     private static readonly object[] s_boxed = Enumerable.Range(BoxedFrom, BoxedTo - BoxedFrom + 1).Select(static i => (object)i).ToArray();
-
-    private static object Box(int value) => value is >= BoxedFrom and <= BoxedTo ? s_boxed[value - BoxedFrom] : value;
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal); // null: delete
     private bool _pendingDeleteAll;
@@ -412,6 +410,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (_cache.TryGetValue(key, out var old) && old is int i && i == value) return;
         Write(key, Box(value));
     }
+
+    private static object Box(int value) => value is >= BoxedFrom and <= BoxedTo ? s_boxed[value - BoxedFrom] : value;
 
     public void SetString(string key, string value)
     {
