@@ -86,10 +86,18 @@ public sealed class Progress(IKeyValueStore store)
 {
     private readonly IKeyValueStore _store = store ?? throw new ArgumentNullException(nameof(store));
 
-    public static Progress Of(Runtime runtime) => new(runtime.Store);
+    /// <summary>The progress kept in <paramref name="runtime"/>'s store (one per store, kept with the runtime: a key taken mid-ride asks for it).</summary>
+    public static Progress Of(Runtime runtime)
+    {
+        var store = runtime.Store;
+        if (runtime.Statics.Get<Progress>(typeof(Progress)) is { } kept && ReferenceEquals(kept._store, store)) return kept;
+        var made = new Progress(store);
+        runtime.Statics.Set(typeof(Progress), made);
+        return made;
+    }
 
     /// <summary>The progress of the runtime in charge (for the few static helpers without a component).</summary>
-    public static Progress Current => new(Runtime.Current.Store);
+    public static Progress Current => Of(Runtime.Current);
 
     public IKeyValueStore Store => _store;
 

@@ -152,8 +152,9 @@ public partial class UIController
     private void PrepareHudSteps()
     {
         while (_scoreSteps.Count < 2) _scoreSteps.Push(new ScoreSteps(this));
-        while (_comboSteps.Count < 2) _comboSteps.Push(new ComboSteps(this));
-        ReserveRoutines(4);
+        // A caption shows longer than points come: three may show at once on a run of quick points.
+        while (_comboSteps.Count < 4) _comboSteps.Push(new ComboSteps(this));
+        ReserveRoutines(8);
     }
     [NotCopied] private Tween? _scorePunch;
 
