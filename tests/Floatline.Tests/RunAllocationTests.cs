@@ -19,9 +19,9 @@ public sealed class RunAllocationTests : IDisposable
     // they wake, the tween engine hands out tweens made ahead (with room for shake walks and short paths),
     // routines, physics, drawing, effects and animators have room, clones come dressed from their wardrobes
     // and road splines are measured; a key taken is written to disk through prepared statements, which make
-    // nothing. What is left comes once: a few first uses (a slope's camera drift, a point's first caption, a
-    // trap drawing a shaker still shaking) and the pool's finish (the rider's paths and routines, the records
-    // written), 1-2 KB a song. Under half a byte a frame on average, on a quarter of a percent of the frames.
+    // nothing. What is left comes once a song: mostly the pool's finish (the rider's paths and routines, the
+    // records written) and a clone's first showing (its outfit is put on), about 1 KB here. Under half a byte
+    // a frame on average, on a quarter of a percent of the frames.
     // The runtime itself has been seen to allocate once on the test thread while the machine was busy: a ride
     // over the bounds rides again (in a data folder of its own), and that ride must hold. An allocation of the
     // game's shows in every ride.
