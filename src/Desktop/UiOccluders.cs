@@ -92,7 +92,7 @@ internal sealed class UiOccluders
         if (c.Texture is not { } texture) return dest;
         // A picture nobody has painted yet is left for its own draw to paint.
         if (!texture.IsPainted) return null;
-        var s = c.Source.Width == 0 && c.Source.Height == 0 ? new UiRect(0, 0, texture.Width, texture.Height) : c.Source;
+        var s = c.SourceIn(texture);
         if (s.Width <= 0f || s.Height <= 0f) return null;
         // Filtering reads texels around each sample, wider at the smaller mipmap levels a shrunk picture is
         // read from: the area must be opaque that far past where the pixel samples.

@@ -107,25 +107,21 @@ internal sealed class UiPainter
     {
         var tint = ColorBytes.ToRaylib(c.Color);
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
-        var s = c.Source;
         if (c.Texture is null)
         {
             if (_atlas is not null) Raylib.DrawTexturePro(_atlas.Gpu, _atlas.White, dest, Vector2.Zero, c.Rotation, tint);
             else Raylib.DrawRectanglePro(dest, Vector2.Zero, c.Rotation, tint);
             return;
         }
+        var s = c.SourceIn(c.Texture);
         if (_atlas is not null && _atlas.TryGet(c.Texture, out var at))
         {
-            var region = s.Width == 0 && s.Height == 0
-                ? new Rectangle(at.X, at.Y, c.Texture.Width, c.Texture.Height)
-                : new Rectangle(at.X + s.X, at.Y + s.Y, s.Width, s.Height);
-            Raylib.DrawTexturePro(_atlas.Gpu, region, dest, Vector2.Zero, c.Rotation, tint);
+            Raylib.DrawTexturePro(_atlas.Gpu, new Rectangle(at.X + s.X, at.Y + s.Y, s.Width, s.Height), dest, Vector2.Zero, c.Rotation, tint);
             return;
         }
+        // Its own texture is the picture's size, so the region is the same.
         var gpu = _textures.Get(c.Texture);
-        var source = s.Width == 0 && s.Height == 0
-            ? new Rectangle(0, 0, gpu.Width, gpu.Height)
-            : new Rectangle(s.X, s.Y, s.Width, s.Height);
+        var source = new Rectangle(s.X, s.Y, s.Width, s.Height);
         Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, c.Rotation, tint);
     }
 

@@ -26,8 +26,12 @@ public readonly struct UiDrawCommand
     /// <summary>Quad: degrees clockwise on screen about <see cref="Position"/>.</summary>
     public float Rotation { get; init; }
 
-    /// <summary>Quad: texture region in pixels, row 0 at the top.</summary>
+    /// <summary>Quad: texture region in pixels, row 0 at the top; none (zero size) for the whole picture.</summary>
     public UiRect Source { get; init; }
+
+    /// <summary>Quad: the region of <paramref name="texture"/> to draw, <see cref="Source"/> or the whole picture when none was given.</summary>
+    public UiRect SourceIn(Texture texture) =>
+        Source.Width == 0 && Source.Height == 0 ? new UiRect(0, 0, texture.Width, texture.Height) : Source;
 
     public Vector2 P0 { get; init; }
     public Vector2 P1 { get; init; }
