@@ -115,6 +115,42 @@ public class PooledRoutineTests
         return log;
     }
 
+    // A wait-then body acts when a yielded wait of the same length would, is the same body on each start once
+    // it has acted (no allocation), and a start while it still waits gets a body of its own, so both act.
+    [Fact]
+    public void AWaitThenBodyActsOnTimeAndIsReusedOnceItHasActed()
+    {
+        using var rt = new Runtime();
+        var owner = new SceneObject("o").AddComponent<Owner>();
+        var acted = new List<double>();
+        var body = new WaitThen(() => acted.Add(rt.Clock.Time));
+        IEnumerator Yielded()
+        {
+            yield return Wait.Seconds(0.5f);
+            acted.Add(-rt.Clock.Time);
+        }
+
+        owner.StartPooledRoutine(body.Begin(0.5f));
+        owner.StartRoutine(Yielded());
+        Assert.True(body.Busy);
+        rt.Advance(1f, Frame);
+        Assert.Equal(2, acted.Count);
+        Assert.Equal(acted[0], -acted[1], 9);
+        Assert.False(body.Busy);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = body.Begin(0.25f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(body, again);
+        owner.StartPooledRoutine(again);
+        var second = body.Begin(0.25f);
+        Assert.NotSame(body, second);
+        owner.StartPooledRoutine(second);
+        rt.Advance(0.5f, Frame);
+        Assert.Equal(4, acted.Count);
+        Assert.Equal(acted[2], acted[3]);
+    }
+
     [Fact]
     public void APooledRoutineStartedWhileInactiveNeverRunsAndOneStopsWithItsObject()
     {

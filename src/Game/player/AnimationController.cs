@@ -30,6 +30,7 @@ public class AnimationController : Component
         this.RegisterListener(EventID.OnPlayerRevive, _ => OnPlayerRevive());
         this.RegisterListener(EventID.OnPlayerWin, _ => OnPlayerWin());
         this.RegisterListener(EventID.OnPlayerEnterPool, _ => OnPlayerEnterPool());
+        _endSwim = new WaitThen(() => Set(EnterPool, false));
         ReserveRoutines(1);
     }
 
@@ -52,13 +53,19 @@ public class AnimationController : Component
     public void OnPlayerEnterPool()
     {
         Set(EnterPool, true);
-        StartPooledRoutine(Swim());
+        StartPooledRoutine(_endSwim!.Begin(SwimTime));
     }
 
-    public IEnumerator Swim()
+    [NotCopied] private WaitThen? _endSwim;
+
+    /// <summary>
+    /// <paramref name="animator"/> with room for the four flags this controller sets, so the first time each
+    /// is set mid-run (a hit, the pool) grows nothing.
+    /// </summary>
+    public static Animator? WithRoomForFlags(Animator? animator)
     {
-        yield return Wait.Seconds(SwimTime);
-        Set(EnterPool, false);
+        animator?.ReserveParameters(4);
+        return animator;
     }
 
     private void Set(string flag, bool value)
@@ -76,8 +83,8 @@ public class AnimationController : Component
         var outfit = PlayerOutfit.instance;
         if (outfit is null) return;
         if (skinsAnimator is null or { IsDestroyed: true } && outfit.skin is { IsDestroyed: false } skin)
-            skinsAnimator = skin.GetComponentInChildren<Animator>(includeInactive: true);
+            skinsAnimator = WithRoomForFlags(skin.GetComponentInChildren<Animator>(includeInactive: true));
         if (buoyAnimator is null or { IsDestroyed: true } && outfit.buoy is { IsDestroyed: false } buoy)
-            buoyAnimator = buoy.GetComponentInChildren<Animator>(includeInactive: true);
+            buoyAnimator = WithRoomForFlags(buoy.GetComponentInChildren<Animator>(includeInactive: true));
     }
 }

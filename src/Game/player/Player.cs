@@ -232,11 +232,11 @@ public class Player : SingletonBind<Player>, ITrackRider
 
     public void OnPlayerDead() => gameManager?.SetStateDead();
 
-    public void OnPlayerEnterPool() => StartPooledRoutine(EnterPool());
-
     /// <summary>Stops the spin, leaves the spline and sends rider and camera target along the finish paths.</summary>
-    public IEnumerator EnterPool()
+    public void OnPlayerEnterPool()
     {
+        // As a routine started on an inactive rider would, nothing happens then.
+        if (IsDestroyed || !SceneObject.IsLive || !SceneObject.ActiveInHierarchy) return;
         if (playerRotate is not null)
         {
             playerRotate.Enabled = false;
@@ -246,7 +246,6 @@ public class Player : SingletonBind<Player>, ITrackRider
         if (cameraTarget is not null) cameraTarget.Enabled = false;
         cameraTargetMP?.MoveFollowPath();
         characterMP?.MoveFollowPath();
-        yield return null;
     }
 
     private void SetFollow(bool on)

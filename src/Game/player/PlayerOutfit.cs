@@ -74,7 +74,7 @@ public class PlayerOutfit : SingletonBind<PlayerOutfit>
             look.id = s;
             look.StartRoutine(look.LoadS());
         }
-        if (animatorController is not null) animatorController.skinsAnimator = obj.GetComponentInChildren<Platform.Animation.Animator>(includeInactive: true);
+        if (animatorController is not null) animatorController.skinsAnimator = AnimationController.WithRoomForFlags(obj.GetComponentInChildren<Platform.Animation.Animator>(includeInactive: true));
         yield return null;
     }
 
@@ -97,7 +97,7 @@ public class PlayerOutfit : SingletonBind<PlayerOutfit>
         obj.Transform.LocalRotation = Quaternion.Identity;
         obj.Transform.LocalPosition = Vector3.Zero;
         obj.Transform.LocalScale = Vector3.One;
-        if (animatorController is not null) animatorController.buoyAnimator = obj.GetComponentInChildren<Platform.Animation.Animator>(includeInactive: true);
+        if (animatorController is not null) animatorController.buoyAnimator = AnimationController.WithRoomForFlags(obj.GetComponentInChildren<Platform.Animation.Animator>(includeInactive: true));
         yield return null;
     }
 

@@ -19,10 +19,23 @@ public class WinMovePath : Component
     public Ease easeMove = Ease.Linear;
     public bool isPlayer;
 
+    [NotCopied] private Action? _arrived;
+
+    protected override void Awake() => _arrived = Arrived;
+
+    // The way points are given once the object is built: the array for their positions is made now, not at the finish.
+    protected override void Start() => SetPointMove();
+
+    /// <summary>Captures the way points' world positions, into the array of the last start when the count is the same.</summary>
     public void SetPointMove()
     {
-        vtMove = new Vector3[points.Count];
+        if (vtMove.Length != points.Count) vtMove = new Vector3[points.Count];
         for (int i = 0; i < vtMove.Length; i++) vtMove[i] = points[i].Position;
+    }
+
+    private void Arrived()
+    {
+        if (isPlayer) this.PostEvent(EventID.OnPlayerWin);
     }
 
     public void MoveFollowPath()
@@ -37,9 +50,6 @@ public class WinMovePath : Component
         Transform.Position = vtMove[0];
         Transform.TweenAlongPath(vtMove, timeMove)
             .WithEase(easeMove)
-            .OnComplete(() =>
-            {
-                if (isPlayer) this.PostEvent(EventID.OnPlayerWin);
-            });
+            .OnComplete(_arrived ??= Arrived);
     }
 }

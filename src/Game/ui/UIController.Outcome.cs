@@ -154,9 +154,14 @@ public partial class UIController
         RateRule();
     }
 
-    public IEnumerator WaitWin()
+    /// <summary>Game seconds from the win to its panel (the rider swims in the pool meanwhile).</summary>
+    public const float WinPanelDelay = 3f;
+
+    [NotCopied] private WaitThen? _showWinLater;
+
+    /// <summary>The win's panel, stars, fireworks and records, <see cref="WinPanelDelay"/> after the win.</summary>
+    private void ShowWin()
     {
-        yield return Wait.Seconds(3f);
         BankRunCoins();
         Show(playPanel, false);
         Show(winPanel, true);

@@ -107,7 +107,8 @@ public partial class UIController : SingletonBindAlive<UIController>
         this.RegisterListener(EventID.OnPlayerMiss, _ => { StartPooledRoutine(ShowCombo(0)); combo = 1; });
         this.RegisterListener(EventID.OnPlayerPoint, _ => StartPooledRoutine(ChangeScore()));
         this.RegisterListener(EventID.OnPlayerDead, _ => OnPlayerDead());
-        this.RegisterListener(EventID.OnPlayerWin, _ => StartPooledRoutine(WaitWin()));
+        _showWinLater ??= new WaitThen(ShowWin);
+        this.RegisterListener(EventID.OnPlayerWin, _ => StartPooledRoutine(_showWinLater.Begin(WinPanelDelay)));
         this.RegisterListener(EventID.OnCoinChanged, _ => OnCoinChanged());
     }
 
