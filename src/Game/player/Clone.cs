@@ -88,6 +88,9 @@ public class Clone : Component, IPooledCopy
         holder.SetActive(false);
         _wardrobeSkins = Fill(skins.Length, i => skins[i].prefab, holder);
         _wardrobeBuoys = Fill(buoys.Length, i => buoys[i].prefab, holder);
+        // Each skin dressed now as it will be when drawn, so putting it on sets only what is already set.
+        for (int i = 0; i < _wardrobeSkins.Length; i++)
+            if (_wardrobeSkins[i].Obj?.GetComponent<LoadSkin>() is { } look) look.Show(i);
         // Room for two knocks at once, made now too.
         _tumbles.Push(new Tumble(this));
         _tumbles.Push(new Tumble(this));

@@ -19,10 +19,15 @@ public sealed class MeshRenderer : Component, IDrawListEntry
     /// <summary>One material per sub-mesh; a missing entry reuses the last one.</summary>
     public Material[] Materials { get; set; } = Array.Empty<Material>();
 
+    /// <summary>The first material; setting it leaves that one alone (setting the one already alone there changes nothing).</summary>
     public Material? Material
     {
         get => Materials.Length > 0 ? Materials[0] : null;
-        set => Materials = value is null ? Array.Empty<Material>() : new[] { value };
+        set
+        {
+            if (value is not null && Materials.Length == 1 && ReferenceEquals(Materials[0], value)) return;
+            Materials = value is null ? Array.Empty<Material>() : new[] { value };
+        }
     }
 
     public bool CastsShadow { get; set; } = true;
