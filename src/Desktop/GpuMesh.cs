@@ -25,7 +25,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>First index (or vertex) and count of each sub-mesh.</summary>
     public (int Offset, int Count)[] Ranges { get; private set; } = Array.Empty<(int, int)>();
     public int Version { get; private set; }
+    /// <summary>Centre of the mesh's box (its sphere's centre too) and half the box's size along each axis.</summary>
     public Vector3 BoundsCentre { get; private set; }
+    public Vector3 BoundsExtent { get; private set; }
     public float BoundsRadius { get; private set; }
     /// <summary>
     /// True when the mesh's triangles turn counter-clockwise (by the right-hand rule) around their
@@ -138,7 +140,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void ComputeBounds(Vector3[] positions)
     {
-        if (positions.Length == 0) { BoundsCentre = Vector3.Zero; BoundsRadius = 0; return; }
+        if (positions.Length == 0) { BoundsCentre = BoundsExtent = Vector3.Zero; BoundsRadius = 0; return; }
         var min = positions[0];
         var max = positions[0];
         foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
@@ -146,6 +148,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         float r2 = 0;
         foreach (var p in positions) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, centre));
         BoundsCentre = centre;
+        BoundsExtent = (max - min) / 2;
         BoundsRadius = MathF.Sqrt(r2);
     }
 

@@ -25,6 +25,14 @@ internal sealed class SceneRenderer : IDisposable
         public int Cull;
     }
 
+    /// <summary>A caster outside the view: kept only if its shadow can fall on something in view.</summary>
+    private struct HiddenCaster
+    {
+        public ShadowCaster Caster;
+        public Vector3 Centre;
+        public float Radius;
+    }
+
     private struct DrawItem
     {
         public MeshRenderer Renderer;
@@ -37,6 +45,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private const int SweepEvery = 600;
 
+    /// <summary>
+    /// Texels of the map, in world units, a pixel's shadow lookup may land from its own point: the normal
+    /// offset (two texels, along a sum of two unit vectors: up to four) and the texels a lookup filters.
+    /// </summary>
+    private const float LookupReachTexels = 6f;
+
+    /// <summary>Below this downward slope of the sunlight, shadows run too far to bound: every caster is drawn.</summary>
+    private const float MinSunDrop = 0.1f;
+
     // Cached delegates: sorting a span with them allocates nothing (List.Sort with a comparer wraps it in a new delegate each call).
     private static readonly Comparison<DrawItem> s_nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> s_farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -48,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new(1024);
     private readonly List<DrawItem> _transparent = new(256);
     private readonly List<ShadowCaster> _casters = new(1024);
+    private readonly List<HiddenCaster> _hidden = new(256);
     private readonly ShadowMap? _shadow;
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
@@ -55,6 +73,11 @@ internal sealed class SceneRenderer : IDisposable
     private uint _lastTexture;
     private int _lastCull;
     private bool _shadowsThisFrame;
+    private Matrix4x4 _lastViewProjection;
+    // Whether the map drawn last frame left out casters whose shadows could not be seen from that frame's camera.
+    private bool _lastMapCut;
+    // The lowest point of anything drawn this frame: no shadow falls below it.
+    private float _lowestDrawn;
 
     /// <param name="lightShadow">
     /// One unfiltered shadow lookup a pixel (hard edges), reading the shadow map drawn the frame before so the
@@ -106,6 +129,14 @@ internal sealed class SceneRenderer : IDisposable
 
         _shadow?.Place(pose.Position, pose.Rotation, look.SunDirection);
         Collect(runtime);
+        // A lagged map is read next frame, with next frame's camera: it may leave out what this camera cannot
+        // see only while the camera stands still. Once it moves, the frame reads its own whole map instead.
+        bool still = ViewProjection == _lastViewProjection;
+        _lastViewProjection = ViewProjection;
+        bool cut = _shadow is not null && (!_shadow.Lagged || still);
+        if (_shadow is not null && _shadow.Lagged && _lastMapCut && !still) _shadow.Forget();
+        _lastMapCut = cut && KeepSeenShadows(look.SunDirection);
+        if (!cut) foreach (ref readonly var h in CollectionsMarshal.AsSpan(_hidden)) _casters.Add(h.Caster);
         CollectionsMarshal.AsSpan(_opaque).Sort(s_nearFirst);
         CollectionsMarshal.AsSpan(_transparent).Sort(s_farFirst);
         // Nothing to cast (a menu without meshes): skip the pass and its framebuffer switch entirely.
@@ -157,6 +188,7 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _casters.Clear();
+        _hidden.Clear();
         if (_frame % SweepEvery == 0)
         {
             _meshes.Sweep(_frame - SweepEvery);
@@ -165,6 +197,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Collect(Runtime runtime)
     {
+        _lowestDrawn = float.PositiveInfinity;
         var renderers = runtime.DrawList.Meshes;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -181,6 +214,7 @@ internal sealed class SceneRenderer : IDisposable
             bool casts = _shadow is not null && r.CastsShadow && _shadow.Covers(centre, radius);
             if (!visible && !casts) continue;
             float distance = Vector3.DistanceSquared(centre, CameraPosition);
+            if (visible) _lowestDrawn = MathF.Min(_lowestDrawn, LowestY(gpu, model));
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
                 var material = r.Materials[Math.Min(s, r.Materials.Length - 1)];
@@ -192,7 +226,9 @@ internal sealed class SceneRenderer : IDisposable
                     // a lit surface then never compares against its own depth, which is what makes acne. Thin
                     // double-sided shells (the trough) follow their winding too, so they do not shade themselves.
                     int cull = 1 - FaceCull(gpu, model);
-                    _casters.Add(new ShadowCaster { Gpu = gpu, SubMesh = s, Model = model, Cull = cull });
+                    var caster = new ShadowCaster { Gpu = gpu, SubMesh = s, Model = model, Cull = cull };
+                    if (visible) _casters.Add(caster);
+                    else _hidden.Add(new HiddenCaster { Caster = caster, Centre = centre, Radius = radius });
                 }
                 if (!visible) continue;
                 var item = new DrawItem { Renderer = r, Gpu = gpu, Material = material, SubMesh = s, Model = model, Distance = distance };
@@ -200,6 +236,59 @@ internal sealed class SceneRenderer : IDisposable
                 else _opaque.Add(item);
             }
         }
+    }
+
+    /// <summary>
+    /// Adds to the casters those outside the view whose shadow can reach something drawn in it; returns false
+    /// (adding them all) when the sun is too low to bound where shadows fall. Light travels along the sun's
+    /// direction and a shadow lies behind its caster, so a caster shades only points within its radius of
+    /// its ray, from its front down to the lowest thing drawn. That stretch, widened by what a lookup reads
+    /// around its point (the normal offset and a texel or two), is a capsule: wholly outside one plane of
+    /// the view, no pixel on screen can read the map where the caster lies.
+    /// </summary>
+    private bool KeepSeenShadows(Vector3 sunDirection)
+    {
+        var f = SkyShader.SafeNormal(sunDirection);
+        var hidden = CollectionsMarshal.AsSpan(_hidden);
+        if (f.Y > -MinSunDrop)
+        {
+            foreach (ref readonly var h in hidden) _casters.Add(h.Caster);
+            return false;
+        }
+        float margin = _shadow!.TexelWorld * LookupReachTexels;
+        foreach (ref readonly var h in hidden)
+            if (ShadowMayShow(_planes, h.Centre, h.Radius + margin, f, _lowestDrawn)) _casters.Add(h.Caster);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the shadow of a sphere (light travelling along <paramref name="light"/>, which points down) can
+    /// fall on a point within the view's <paramref name="planes"/> no lower than <paramref name="lowest"/>.
+    /// False only when the capsule from the sphere's front to where it has sunk below that height lies
+    /// wholly outside one plane; true may be a shadow nobody sees.
+    /// </summary>
+    internal static bool ShadowMayShow(ReadOnlySpan<Vector4> planes, Vector3 centre, float radius, Vector3 light, float lowest)
+    {
+        // How far along the ray the sphere's top sinks below the lowest point.
+        float down = MathF.Max(0f, (centre.Y + radius - lowest) / -light.Y);
+        var a = centre - light * radius;
+        var b = centre + light * down;
+        foreach (var p in planes)
+        {
+            float da = p.X * a.X + p.Y * a.Y + p.Z * a.Z + p.W;
+            float db = p.X * b.X + p.Y * b.Y + p.Z * b.Z + p.W;
+            if (da < -radius && db < -radius) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The lowest world height of a mesh's box placed by <paramref name="model"/>.</summary>
+    private static float LowestY(GpuMesh gpu, in Matrix4x4 model)
+    {
+        var c = gpu.BoundsCentre;
+        var e = gpu.BoundsExtent;
+        float y = c.X * model.M12 + c.Y * model.M22 + c.Z * model.M32 + model.M42;
+        return y - (MathF.Abs(e.X * model.M12) + MathF.Abs(e.Y * model.M22) + MathF.Abs(e.Z * model.M32));
     }
 
     /// <summary>
