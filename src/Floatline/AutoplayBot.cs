@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Floatline.Game.Core;
 using Floatline.Game.Player;
 using Floatline.Game.UI;
@@ -36,9 +38,12 @@ internal sealed class AutoplayBot
     private readonly Vector3[] _frameUp = new Vector3[Frames];
     private readonly Item[] _items = new Item[MaxItems];
     private readonly float[] _laneCost = new float[Lanes];
-    // Per item, the same for every lane: how much nearness weighs, and the squared reach within which its gap counts.
-    private readonly float[] _near = new float[MaxItems];
-    private readonly float[] _reach2 = new float[MaxItems];
+    // Per lane: where the rider would be, its volume's sample points (x and height of three), an item's gap.
+    private readonly float[] _laneX = new float[Lanes];
+    private readonly float[] _points = new float[6 * PaddedLanes];
+    private readonly float[] _gaps = new float[PaddedLanes];
+    // The lanes rounded up to whole vectors; the lanes past the last are worked out and not used.
+    private const int PaddedLanes = (Lanes + 7) / 8 * 8;
     private int _itemCount;
     private readonly List<(Collider Volume, Kind Kind)> _watched = new(512);
     private int _watchedFrom = -1;
@@ -356,23 +361,23 @@ internal sealed class AutoplayBot
     /// <summary>
     /// The lane between the limits that keeps the rider's volume clear of every obstacle, collects the
     /// most and moves least. Distances are taken in the track's cross-section, with the rider where the
-    /// steering would put it: up the trough's wall and leaning on it (level, in flight).
+    /// steering would put it: up the trough's wall and leaning on it (level, in flight). Each lane's cost
+    /// adds up the items in their order; the work is done item by item over all lanes, so what belongs to
+    /// an item alone is worked out once.
     /// </summary>
     private float ChooseLane(float current, float left, float right, bool flying, in RiderShape shape)
     {
-        for (int i = 0; i < _itemCount; i++)
-        {
-            ref var item = ref _items[i];
-            _near[i] = 1f + (LookAhead - MathF.Max(item.Along, 0f)) / LookAhead; // 1 far .. 2 close
-            float counts = item.Kind is Kind.Obstacle or Kind.Fall ? Clearance + shape.Radius : shape.Radius;
-            // The margin keeps rounding out of the test.
-            _reach2[i] = counts * counts * 1.0001f + 1e-9f;
-        }
         float lo = left, hi = right;
-        for (int l = 0; l < Lanes; l++)
+        var laneX = _laneX.AsSpan(0, Lanes);
+        var cost = _laneCost.AsSpan(0, Lanes);
+        // The rider's volume as three sample points in the cross-section, per lane: from its base up along its lean.
+        var px0 = _points.AsSpan(0, Lanes); var py0 = _points.AsSpan(PaddedLanes, Lanes);
+        var px1 = _points.AsSpan(2 * PaddedLanes, Lanes); var py1 = _points.AsSpan(3 * PaddedLanes, Lanes);
+        var px2 = _points.AsSpan(4 * PaddedLanes, Lanes); var py2 = _points.AsSpan(5 * PaddedLanes, Lanes);
+        float h1 = shape.Bottom + (shape.Top - shape.Bottom) * 0.5f, h2 = shape.Bottom + (shape.Top - shape.Bottom);
+        for (int l = 0; l < laneX.Length; l++)
         {
             float x = Lane(l, lo, hi);
-            // The rider's volume as a segment in the cross-section, from its base up along its lean.
             float bx, by, ux, uy;
             if (flying) { bx = x; by = -InputHandler.CentreDepth; ux = 0; uy = 1; }
             else
@@ -383,63 +388,63 @@ internal sealed class AutoplayBot
                 ux = -lean;
                 uy = upright;
             }
-            float cost = MathF.Abs(x - current) * 0.6f;
-            // The volume's three sample points in the cross-section; the gap to an item is worked out
-            // (a square root) only where it can count: near an obstacle, or touching a pick-up.
-            float h1 = shape.Bottom + (shape.Top - shape.Bottom) * 0.5f, h2 = shape.Bottom + (shape.Top - shape.Bottom);
-            float px0 = bx + ux * shape.Bottom, py0 = by + uy * shape.Bottom;
-            float px1 = bx + ux * h1, py1 = by + uy * h1;
-            float px2 = bx + ux * h2, py2 = by + uy * h2;
-            for (int i = 0; i < _itemCount; i++)
+            laneX[l] = x;
+            px0[l] = bx + ux * shape.Bottom; py0[l] = by + uy * shape.Bottom;
+            px1[l] = bx + ux * h1; py1[l] = by + uy * h1;
+            px2[l] = bx + ux * h2; py2[l] = by + uy * h2;
+            cost[l] = MathF.Abs(x - current) * 0.6f;
+        }
+        var gaps = _gaps.AsSpan(0, Lanes);
+        for (int i = 0; i < _itemCount; i++)
+        {
+            var item = _items[i];
+            float near = 1f + (LookAhead - MathF.Max(item.Along, 0f)) / LookAhead; // 1 far .. 2 close
+            if (item.Kind == Kind.Landing)
             {
-                ref var item = ref _items[i];
-                float near = _near[i];
-                float gap = float.MaxValue;
-                if (item.Kind != Kind.Landing)
-                {
-                    // The smallest distance decides the gap (the root is monotonic). Sideways alone already
-                    // out of reach at all three points, the item cannot count for this lane.
-                    float reach2 = _reach2[i];
-                    float sx0 = Side(px0, ref item), sx1 = Side(px1, ref item), sx2 = Side(px2, ref item);
-                    if (sx0 * sx0 <= reach2 || sx1 * sx1 <= reach2 || sx2 * sx2 <= reach2)
-                    {
-                        float m = MathF.Min(Square(sx0, py0, ref item), MathF.Min(Square(sx1, py1, ref item), Square(sx2, py2, ref item)));
-                        if (m <= reach2) gap = MathF.Sqrt(m) - shape.Radius;
-                    }
-                }
-                switch (item.Kind)
-                {
-                    case Kind.Obstacle:
-                    case Kind.Fall:
-                        if (gap < 0) cost += 1000f * near * (1f - gap);
-                        else if (gap < Clearance) cost += 40f * near * (Clearance - gap) / Clearance;
-                        // The steering needs a few frames to cross the trough: a lane beyond an obstacle
-                        // close ahead is reached only through it.
-                        if (item.Along < CrossingReach && item.Kind == Kind.Obstacle)
-                        {
-                            float reach = item.HalfWidth + shape.Radius;
-                            float from = MathF.Min(x, current), to = MathF.Max(x, current);
-                            if (item.Lateral - reach < to && item.Lateral + reach > from
-                                && MathF.Abs(current - item.Lateral) >= reach && MathF.Abs(x - item.Lateral) >= reach)
-                                cost += 600f * near;
-                        }
-                        break;
-                    case Kind.Miss:
-                        if (gap < 0) cost += 2f * near;
-                        break;
-                    case Kind.Coin:
-                        if (gap < 0) cost -= 1.5f * near;
-                        break;
-                    case Kind.Bonus:
-                        if (gap < 0) cost -= 3f * near;
-                        break;
-                    case Kind.Landing:
-                        // Aim for the pad's middle.
-                        cost += MathF.Abs(x - item.Lateral) * 40f * near;
-                        break;
-                }
+                // Aim for the pad's middle.
+                for (int l = 0; l < cost.Length; l++) cost[l] += MathF.Abs(laneX[l] - item.Lateral) * 40f * near;
+                continue;
             }
-            _laneCost[l] = cost;
+            Gaps(ref item, shape.Radius, item.Kind is Kind.Obstacle or Kind.Fall ? Clearance + shape.Radius : shape.Radius);
+            switch (item.Kind)
+            {
+                case Kind.Obstacle:
+                case Kind.Fall:
+                {
+                    float hit = 1000f * near, close = 40f * near;
+                    for (int l = 0; l < cost.Length; l++)
+                    {
+                        float gap = gaps[l];
+                        if (gap < 0) cost[l] += hit * (1f - gap);
+                        else if (gap < Clearance) cost[l] += close * (Clearance - gap) / Clearance;
+                    }
+                    // The steering needs a few frames to cross the trough: a lane beyond an obstacle
+                    // close ahead is reached only through it.
+                    if (item.Along < CrossingReach && item.Kind == Kind.Obstacle)
+                    {
+                        float reach = item.HalfWidth + shape.Radius;
+                        if (!(MathF.Abs(current - item.Lateral) >= reach)) break; // starting inside it, no lane is beyond it
+                        float through = 600f * near;
+                        for (int l = 0; l < cost.Length; l++)
+                        {
+                            float x = laneX[l];
+                            float from = MathF.Min(x, current), to = MathF.Max(x, current);
+                            if (item.Lateral - reach < to && item.Lateral + reach > from && MathF.Abs(x - item.Lateral) >= reach)
+                                cost[l] += through;
+                        }
+                    }
+                    break;
+                }
+                case Kind.Miss:
+                    AddWhereTouching(cost, gaps, 2f * near);
+                    break;
+                case Kind.Coin:
+                    AddWhereTouching(cost, gaps, -(1.5f * near));
+                    break;
+                case Kind.Bonus:
+                    AddWhereTouching(cost, gaps, -(3f * near));
+                    break;
+            }
         }
         int bestLane = 0;
         for (int l = 1; l < Lanes; l++)
@@ -447,14 +452,63 @@ internal sealed class AutoplayBot
         return Lane(bestLane, lo, hi);
     }
 
-    /// <summary>How far a point lies beside the item's box, sideways (0 within its width).</summary>
-    private static float Side(float px, ref Item item) => MathF.Max(0f, MathF.Abs(px - item.Lateral) - item.HalfWidth);
-
-    /// <summary>The squared distance from a point (given by its sideways gap and its height) to the item's box.</summary>
-    private static float Square(float dx, float py, ref Item item)
+    /// <summary>Adds <paramref name="amount"/> to the lanes whose rider touches the item.</summary>
+    private static void AddWhereTouching(Span<float> cost, ReadOnlySpan<float> gaps, float amount)
     {
-        float dy = MathF.Max(0f, MathF.Abs(py - item.Up) - item.HalfHeight);
-        return dx * dx + dy * dy;
+        for (int l = 0; l < cost.Length && l < gaps.Length; l++)
+            if (gaps[l] < 0) cost[l] += amount;
+    }
+
+    /// <summary>
+    /// Per lane, the gap between the rider's volume and the item's box, or <see cref="float.MaxValue"/> where it
+    /// cannot count: the smallest distance from the volume's three points decides it (the root is monotonic),
+    /// and its root is taken only within <paramref name="counts"/> of the box; sideways alone already out of
+    /// reach at all three points, the item cannot count. Eight lanes at a time, each with the same steps a
+    /// single lane takes (a maximum with zero keeps a NaN, a minimum passes one on).
+    /// </summary>
+    private void Gaps(ref Item item, float radius, float counts)
+    {
+        // The margin keeps rounding out of the test.
+        var reach2 = Vector256.Create(counts * counts * 1.0001f + 1e-9f);
+        var lateral = Vector256.Create(item.Lateral);
+        var halfWidth = Vector256.Create(item.HalfWidth);
+        var up = Vector256.Create(item.Up);
+        var halfHeight = Vector256.Create(item.HalfHeight);
+        var rootOff = Vector256.Create(radius);
+        var none = Vector256.Create(float.MaxValue);
+        ref float points = ref MemoryMarshal.GetArrayDataReference(_points);
+        ref float gaps = ref MemoryMarshal.GetArrayDataReference(_gaps);
+        for (int l = 0; l < PaddedLanes; l += 8)
+        {
+            var sx0 = Beside(Vector256.LoadUnsafe(ref points, (nuint)l), lateral, halfWidth);
+            var sx1 = Beside(Vector256.LoadUnsafe(ref points, (nuint)(2 * PaddedLanes + l)), lateral, halfWidth);
+            var sx2 = Beside(Vector256.LoadUnsafe(ref points, (nuint)(4 * PaddedLanes + l)), lateral, halfWidth);
+            var sideways = Vector256.LessThanOrEqual(sx0 * sx0, reach2)
+                | Vector256.LessThanOrEqual(sx1 * sx1, reach2)
+                | Vector256.LessThanOrEqual(sx2 * sx2, reach2);
+            var sy0 = Beside(Vector256.LoadUnsafe(ref points, (nuint)(PaddedLanes + l)), up, halfHeight);
+            var sy1 = Beside(Vector256.LoadUnsafe(ref points, (nuint)(3 * PaddedLanes + l)), up, halfHeight);
+            var sy2 = Beside(Vector256.LoadUnsafe(ref points, (nuint)(5 * PaddedLanes + l)), up, halfHeight);
+            var m = Least(sx0 * sx0 + sy0 * sy0, Least(sx1 * sx1 + sy1 * sy1, sx2 * sx2 + sy2 * sy2));
+            var counted = sideways & Vector256.LessThanOrEqual(m, reach2);
+            Vector256.ConditionalSelect(counted, Vector256.Sqrt(m) - rootOff, none).StoreUnsafe(ref gaps, (nuint)l);
+        }
+    }
+
+    /// <summary>How far points lie beside a box's extent along one axis (0 within it): max(0, |p - centre| - half).</summary>
+    private static Vector256<float> Beside(Vector256<float> p, Vector256<float> centre, Vector256<float> half)
+    {
+        var d = Vector256.Abs(p - centre) - half;
+        // d where d > 0 or d is NaN, else zero: what a scalar maximum with zero gives.
+        var keep = Vector256.GreaterThan(d, Vector256<float>.Zero) | ~Vector256.Equals(d, d);
+        return d & keep;
+    }
+
+    /// <summary>The smaller of two (squared distances, never -0), a NaN in either passed on.</summary>
+    private static Vector256<float> Least(Vector256<float> a, Vector256<float> b)
+    {
+        var less = Vector256.LessThan(a, b) | ~Vector256.Equals(a, a);
+        return Vector256.ConditionalSelect(less, a, b);
     }
 
     private static float Lane(int l, float lo, float hi) => lo + (hi - lo) * l / (Lanes - 1);

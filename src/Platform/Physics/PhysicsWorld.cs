@@ -274,6 +274,8 @@ public sealed class PhysicsWorld
         for (int i = 1; i < n; i++)
         {
             float key = _keys[i];
+            // Most volumes keep their place from one step to the next: those are not written back.
+            if (!(_keys[i - 1] > key)) continue;
             var item = _sorted[i];
             int j = i - 1;
             while (j >= 0 && _keys[j] > key)

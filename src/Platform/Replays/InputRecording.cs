@@ -22,6 +22,7 @@ public sealed class InputRecording
     private const int MaxEntries = 100_000;
     private const int MaxText = 64 * 1024;
     private const long MaxDecodedBytes = 256L * 1024 * 1024;
+    private const int IoBuffer = 64 * 1024;
 
     public Dictionary<string, string> Identity { get; } = new(StringComparer.Ordinal);
     public List<StoredEntry> Store { get; } = new();
@@ -37,7 +38,9 @@ public sealed class InputRecording
         output.Write(Magic);
         output.WriteByte(FormatVersion);
         using var zip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true);
-        using var w = new BinaryWriter(zip, Encoding.UTF8, leaveOpen: true);
+        // The writer's many small writes (a byte a frame) reach the compressor in large blocks.
+        using var buffered = new BufferedStream(zip, IoBuffer);
+        using var w = new BinaryWriter(buffered, Encoding.UTF8, leaveOpen: true);
         WritePairs(w, Identity);
         w.Write(Store.Count);
         foreach (var e in Store)
@@ -93,7 +96,9 @@ public sealed class InputRecording
             if (head[5] != FormatVersion) { error = $"recording format {head[5]} is not the supported {FormatVersion}"; return null; }
             using var zip = new GZipStream(input, CompressionMode.Decompress, leaveOpen: true);
             using var bounded = new BoundedReadStream(zip, MaxDecodedBytes);
-            using var r = new BinaryReader(bounded, Encoding.UTF8, leaveOpen: true);
+            // The reader's many small reads are served from a block taken from the decompressor at once.
+            using var buffered = new BufferedStream(bounded, IoBuffer);
+            using var r = new BinaryReader(buffered, Encoding.UTF8, leaveOpen: true);
             var rec = new InputRecording();
             ReadPairs(r, rec.Identity);
             int stored = Count(r, MaxEntries);
