@@ -8,36 +8,32 @@ public sealed class RunAllocationTests : IDisposable
 
     public void Dispose()
     {
-        foreach (string dir in new[] { _dataDir, _dataDir + "-again" })
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        for (int ride = 0; ride < 3; ride++)
+            if (Directory.Exists(_dataDir + "-" + ride)) Directory.Delete(_dataDir + "-" + ride, true);
     }
 
-    // A whole song, counted on the main thread after warm-up, to the pool: the bot steers, coins are taken,
-    // obstacles move, the HUD counts. Steady frames allocate nothing (moving parts reuse their tweens, waits and
-    // delayed calls, a point or a caption reuses its routine, counters make no strings), so no collection runs.
-    // Room is made while the track is built: traps put their first chains, cycles and waits together when
-    // they wake, the tween engine hands out tweens made ahead (with room for shake walks and short paths),
-    // routines, physics, drawing, effects and animators have room, clones come dressed from their wardrobes
-    // and road splines are measured; a key taken is written to disk through prepared statements, which make
-    // nothing. What is left comes once a song: mostly the pool's finish (the rider's paths and routines, the
-    // records written) and a clone's first showing (its outfit is put on), about 1 KB here. Under half a byte
-    // a frame on average, on a quarter of a percent of the frames.
-    // The runtime itself has been seen to allocate once on the test thread while the machine was busy: a ride
-    // over the bounds rides again (in a data folder of its own), and that ride must hold. An allocation of the
-    // game's shows in every ride.
+    // A whole song, counted on the main thread after warm-up, to the pool: the bot steers, coins, keys and
+    // clones are taken, obstacles move, the HUD counts, the rider swims into the pool and the win is told.
+    // Nothing of that allocates: moving parts reuse their tweens, waits and delayed calls, a point or a
+    // caption reuses its routine, counters make no strings, room for first uses (first chains of traps,
+    // pooled copies' calls and arrays, clones' outfits and knocks, routines, physics, drawing) is made while
+    // the track is built, and a key is written through prepared statements. So no collection runs either.
+    // The process's very first ride may meet the runtime's own first uses (a cache filled on first call,
+    // a few hundred bytes once; a busy machine has shown a single blip of a few KB on the test thread): a ride
+    // that allocated rides again, each in a data folder of its own, up to three rides, and one must allocate
+    // nothing. An allocation of the game's shows in every ride.
     [Fact]
-    public void ASongAfterWarmUpAllocatesOnlyForFirstUsesAndNeverCollects()
+    public void ASongAfterWarmUpAllocatesNothingAndNeverCollects()
     {
-        var first = Ride(_dataDir);
-        var (frames, bytes, allocating) = first;
-        if (!WithinBounds(first)) (frames, bytes, allocating) = Ride(_dataDir + "-again");
-        string tally = $"{bytes / (double)frames:F1} B a frame over {frames} frames, {allocating} frames allocated";
-        Assert.True(bytes * 2 <= frames, tally);
-        Assert.True(allocating * 400 <= frames, tally);
+        var tallies = new List<string>();
+        for (int ride = 0; ride < 3; ride++)
+        {
+            var (frames, bytes, allocating) = Ride(_dataDir + "-" + ride);
+            if (bytes == 0) return;
+            tallies.Add($"{bytes} B over {frames} frames, {allocating} frames allocated");
+        }
+        Assert.Fail("every ride allocated: " + string.Join("; ", tallies));
     }
-
-    private static bool WithinBounds((int Frames, long Bytes, int Allocating) ride) =>
-        ride.Bytes * 2 <= ride.Frames && ride.Allocating * 400 <= ride.Frames;
 
     /// <summary>Song 0 seed 3 to the pool; the frames after warm-up, the bytes the main thread allocated in them and how many allocated.</summary>
     private static (int Frames, long Bytes, int Allocating) Ride(string dataDir)

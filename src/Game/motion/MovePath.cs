@@ -8,7 +8,7 @@ using Floatline.Platform.Tweening;
 namespace Floatline.Game.Motion;
 
 /// <summary>Runs its object along a smooth path through the world positions of <see cref="points"/>.</summary>
-public class MovePath : Component
+public class MovePath : Component, IPooledCopy
 {
     public List<Transform> points = new();
     public Vector3[] vtMove = Array.Empty<Vector3>();
@@ -19,6 +19,18 @@ public class MovePath : Component
     public bool isRandomMaterial;
     public MeshRenderer? mesh;
     public List<MaterialInfor> materials = new();
+
+    /// <summary>
+    /// Makes, on a copy the pool holds ahead, what its first run would: the end calls, and the array for the
+    /// way points where that run reads them (a path that keeps set positions keeps its array).
+    /// </summary>
+    public void PrepareInPool()
+    {
+        _endedLooping ??= EndedLooping;
+        _endedOnce ??= EndedOnce;
+        _runAgain ??= () => MoveFollowPath(true);
+        if (!isSetPos && vtMove.Length != points.Count) vtMove = new Vector3[points.Count];
+    }
 
     protected override void Start()
     {

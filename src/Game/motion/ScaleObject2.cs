@@ -24,7 +24,12 @@ public class ScaleObject2 : TrapBase
     // only plays it; a later one makes its own.
     [NotCopied] private TweenSequence? _firstSteps;
 
-    protected override void Awake() => _firstSteps = Steps();
+    protected override void Awake()
+    {
+        _firstSteps = Steps();
+        // Room for the launched copies flying at once, so the first launch grows nothing mid-ride.
+        ballParent?.ReserveChildren(2);
+    }
 
     protected override void Start()
     {

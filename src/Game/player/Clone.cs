@@ -91,10 +91,10 @@ public class Clone : Component, IPooledCopy
         // Each skin dressed now as it will be when drawn, so putting it on sets only what is already set.
         for (int i = 0; i < _wardrobeSkins.Length; i++)
             if (_wardrobeSkins[i].Obj?.GetComponent<LoadSkin>() is { } look) look.Show(i);
-        // Room for two knocks at once, made now too.
-        _tumbles.Push(new Tumble(this));
-        _tumbles.Push(new Tumble(this));
-        ReserveRoutines(3);
+        // Room for four knocks at once, made now too: a clone tumbling through an obstacle is knocked again
+        // each time it enters one of the obstacle's volumes.
+        for (int i = 0; i < 4; i++) _tumbles.Push(new Tumble(this));
+        ReserveRoutines(5);
         (skinParent ?? SceneObject).Transform.ReserveChildren(1);
         (buoyParent ?? SceneObject).Transform.ReserveChildren(1);
     }
@@ -151,7 +151,7 @@ public class Clone : Component, IPooledCopy
     public IEnumerator Hitted() => (_tumbles.Count > 0 ? _tumbles.Pop() : new Tumble(this)).Begin();
 
     // A knock's steps, written out so a finished one is used again: hits overlap (a clone knocked by the
-    // rider and then by an obstacle tumbles twice), so each runs on its own and comes back when over.
+    // rider and then by an obstacle tumbles twice or more), so each runs on its own and comes back when over.
     [NotCopied] private readonly Stack<Tumble> _tumbles = new();
 
     private sealed class Tumble(Clone clone) : IEnumerator
