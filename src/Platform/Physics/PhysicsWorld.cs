@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Floatline.Platform.Physics;
 
@@ -354,11 +356,13 @@ public sealed class PhysicsWorld
 
     private static int FindOpen(List<ContactPair> open, long key)
     {
-        int lo = 0, hi = open.Count - 1;
+        // Over the list's storage: only the key of each probed contact is read.
+        var pairs = CollectionsMarshal.AsSpan(open);
+        int lo = 0, hi = pairs.Length - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            long k = open[mid].Key;
+            long k = pairs[mid].Key;
             if (k == key) return mid;
             if (k < key) lo = mid + 1;
             else hi = mid - 1;
@@ -428,5 +432,6 @@ public sealed class PhysicsWorld
         a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y &&
         a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 }
