@@ -18,6 +18,14 @@ public sealed class RectTransform : Component
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
+    private bool _contentInside;
+
+    /// <summary>
+    /// Says that everything visible the element and its children draw lies inside its rectangle (a card and
+    /// what sits on it). The draw list then leaves the whole branch out when the rectangle lies wholly
+    /// outside the clip in force: a long list's rows scrolled out of its mask cost nothing to draw.
+    /// </summary>
+    public bool ContentInside { get => _contentInside; set => _contentInside = value; }
 
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
     public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }

@@ -30,6 +30,8 @@ internal static class SongRowTemplate
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(-2 * SideMargin, Height);
+        // The record, texts and buttons all sit on the card: a row scrolled out of the list draws nothing.
+        rt.ContentInside = true;
         var card = root.AddComponent<Image>();
         card.Sprite = sprites.Panel;
         card.Type = ImageType.Sliced;
