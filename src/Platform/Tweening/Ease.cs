@@ -19,3 +19,12 @@ public enum Ease
     InBack, OutBack, InOutBack,
     InBounce, OutBounce, InOutBounce,
 }
+
+internal static class EaseRange
+{
+    /// <summary>
+    /// True for a named ease. A range check, not the runtime's enum lookup, which may build its tables again
+    /// (an allocation) whenever a collection has dropped them, and eases are set mid-ride.
+    /// </summary>
+    public static bool IsNamed(Ease ease) => (uint)ease <= (uint)Ease.InOutBounce;
+}

@@ -105,7 +105,7 @@ public abstract class Tween : IWaitable
     /// <summary>Chooses the ease curve; <see cref="Ease.Default"/> means the engine's default.</summary>
     public Tween WithEase(Ease ease)
     {
-        if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
+        if (!EaseRange.IsNamed(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown ease.");
         Ease = ease == Ease.Default ? Engine.DefaultEase : ease;
         return this;
     }

@@ -45,7 +45,7 @@ public sealed class TweenEngine
         get => _defaultEase;
         set
         {
-            if (value == Ease.Default || !Enum.IsDefined(value))
+            if (value == Ease.Default || !EaseRange.IsNamed(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The default ease must be a real ease.");
             _defaultEase = value;
         }
