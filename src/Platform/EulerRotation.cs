@@ -31,6 +31,7 @@ internal static class EulerRotation
     private const int Tiny = 956301311;
     private const int Huge = 1251513984;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void SinCos(float a, float b, float c, out float sa, out float ca, out float sb, out float cb, out float sc, out float cc)
     {
         int ba = Magnitude(a), bb = Magnitude(b), bc = Magnitude(c);
@@ -68,8 +69,10 @@ internal static class EulerRotation
         KeepTiny(c, bc, ref sc, ref cc);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Magnitude(float x) => BitConverter.SingleToInt32Bits(x) & int.MaxValue;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void KeepTiny(float x, int bits, ref float sin, ref float cos)
     {
         if (bits > Tiny) return;
@@ -77,6 +80,7 @@ internal static class EulerRotation
         cos = 1f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Taylor(float x, out float sin, out float cos)
     {
         float x2 = x * x;
@@ -85,6 +89,7 @@ internal static class EulerRotation
         cos = Mad(-0.5f, x2, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Polynomial(float x, out float sin, out float cos)
     {
         double d = x;
@@ -92,6 +97,7 @@ internal static class EulerRotation
         cos = (float)CosSmall(d);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Reduced(float x, out float sin, out float cos)
     {
         double d = x;
@@ -117,6 +123,7 @@ internal static class EulerRotation
         cos = (float)cosValue;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double SinPoly(double r)
     {
         double r2 = r * r;
@@ -125,6 +132,7 @@ internal static class EulerRotation
         return Mad(Mad(Mad(2.7557316103728802E-06, r2, -0.00019841269836761127), r4, Mad(0.00833333333333095, r2, -1.0 / 6.0)), r3, r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double CosPoly(double r)
     {
         double r2 = r * r;
@@ -132,6 +140,7 @@ internal static class EulerRotation
         return Mad(Mad(-2.755731727234489E-07, r2, 2.4801587298767044E-05), r4, Mad(-0.0013888888888887398, r2, 1.0 / 24.0));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double CosLarge(double r)
     {
         double r2 = r * r;
@@ -139,6 +148,7 @@ internal static class EulerRotation
         return Mad(CosPoly(r), r4, Mad(-0.5, r2, 1.0));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double CosSmall(double x)
     {
         double x2 = x * x;

@@ -71,50 +71,41 @@ internal static class Overlap
     private static float BoxDistanceSquared(Vector3 p, Vector3 h) =>
         Vector3.DistanceSquared(p, Vector3.Clamp(p, -h, h));
 
-    /// <summary>Separating-axis test of two turned boxes: 3 + 3 face axes and 9 edge-pair axes.</summary>
+    /// <summary>Separating-axis test of two turned boxes: 3 + 3 face axes and 9 edge-pair axes (written out: no index arithmetic per axis).</summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
         var ma = Matrix4x4.CreateFromQuaternion(a.Rotation);
         var mb = Matrix4x4.CreateFromQuaternion(b.Rotation);
-        Span<Vector3> ua = stackalloc Vector3[3] { new(ma.M11, ma.M12, ma.M13), new(ma.M21, ma.M22, ma.M23), new(ma.M31, ma.M32, ma.M33) };
-        Span<Vector3> ub = stackalloc Vector3[3] { new(mb.M11, mb.M12, mb.M13), new(mb.M21, mb.M22, mb.M23), new(mb.M31, mb.M32, mb.M33) };
-        Span<float> ea = stackalloc float[3] { a.HalfExtents.X, a.HalfExtents.Y, a.HalfExtents.Z };
-        Span<float> eb = stackalloc float[3] { b.HalfExtents.X, b.HalfExtents.Y, b.HalfExtents.Z };
-        Span<float> r = stackalloc float[9];
-        Span<float> absR = stackalloc float[9];
+        Vector3 ua0 = new(ma.M11, ma.M12, ma.M13), ua1 = new(ma.M21, ma.M22, ma.M23), ua2 = new(ma.M31, ma.M32, ma.M33);
+        Vector3 ub0 = new(mb.M11, mb.M12, mb.M13), ub1 = new(mb.M21, mb.M22, mb.M23), ub2 = new(mb.M31, mb.M32, mb.M33);
+        float ea0 = a.HalfExtents.X, ea1 = a.HalfExtents.Y, ea2 = a.HalfExtents.Z;
+        float eb0 = b.HalfExtents.X, eb1 = b.HalfExtents.Y, eb2 = b.HalfExtents.Z;
         const float eps = 1e-6f;
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                r[i * 3 + j] = Vector3.Dot(ua[i], ub[j]);
-                absR[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
-            }
+        // rIJ: box a's axis I against box b's axis J; sIJ its magnitude with a margin for nearly parallel edges.
+        float r00 = Vector3.Dot(ua0, ub0), r01 = Vector3.Dot(ua0, ub1), r02 = Vector3.Dot(ua0, ub2);
+        float r10 = Vector3.Dot(ua1, ub0), r11 = Vector3.Dot(ua1, ub1), r12 = Vector3.Dot(ua1, ub2);
+        float r20 = Vector3.Dot(ua2, ub0), r21 = Vector3.Dot(ua2, ub1), r22 = Vector3.Dot(ua2, ub2);
+        float s00 = MathF.Abs(r00) + eps, s01 = MathF.Abs(r01) + eps, s02 = MathF.Abs(r02) + eps;
+        float s10 = MathF.Abs(r10) + eps, s11 = MathF.Abs(r11) + eps, s12 = MathF.Abs(r12) + eps;
+        float s20 = MathF.Abs(r20) + eps, s21 = MathF.Abs(r21) + eps, s22 = MathF.Abs(r22) + eps;
         var d = b.Center - a.Center;
-        Span<float> t = stackalloc float[3] { Vector3.Dot(d, ua[0]), Vector3.Dot(d, ua[1]), Vector3.Dot(d, ua[2]) };
+        float t0 = Vector3.Dot(d, ua0), t1 = Vector3.Dot(d, ua1), t2 = Vector3.Dot(d, ua2);
 
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = eb[0] * absR[i * 3] + eb[1] * absR[i * 3 + 1] + eb[2] * absR[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ea[i] + rb) return false;
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ea[0] * absR[j] + ea[1] * absR[3 + j] + ea[2] * absR[6 + j];
-            float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) > ra + eb[j]) return false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ea[i1] * absR[i2 * 3 + j] + ea[i2] * absR[i1 * 3 + j];
-                float rb = eb[j1] * absR[i * 3 + j2] + eb[j2] * absR[i * 3 + j1];
-                float tt = MathF.Abs(t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j]);
-                if (tt > ra + rb) return false;
-            }
-        }
+        if (MathF.Abs(t0) > ea0 + (eb0 * s00 + eb1 * s01 + eb2 * s02)) return false;
+        if (MathF.Abs(t1) > ea1 + (eb0 * s10 + eb1 * s11 + eb2 * s12)) return false;
+        if (MathF.Abs(t2) > ea2 + (eb0 * s20 + eb1 * s21 + eb2 * s22)) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > (ea0 * s00 + ea1 * s10 + ea2 * s20) + eb0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > (ea0 * s01 + ea1 * s11 + ea2 * s21) + eb1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > (ea0 * s02 + ea1 * s12 + ea2 * s22) + eb2) return false;
+        if (MathF.Abs(t2 * r10 - t1 * r20) > (ea1 * s20 + ea2 * s10) + (eb1 * s02 + eb2 * s01)) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > (ea1 * s21 + ea2 * s11) + (eb2 * s00 + eb0 * s02)) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > (ea1 * s22 + ea2 * s12) + (eb0 * s01 + eb1 * s00)) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > (ea2 * s00 + ea0 * s20) + (eb1 * s12 + eb2 * s11)) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > (ea2 * s01 + ea0 * s21) + (eb2 * s10 + eb0 * s12)) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > (ea2 * s02 + ea0 * s22) + (eb0 * s11 + eb1 * s10)) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > (ea0 * s10 + ea1 * s00) + (eb1 * s22 + eb2 * s21)) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > (ea0 * s11 + ea1 * s01) + (eb2 * s20 + eb0 * s22)) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > (ea0 * s12 + ea1 * s02) + (eb0 * s21 + eb1 * s20)) return false;
         return true;
     }
 
