@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Floatline.Game.Core;
@@ -333,6 +334,8 @@ internal sealed class AutoplayBot
             _reach = reach;
         }
 
+        // No stack clearing: every temporary of the inlined transform reads is written before it is read.
+        [SkipLocalsInit]
         public static Extent Of(Collider c)
         {
             var t = c.Transform;

@@ -8,7 +8,7 @@ namespace Floatline.Platform;
 public sealed class RuntimeStatics
 {
     // Most values are one per class (a singleton): those are found by the class alone, without hashing a name.
-    private readonly Dictionary<Type, object?> _unnamed = new();
+    private readonly Dictionary<Type, object?> _unnamed = new(SameType.Instance);
     private readonly Dictionary<(Type, string), object?> _named = new(NameKey.Instance);
     private readonly Lock _gate = new();
 
@@ -29,6 +29,17 @@ public sealed class RuntimeStatics
             if (name is { Length: 0 }) _unnamed[owner] = value;
             else _named[(owner, name)] = value;
         }
+    }
+
+    // A class is one object for the whole run: its entry is found by identity, without the framework's
+    // general comparer and its virtual equality test on every look-up.
+    private sealed class SameType : IEqualityComparer<Type>
+    {
+        public static readonly SameType Instance = new();
+
+        public bool Equals(Type? x, Type? y) => ReferenceEquals(x, y);
+
+        public int GetHashCode(Type type) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(type);
     }
 
     // An explicit comparer: the default one for a pair is compiled at run time.

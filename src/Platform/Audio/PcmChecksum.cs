@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Floatline.Platform.Audio;
 
@@ -43,14 +44,25 @@ public sealed class PcmChecksum
     private void Blocks(ReadOnlySpan<byte> bytes)
     {
         ulong a = _a, b = _b, c = _c, d = _d;
-        for (int i = 0; i < bytes.Length; i += Block)
+        // Whole blocks only (the callers pass those): each block's four words are read straight from the
+        // span's storage, not through a checked slice per word.
+        ref byte start = ref MemoryMarshal.GetReference(bytes);
+        nuint end = (nuint)(bytes.Length / Block * Block);
+        for (nuint i = 0; i < end; i += Block)
         {
-            a = Round(a, BinaryPrimitives.ReadUInt64LittleEndian(bytes[i..]));
-            b = Round(b, BinaryPrimitives.ReadUInt64LittleEndian(bytes[(i + 8)..]));
-            c = Round(c, BinaryPrimitives.ReadUInt64LittleEndian(bytes[(i + 16)..]));
-            d = Round(d, BinaryPrimitives.ReadUInt64LittleEndian(bytes[(i + 24)..]));
+            a = Round(a, Word(ref start, i));
+            b = Round(b, Word(ref start, i + 8));
+            c = Round(c, Word(ref start, i + 16));
+            d = Round(d, Word(ref start, i + 24));
         }
         (_a, _b, _c, _d) = (a, b, c, d);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Word(ref byte start, nuint offset)
+    {
+        ulong word = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, offset));
+        return BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word);
     }
 
     /// <summary>The checksum of every byte added so far (more may be added after).</summary>

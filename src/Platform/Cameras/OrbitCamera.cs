@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Floatline.Platform.Cameras;
 
@@ -54,6 +55,7 @@ public sealed class OrbitCamera : VirtualCamera
         }
     }
 
+    [SkipLocalsInit] // its inlined matrix and quaternion temporaries are written before they are read
     protected override CameraPose ComputePose(float deltaTime)
     {
         if (deltaTime > 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Floatline.Platform.Physics;
 
@@ -27,6 +28,7 @@ internal static class Overlap
 
     private static float Sq(float v) => v * v;
 
+    [SkipLocalsInit] // its inlined matrix and quaternion temporaries are written before they are read
     private static bool SphereBox(in WorldShape sphere, in WorldShape box)
     {
         var inv = Quaternion.Conjugate(box.Rotation);
@@ -35,6 +37,7 @@ internal static class Overlap
         return Vector3.DistanceSquared(local, closest) <= Sq(sphere.Radius);
     }
 
+    [SkipLocalsInit] // its inlined matrix and quaternion temporaries are written before they are read
     private static bool CapsuleBox(in WorldShape capsule, in WorldShape box)
     {
         var inv = Quaternion.Conjugate(box.Rotation);

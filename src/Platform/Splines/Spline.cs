@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Floatline.Platform.Splines;
 
@@ -240,15 +241,18 @@ public sealed class Spline : Component
         size = p1.Size + (p2.Size - p1.Size) * t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
     {
         float t2 = t * t, t3 = t2 * t;
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 CatmullRomTangent(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t) =>
         0.5f * ((p2 - p0) + 2f * (2f * p0 - 5f * p1 + 4f * p2 - p3) * t + 3f * (3f * p1 - p0 - 3f * p2 + p3) * t * t);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
     {
         float l = v.Length();
@@ -256,6 +260,7 @@ public sealed class Spline : Component
     }
 
     /// <summary>The part of <paramref name="up"/> perpendicular to the unit <paramref name="forward"/>, normalised.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Orthonormal(Vector3 up, Vector3 forward)
     {
         var u = up - Vector3.Dot(up, forward) * forward;
@@ -267,6 +272,7 @@ public sealed class Spline : Component
         return Vector3.Normalize(u);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float UniformScale()
     {
         var s = Transform.LossyScale;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Floatline.Platform.Splines;
 
@@ -87,6 +88,7 @@ public sealed class SplineFollower : Component
     }
 
     /// <summary>Moves the object to the current percent now (when the spline has at least one point).</summary>
+    [SkipLocalsInit] // its inlined matrix and quaternion temporaries are written before they are read
     public void Place()
     {
         var spline = _spline;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Floatline.Platform.Tweening;
 
@@ -49,6 +50,7 @@ internal abstract class OffsetTween : Tween
         }
     }
 
+    [SkipLocalsInit] // its inlined matrix and quaternion temporaries are written before they are read
     private protected override void Apply(float eased, int loop)
     {
         var offset = OffsetAt(eased);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Floatline.Platform.Tweening;
 
@@ -46,6 +47,7 @@ internal sealed class RotationTween : Tween
         _endRotation = MathUtil.Euler(_euler);
     }
 
+    [SkipLocalsInit] // its inlined matrix and quaternion temporaries are written before they are read
     private protected override void Apply(float eased, int loop)
     {
         Quaternion q;

@@ -289,9 +289,10 @@ public abstract class Tween : IWaitable
     internal static bool IsGone(object? target) => target switch
     {
         null => false,
+        // Most targets are transforms: their (sealed) type is the quickest test, so it comes first.
+        Transform t => t.SceneObject.IsDestroyed,
         SceneObject o => o.IsDestroyed,
         Component c => c.IsDestroyed,
-        Transform t => t.SceneObject.IsDestroyed,
         _ => false,
     };
 }
