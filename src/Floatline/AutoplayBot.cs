@@ -38,7 +38,7 @@ internal sealed class AutoplayBot
     private readonly Vector3[] _frameRight = new Vector3[Frames];
     private readonly Vector3[] _frameUp = new Vector3[Frames];
     private readonly Item[] _items = new Item[MaxItems];
-    private readonly float[] _laneCost = new float[Lanes];
+    private readonly float[] _laneCost = new float[PaddedLanes];
     // Per lane: where the rider would be, its volume's sample points (x and height of three), an item's gap.
     private readonly float[] _laneX = new float[Lanes];
     private readonly float[] _points = new float[6 * PaddedLanes];
@@ -257,9 +257,10 @@ internal sealed class AutoplayBot
         float dt = MathF.Max(_runtime.Clock.DeltaTime, 1e-4f);
         var origin = _framePos[0];
         float reach2 = (LookAhead + 4f) * (LookAhead + 4f);
-        for (int i = 0; i < _watched.Count && _itemCount < MaxItems; i++)
+        var watched = CollectionsMarshal.AsSpan(_watched);
+        for (int i = 0; i < watched.Length && _itemCount < MaxItems; i++)
         {
-            var (c, kind) = _watched[i];
+            var (c, kind) = watched[i];
             if (!c.IsActiveAndEnabled) continue;
             var centre = c.Transform.TransformPoint(c.Center);
             if (Vector3.DistanceSquared(centre, origin) > reach2) continue;
@@ -378,8 +379,17 @@ internal sealed class AutoplayBot
         var px1 = _points.AsSpan(2 * PaddedLanes, Lanes); var py1 = _points.AsSpan(3 * PaddedLanes, Lanes);
         var px2 = _points.AsSpan(4 * PaddedLanes, Lanes); var py2 = _points.AsSpan(5 * PaddedLanes, Lanes);
         float h1 = shape.Bottom + (shape.Top - shape.Bottom) * 0.5f, h2 = shape.Bottom + (shape.Top - shape.Bottom);
+        // The lanes' places and the volume's points in them stay while the limits, flight and the volume do.
+        var geometry = new LaneGeometry(Bits(lo), Bits(hi), flying, Bits(shape.Bottom), Bits(shape.Top), Bits(shape.Radius));
+        bool known = _geometry == geometry;
+        _geometry = geometry;
         for (int l = 0; l < laneX.Length; l++)
         {
+            if (known)
+            {
+                cost[l] = MathF.Abs(laneX[l] - current) * 0.6f;
+                continue;
+            }
             float x = Lane(l, lo, hi);
             float bx, by, ux, uy;
             if (flying) { bx = x; by = -InputHandler.CentreDepth; ux = 0; uy = 1; }
@@ -397,7 +407,6 @@ internal sealed class AutoplayBot
             px2[l] = bx + ux * h2; py2[l] = by + uy * h2;
             cost[l] = MathF.Abs(x - current) * 0.6f;
         }
-        var gaps = _gaps.AsSpan(0, Lanes);
         for (int i = 0; i < _itemCount; i++)
         {
             var item = _items[i];
@@ -414,13 +423,7 @@ internal sealed class AutoplayBot
                 case Kind.Obstacle:
                 case Kind.Fall:
                 {
-                    float hit = 1000f * near, close = 40f * near;
-                    for (int l = 0; l < cost.Length; l++)
-                    {
-                        float gap = gaps[l];
-                        if (gap < 0) cost[l] += hit * (1f - gap);
-                        else if (gap < Clearance) cost[l] += close * (Clearance - gap) / Clearance;
-                    }
+                    AddObstacleCost(1000f * near, 40f * near);
                     // The steering needs a few frames to cross the trough: a lane beyond an obstacle
                     // close ahead is reached only through it.
                     if (item.Along < CrossingReach && item.Kind == Kind.Obstacle)
@@ -439,13 +442,13 @@ internal sealed class AutoplayBot
                     break;
                 }
                 case Kind.Miss:
-                    AddWhereTouching(cost, gaps, 2f * near);
+                    AddWhereTouching(2f * near);
                     break;
                 case Kind.Coin:
-                    AddWhereTouching(cost, gaps, -(1.5f * near));
+                    AddWhereTouching(-(1.5f * near));
                     break;
                 case Kind.Bonus:
-                    AddWhereTouching(cost, gaps, -(3f * near));
+                    AddWhereTouching(-(3f * near));
                     break;
             }
         }
@@ -455,12 +458,47 @@ internal sealed class AutoplayBot
         return Lane(bestLane, lo, hi);
     }
 
-    /// <summary>Adds <paramref name="amount"/> to the lanes whose rider touches the item.</summary>
-    private static void AddWhereTouching(Span<float> cost, ReadOnlySpan<float> gaps, float amount)
+    /// <summary>Adds <paramref name="amount"/> to the lanes whose rider touches the item (eight lanes at a time).</summary>
+    private void AddWhereTouching(float amount)
     {
-        for (int l = 0; l < cost.Length && l < gaps.Length; l++)
-            if (gaps[l] < 0) cost[l] += amount;
+        ref float cost = ref MemoryMarshal.GetArrayDataReference(_laneCost);
+        ref float gaps = ref MemoryMarshal.GetArrayDataReference(_gaps);
+        var add = Vector256.Create(amount);
+        for (int l = 0; l < PaddedLanes; l += 8)
+        {
+            var c = Vector256.LoadUnsafe(ref cost, (nuint)l);
+            var touching = Vector256.LessThan(Vector256.LoadUnsafe(ref gaps, (nuint)l), Vector256<float>.Zero);
+            Vector256.ConditionalSelect(touching, c + add, c).StoreUnsafe(ref cost, (nuint)l);
+        }
     }
+
+    /// <summary>
+    /// An obstacle's cost in each lane (eight at a time): <paramref name="hit"/> times how deep the rider goes
+    /// in, or up to <paramref name="close"/> for passing within the clearance; lanes clear of it keep theirs.
+    /// </summary>
+    private void AddObstacleCost(float hit, float close)
+    {
+        ref float cost = ref MemoryMarshal.GetArrayDataReference(_laneCost);
+        ref float gaps = ref MemoryMarshal.GetArrayDataReference(_gaps);
+        var hits = Vector256.Create(hit);
+        var closes = Vector256.Create(close);
+        var clearance = Vector256.Create(Clearance);
+        for (int l = 0; l < PaddedLanes; l += 8)
+        {
+            var c = Vector256.LoadUnsafe(ref cost, (nuint)l);
+            var gap = Vector256.LoadUnsafe(ref gaps, (nuint)l);
+            var inside = c + hits * (Vector256<float>.One - gap);
+            var near = c + closes * (clearance - gap) / clearance;
+            var result = Vector256.ConditionalSelect(Vector256.LessThan(gap, clearance), near, c);
+            Vector256.ConditionalSelect(Vector256.LessThan(gap, Vector256<float>.Zero), inside, result).StoreUnsafe(ref cost, (nuint)l);
+        }
+    }
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+
+    /// <summary>What the lanes' places and the rider's points in them are worked out from, bit for bit.</summary>
+    private readonly record struct LaneGeometry(int Lo, int Hi, bool Flying, int Bottom, int Top, int Radius);
+    private LaneGeometry? _geometry;
 
     /// <summary>
     /// Per lane, the gap between the rider's volume and the item's box, or <see cref="float.MaxValue"/> where it

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Floatline.Platform.Routines;
 
 namespace Floatline.Platform;
@@ -74,7 +75,11 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.IsLive && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _enabled && !IsDestroyed && SceneObject.IsLive && SceneObject.ActiveInHierarchy;
+    }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -43,42 +43,30 @@ internal static class EulerRotation
             (sc, cc) = float.SinCos(c);
             return;
         }
-        if (largest < QuarterPi)
+        SinCosOne(a, ba, largest, out sa, out ca);
+        SinCosOne(b, bb, largest, out sb, out cb);
+        SinCosOne(c, bc, largest, out sc, out cc);
+    }
+
+    /// <summary>
+    /// One angle by the branch the largest of the three chooses. A tiny angle is its own sine with a cosine
+    /// of one whichever the branch, so for it (a rotation about one axis has two) no branch is worked out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SinCosOne(float x, int bits, int largest, out float sin, out float cos)
+    {
+        if (bits <= Tiny)
         {
-            if (largest > Small)
-            {
-                Polynomial(a, out sa, out ca);
-                Polynomial(b, out sb, out cb);
-                Polynomial(c, out sc, out cc);
-            }
-            else
-            {
-                Taylor(a, out sa, out ca);
-                Taylor(b, out sb, out cb);
-                Taylor(c, out sc, out cc);
-            }
+            sin = x;
+            cos = 1f;
         }
-        else
-        {
-            Reduced(a, out sa, out ca);
-            Reduced(b, out sb, out cb);
-            Reduced(c, out sc, out cc);
-        }
-        KeepTiny(a, ba, ref sa, ref ca);
-        KeepTiny(b, bb, ref sb, ref cb);
-        KeepTiny(c, bc, ref sc, ref cc);
+        else if (largest >= QuarterPi) Reduced(x, out sin, out cos);
+        else if (largest > Small) Polynomial(x, out sin, out cos);
+        else Taylor(x, out sin, out cos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Magnitude(float x) => BitConverter.SingleToInt32Bits(x) & int.MaxValue;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void KeepTiny(float x, int bits, ref float sin, ref float cos)
-    {
-        if (bits > Tiny) return;
-        sin = x;
-        cos = 1f;
-    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Taylor(float x, out float sin, out float cos)
