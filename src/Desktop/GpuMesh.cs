@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Floatline.Platform.Rendering;
 using Raylib_cs;
@@ -44,45 +45,75 @@ internal sealed unsafe class GpuMesh : IDisposable
         return gpu;
     }
 
+    // The arrays made only to hand the driver its buffers (normals or uvs the mesh lacks, colour bytes,
+    // 16-bit indices, expanded lists) are rented from the shared pools and given back once uploaded, so a
+    // mesh first shown mid-ride makes only its own small record.
     private void Fill(Mesh mesh)
     {
         Version = mesh.Version;
         var positions = mesh.Positions;
         int n = positions.Length;
-        var normals = mesh.Normals.Length == n ? mesh.Normals : ComputeNormals(mesh);
-        var uvs = mesh.Uvs.Length == n ? mesh.Uvs : new Vector2[n];
-        var colors = ToBytes(mesh.Colors, n);
-        ComputeBounds(positions);
-        CullGlFront = WindingAlongNormals(mesh, normals);
-
-        int subCount = mesh.SubMeshes.Count;
-        Ranges = new (int, int)[subCount];
-        TriangleCount = mesh.TriangleCount;
-        Indexed = n <= ushort.MaxValue;
-        if (Indexed)
+        var madeNormals = mesh.Normals.Length == n ? null : Rent<Vector3>(n);
+        var madeUvs = mesh.Uvs.Length == n ? null : Rent<Vector2>(n);
+        var colorBytes = Rent<byte>(n * 4);
+        try
         {
+            ReadOnlySpan<Vector3> normals = madeNormals is null ? mesh.Normals : ComputeNormals(mesh, madeNormals.AsSpan(0, n));
+            ReadOnlySpan<Vector2> uvs = madeUvs is null ? mesh.Uvs : madeUvs.AsSpan(0, n);
+            var colors = colorBytes.AsSpan(0, n * 4);
+            ToBytes(mesh.Colors, colors);
+            ComputeBounds(positions);
+            CullGlFront = WindingAlongNormals(mesh, normals);
+
+            int subCount = mesh.SubMeshes.Count;
+            Ranges = new (int, int)[subCount];
+            TriangleCount = mesh.TriangleCount;
+            Indexed = n <= ushort.MaxValue;
             int total = 0;
             foreach (var s in mesh.SubMeshes) total += s.Length;
-            var indices = new ushort[total];
+            if (Indexed) UploadIndexed(mesh, positions, uvs, normals, colors, total);
+            else UploadExpanded(mesh, positions, uvs, normals, colors, total);
+        }
+        finally
+        {
+            Return(madeNormals);
+            Return(madeUvs);
+            Return(colorBytes);
+        }
+    }
+
+    private void UploadIndexed(Mesh mesh, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector3> normals, ReadOnlySpan<byte> colors, int total)
+    {
+        int n = positions.Length;
+        var indices = Rent<ushort>(total);
+        try
+        {
             int at = 0;
-            for (int i = 0; i < subCount; i++)
+            for (int i = 0; i < mesh.SubMeshes.Count; i++)
             {
                 var s = mesh.SubMeshes[i];
                 Ranges[i] = (at, s.Length);
                 for (int k = 0; k < s.Length; k++) indices[at++] = (ushort)CheckIndex(s[k], n, mesh);
             }
-            UploadArrays(positions, uvs, normals, colors, indices);
+            UploadArrays(positions, uvs, normals, colors, indices.AsSpan(0, total), indexed: true);
         }
-        else
+        finally
         {
-            int total = 0;
-            foreach (var s in mesh.SubMeshes) total += s.Length;
-            var p = new Vector3[total];
-            var t = new Vector2[total];
-            var nn = new Vector3[total];
-            var c = new byte[total * 4];
+            Return(indices);
+        }
+    }
+
+    private void UploadExpanded(Mesh mesh, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector3> normals, ReadOnlySpan<byte> colors, int total)
+    {
+        int n = positions.Length;
+        var p = Rent<Vector3>(total);
+        var t = Rent<Vector2>(total);
+        var nn = Rent<Vector3>(total);
+        var c = Rent<byte>(total * 4);
+        try
+        {
             int at = 0;
-            for (int i = 0; i < subCount; i++)
+            for (int i = 0; i < mesh.SubMeshes.Count; i++)
             {
                 var s = mesh.SubMeshes[i];
                 Ranges[i] = (at, s.Length);
@@ -92,22 +123,39 @@ internal sealed unsafe class GpuMesh : IDisposable
                     p[at] = positions[k];
                     t[at] = uvs[k];
                     nn[at] = normals[k];
-                    c[at * 4] = colors[k * 4];
-                    c[at * 4 + 1] = colors[k * 4 + 1];
-                    c[at * 4 + 2] = colors[k * 4 + 2];
-                    c[at * 4 + 3] = colors[k * 4 + 3];
+                    colors.Slice(k * 4, 4).CopyTo(c.AsSpan(at * 4, 4));
                     at++;
                 }
             }
-            UploadArrays(p, t, nn, c, null);
+            UploadArrays(p.AsSpan(0, total), t.AsSpan(0, total), nn.AsSpan(0, total), c.AsSpan(0, total * 4), default, indexed: false);
         }
+        finally
+        {
+            Return(p);
+            Return(t);
+            Return(nn);
+            Return(c);
+        }
+    }
+
+    /// <summary>A pooled array of at least <paramref name="length"/> items, the first <paramref name="length"/> cleared.</summary>
+    private static T[] Rent<T>(int length)
+    {
+        var array = ArrayPool<T>.Shared.Rent(Math.Max(length, 1));
+        Array.Clear(array, 0, length);
+        return array;
+    }
+
+    private static void Return<T>(T[]? array)
+    {
+        if (array is not null) ArrayPool<T>.Shared.Return(array);
     }
 
     private static int CheckIndex(int index, int vertexCount, Mesh mesh) =>
         (uint)index < (uint)vertexCount ? index
             : throw new InvalidOperationException($"Mesh '{mesh.Name}' has index {index} but only {vertexCount} vertices.");
 
-    private void UploadArrays(Vector3[] positions, Vector2[] uvs, Vector3[] normals, byte[] colors, ushort[]? indices)
+    private void UploadArrays(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector3> normals, ReadOnlySpan<byte> colors, ReadOnlySpan<ushort> indices, bool indexed)
     {
         VertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(VertexArray);
@@ -115,7 +163,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (Vector2* t = uvs) _buffers[1] = Attribute(1, t, uvs.Length * 8, 2, GlFloat, false);
         fixed (Vector3* nn = normals) _buffers[2] = Attribute(2, nn, normals.Length * 12, 3, GlFloat, false);
         fixed (byte* c = colors) _buffers[3] = Attribute(3, c, colors.Length, 4, GlUnsignedByte, true);
-        if (indices is not null)
+        if (indexed)
             fixed (ushort* i = indices) _elements = Rlgl.LoadVertexBufferElement(i, indices.Length * 2, false);
         Rlgl.DisableVertexArray();
     }
@@ -138,7 +186,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         else Rlgl.DrawVertexArray(offset, count);
     }
 
-    private void ComputeBounds(Vector3[] positions)
+    private void ComputeBounds(ReadOnlySpan<Vector3> positions)
     {
         if (positions.Length == 0) { BoundsCentre = BoundsExtent = Vector3.Zero; BoundsRadius = 0; return; }
         var min = positions[0];
@@ -156,7 +204,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// Content may wind its triangles either way; the vertex normals say which side is the outside.
     /// A majority vote decides, so a mesh is never drawn inside out.
     /// </summary>
-    private static bool WindingAlongNormals(Mesh mesh, Vector3[] normals)
+    private static bool WindingAlongNormals(Mesh mesh, ReadOnlySpan<Vector3> normals)
     {
         var p = mesh.Positions;
         double vote = 0;
@@ -171,10 +219,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         return vote >= 0;
     }
 
-    private static Vector3[] ComputeNormals(Mesh mesh)
+    /// <summary>Smooth normals from the faces into <paramref name="normals"/> (cleared, one per vertex); returns it.</summary>
+    private static Span<Vector3> ComputeNormals(Mesh mesh, Span<Vector3> normals)
     {
         var p = mesh.Positions;
-        var normals = new Vector3[p.Length];
         foreach (var s in mesh.SubMeshes)
             for (int k = 0; k + 2 < s.Length; k += 3)
             {
@@ -188,9 +236,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         return normals;
     }
 
-    private static byte[] ToBytes(Platform.Color[]? colors, int n)
+    private static void ToBytes(Platform.Color[]? colors, Span<byte> bytes)
     {
-        var bytes = new byte[n * 4];
+        int n = bytes.Length / 4;
         for (int i = 0; i < n; i++)
         {
             var c = colors is not null && i < colors.Length ? colors[i] : Platform.Color.White;
@@ -199,7 +247,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             bytes[i * 4 + 2] = ColorBytes.ToByte(c.B);
             bytes[i * 4 + 3] = ColorBytes.ToByte(c.A);
         }
-        return bytes;
     }
 
     public void Dispose()

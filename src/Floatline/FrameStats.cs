@@ -47,6 +47,10 @@ internal sealed class FrameStats
     private long _runStart;
     private TimeSpan _runCpuStart, _runCpuEnd;
     private int _collections;
+    // The run's steady part: from its RunSettled-th frame (its first pieces shown, first uses over) to its end.
+    private const int RunSettled = 300;
+    private long _runBytesStart, _runBytesEnd;
+    private int _runCollections;
 
     /// <summary>Call once per frame, after the frame's work.</summary>
     public void EndFrame()
@@ -85,6 +89,12 @@ internal sealed class FrameStats
         if (_runMs.Count == 0) { _runStart = now; _runCpuStart = cpu; }
         _runCpuEnd = cpu;
         _runMs.Add(ms);
+        if (_runMs.Count == RunSettled) _runBytesStart = GC.GetAllocatedBytesForCurrentThread();
+        else if (_runMs.Count > RunSettled)
+        {
+            _runBytesEnd = GC.GetAllocatedBytesForCurrentThread();
+            _runCollections += collections;
+        }
         if (_slowestCount == Slowest && ms <= _slowest[Slowest - 1].Ms) return;
         var costs = Costs?.Invoke() ?? default;
         var frame = new RunFrame
@@ -116,6 +126,9 @@ internal sealed class FrameStats
         var text = new System.Text.StringBuilder();
         text.Append(FormattableString.Invariant(
             $"{label}: in the run (from its first shown frame): frames {sorted.Length}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3} max {sorted[^1]:F3}, process CPU ms per frame {(_runCpuEnd - _runCpuStart).TotalMilliseconds / sorted.Length:F2}\n"));
+        if (sorted.Length > RunSettled)
+            text.Append(FormattableString.Invariant(
+                $"{label}: in the run after its first {RunSettled} frames: main thread bytes allocated per frame {(_runBytesEnd - _runBytesStart) / (double)(sorted.Length - RunSettled):F1}, collections {_runCollections}\n"));
         for (int i = 0; i < _slowestCount; i++)
         {
             var f = _slowest[i];
