@@ -108,6 +108,8 @@ public static class SongListBuilder
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(-2 * SongRowTemplate.SideMargin, SongRowTemplate.Height);
+        // Its tag, line and buttons sit on the card, as a song row's do.
+        rt.ContentInside = true;
         var card = header.AddComponent<Image>();
         card.Sprite = sprites.Panel;
         card.Type = ImageType.Sliced;
