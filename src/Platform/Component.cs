@@ -41,7 +41,11 @@ public abstract class Component
     public string Name => SceneObject.Name;
 
     /// <summary>The runtime of a live component; templates have none.</summary>
-    public Runtime Runtime => SceneObject.Runtime ?? throw new InvalidOperationException($"{GetType().Name} on template '{SceneObject.Name}' has no runtime.");
+    public Runtime Runtime => SceneObject.Runtime ?? NoRuntime();
+
+    // Apart from the getter, so the getter (read on every hook) stays small enough to be inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Runtime NoRuntime() => throw new InvalidOperationException($"{GetType().Name} on template '{SceneObject.Name}' has no runtime.");
 
     internal bool Awoken { get; private set; }
     internal bool Started { get; set; }

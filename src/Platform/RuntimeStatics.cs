@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Floatline.Platform;
 
 /// <summary>
@@ -7,28 +9,29 @@ namespace Floatline.Platform;
 /// </summary>
 public sealed class RuntimeStatics
 {
-    // Most values are one per class (a singleton): those are found by the class alone, without hashing a name.
-    private readonly Dictionary<Type, object?> _unnamed = new(SameType.Instance);
+    // Most values are one per class (a singleton): those are found by the class alone, without hashing a
+    // name, and read without taking the lock (they are read every frame, set a few times a run).
+    private readonly ConcurrentDictionary<Type, object?> _unnamed = new(SameType.Instance);
     private readonly Dictionary<(Type, string), object?> _named = new(NameKey.Instance);
     private readonly Lock _gate = new();
 
     public T? Get<T>(Type owner, string name = "") where T : class
     {
+        if (name is { Length: 0 }) return _unnamed.TryGetValue(owner, out var value) ? value as T : null;
         lock (_gate)
         {
-            object? v;
-            bool found = name is { Length: 0 } ? _unnamed.TryGetValue(owner, out v) : _named.TryGetValue((owner, name), out v);
-            return found ? v as T : null;
+            return _named.TryGetValue((owner, name), out var v) ? v as T : null;
         }
     }
 
     public void Set(Type owner, object? value, string name = "")
     {
-        lock (_gate)
+        if (name is { Length: 0 })
         {
-            if (name is { Length: 0 }) _unnamed[owner] = value;
-            else _named[(owner, name)] = value;
+            _unnamed[owner] = value;
+            return;
         }
+        lock (_gate) _named[(owner, name)] = value;
     }
 
     // A class is one object for the whole run: its entry is found by identity, without the framework's
@@ -55,10 +58,7 @@ public sealed class RuntimeStatics
 
     public void Clear()
     {
-        lock (_gate)
-        {
-            _unnamed.Clear();
-            _named.Clear();
-        }
+        _unnamed.Clear();
+        lock (_gate) _named.Clear();
     }
 }
