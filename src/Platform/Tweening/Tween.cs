@@ -68,7 +68,22 @@ public abstract class Tween : IWaitable
     internal TweenSequence? Sequence { get; set; }
 
     /// <summary>What the tween acts on; killing by target and the destroyed check use it.</summary>
-    public object? Target { get; private set; }
+    public object? Target
+    {
+        get => _target;
+        private set
+        {
+            _target = value;
+            // What "gone" is read from, found once instead of by type tests on every step: the scene object of a
+            // transform or the object itself, else the component.
+            _targetObject = value switch { Transform t => t.SceneObject, SceneObject o => o, _ => null };
+            _targetComponent = _targetObject is null ? value as Component : null;
+        }
+    }
+
+    private object? _target;
+    private SceneObject? _targetObject;
+    private Component? _targetComponent;
 
     /// <summary>Length of one loop in seconds.</summary>
     public float Duration { get; private set; }
@@ -283,7 +298,7 @@ public abstract class Tween : IWaitable
         }
     }
 
-    private bool TargetIsGone() => IsGone(Target);
+    private bool TargetIsGone() => _targetObject is not null ? _targetObject.IsDestroyed : _targetComponent is not null && _targetComponent.IsDestroyed;
 
     /// <summary>True when <paramref name="target"/> is a destroyed scene object, or the transform or component of one.</summary>
     internal static bool IsGone(object? target) => target switch
