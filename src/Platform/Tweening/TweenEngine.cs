@@ -399,7 +399,8 @@ public sealed class TweenEngine
         {
             var s = _sequences[read];
             if (s.IsComplete) { s.InEngine = false; continue; }
-            _sequences[write++] = s;
+            if (write != read) _sequences[write] = s;
+            write++;
         }
         _sequences.RemoveRange(write, _sequences.Count - write);
     }
@@ -414,7 +415,9 @@ public sealed class TweenEngine
             if (t.Slot != read) continue; // stale: the tween was put at the end again
             if (t.IsComplete) { t.Slot = -1; continue; }
             t.Slot = write;
-            _tweens[write++] = t;
+            // Before the first gap every tween is where it was: only later ones move down.
+            if (write != read) _tweens[write] = t;
+            write++;
         }
         _tweens.RemoveRange(write, _tweens.Count - write);
     }
