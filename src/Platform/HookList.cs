@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Floatline.Platform;
 
 /// <summary>
@@ -23,6 +25,7 @@ internal sealed class HookList
 
     public void RemoveGone(Predicate<Component> gone) => _all.RemoveAll(gone);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool CanRun(Component c) =>
         c.Started && c.IsEnabledNow && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
 
