@@ -9,7 +9,16 @@ namespace Floatline.Game.Core;
 /// </summary>
 public class EventDispatcher : Component
 {
-    private readonly Dictionary<EventID, Action<object?>?> _listeners = new();
+    // Keyed through a comparer of our own: the framework's default one for an enum boxes the key on every
+    // look-up while its code is not yet optimised (in a window, for a long while), two allocations a post.
+    private readonly Dictionary<EventID, Action<object?>?> _listeners = new(EventIdComparer.Instance);
+
+    private sealed class EventIdComparer : IEqualityComparer<EventID>
+    {
+        public static readonly EventIdComparer Instance = new();
+        public bool Equals(EventID x, EventID y) => x == y;
+        public int GetHashCode(EventID id) => (int)id;
+    }
 
     /// <summary>The one live dispatcher, or none (kept per runtime).</summary>
     public static EventDispatcher? s_instance
