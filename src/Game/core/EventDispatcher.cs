@@ -9,8 +9,8 @@ namespace Floatline.Game.Core;
 /// </summary>
 public class EventDispatcher : Component
 {
-    // Keyed through a comparer of our own: the framework's default one for an enum boxes the key on every
-    // look-up while its code is not yet optimised (in a window, for a long while), two allocations a post.
+    // Keyed through a comparer of our own: with the framework's default one for an enum key, the windowed
+    // game's look-ups were measured boxing the key, two allocations a post.
     private readonly Dictionary<EventID, Action<object?>?> _listeners = new(EventIdComparer.Instance);
 
     private sealed class EventIdComparer : IEqualityComparer<EventID>
