@@ -26,6 +26,9 @@ internal sealed class FrameStats
     /// <summary>Tells whether this frame is part of a run (from its first shown frame to its end); those frames are also reported apart.</summary>
     public Func<bool>? InRun { get; init; }
 
+    /// <summary>Tells whether the run is still being ridden (no outcome yet): only those frames count towards what a run allocates.</summary>
+    public Func<bool>? Riding { get; init; }
+
     /// <summary>The last frame's tick and drawing times and its uploads, to say what the slowest frames of a run spent their time on.</summary>
     public Func<(double TickMs, double DrawMs, Desktop.FrameUploads Uploads)>? Costs { get; set; }
 
@@ -47,10 +50,11 @@ internal sealed class FrameStats
     private long _runStart;
     private TimeSpan _runCpuStart, _runCpuEnd;
     private int _collections;
-    // The run's steady part: from its RunSettled-th frame (its first pieces shown, first uses over) to its end.
+    // The ride's steady part: from the run's RunSettled-th frame (its first pieces shown, first uses over) to
+    // its outcome (the result and the way back to the menu are not riding).
     private const int RunSettled = 300;
-    private long _runBytesStart, _runBytesEnd;
-    private int _runCollections;
+    private long _lastRunBytes, _runBytes;
+    private int _ridingFrames, _runCollections;
 
     /// <summary>Call once per frame, after the frame's work.</summary>
     public void EndFrame()
@@ -89,12 +93,14 @@ internal sealed class FrameStats
         if (_runMs.Count == 0) { _runStart = now; _runCpuStart = cpu; }
         _runCpuEnd = cpu;
         _runMs.Add(ms);
-        if (_runMs.Count == RunSettled) _runBytesStart = GC.GetAllocatedBytesForCurrentThread();
-        else if (_runMs.Count > RunSettled)
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_runMs.Count > RunSettled && Riding?.Invoke() != false)
         {
-            _runBytesEnd = GC.GetAllocatedBytesForCurrentThread();
+            _runBytes += bytes - _lastRunBytes;
+            _ridingFrames++;
             _runCollections += collections;
         }
+        _lastRunBytes = bytes;
         if (_slowestCount == Slowest && ms <= _slowest[Slowest - 1].Ms) return;
         var costs = Costs?.Invoke() ?? default;
         var frame = new RunFrame
@@ -126,9 +132,9 @@ internal sealed class FrameStats
         var text = new System.Text.StringBuilder();
         text.Append(FormattableString.Invariant(
             $"{label}: in the run (from its first shown frame): frames {sorted.Length}, frame ms p50 {P(0.5):F3} p95 {P(0.95):F3} p99 {P(0.99):F3} max {sorted[^1]:F3}, process CPU ms per frame {(_runCpuEnd - _runCpuStart).TotalMilliseconds / sorted.Length:F2}\n"));
-        if (sorted.Length > RunSettled)
+        if (_ridingFrames > 0)
             text.Append(FormattableString.Invariant(
-                $"{label}: in the run after its first {RunSettled} frames: main thread bytes allocated per frame {(_runBytesEnd - _runBytesStart) / (double)(sorted.Length - RunSettled):F1}, collections {_runCollections}\n"));
+                $"{label}: riding, after the run's first {RunSettled} frames: {_ridingFrames} frames, main thread bytes allocated per frame {_runBytes / (double)_ridingFrames:F2}, collections {_runCollections}\n"));
         for (int i = 0; i < _slowestCount; i++)
         {
             var f = _slowest[i];

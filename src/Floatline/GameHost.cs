@@ -44,6 +44,7 @@ internal static class GameHost
                     OwnSong = () => runtime.Resources.Contains(Game.Audio.OwnMusicLibrary.Resource) ? runtime.Resources.Load<Game.Audio.OwnMusicLibrary>(Game.Audio.OwnMusicLibrary.Resource)?.LastPrepare : null,
                     InRun = () => Game.Core.GameManager.instance is { gameState: not Game.Core.GameState.None }
                         && Game.UI.UIController.instance is { loadingPanel.ActiveInHierarchy: false },
+                    Riding = () => Game.Core.RunReport.Current.Outcome is null,
                 }
                 : null;
             GameSession.Start(runtime, options);
