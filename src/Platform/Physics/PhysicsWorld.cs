@@ -17,10 +17,12 @@ public sealed class PhysicsWorld
     private readonly Runtime _runtime;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
-    private Collider[] _sorted = new Collider[64];
+    // Volumes in sweep order, each in a slot of its own: moving a slot is a plain copy, where storing a volume
+    // into an array of volumes is checked against the array's element type every time.
+    private Slot[] _sorted = new Slot[64];
     private float[] _keys = new float[64];
     // The merge sort's other half, as long as the two above.
-    private Collider[] _mergedVolumes = new Collider[64];
+    private Slot[] _mergedVolumes = new Slot[64];
     private float[] _mergedKeys = new float[64];
     private int _sortedCount;
     private bool _membershipChanged;
@@ -162,15 +164,15 @@ public sealed class PhysicsWorld
         if (_membershipChanged)
         {
             if (_sorted.Length < n) GrowSortArrays(Math.Max(n, _sorted.Length * 2));
-            for (int i = 0; i < n; i++) _sorted[i] = _colliders[i];
-            for (int i = n; i < _sortedCount; i++) _sorted[i] = null!;
+            for (int i = 0; i < n; i++) _sorted[i].Volume = _colliders[i];
+            for (int i = n; i < _sortedCount; i++) _sorted[i].Volume = null!;
             _sortedCount = n;
         }
 
         Vector3 sum = Vector3.Zero, sumSq = Vector3.Zero;
         for (int i = 0; i < n; i++)
         {
-            var c = _sorted[i];
+            var c = _sorted[i].Volume;
             bool changed = c.UpdateShape() || c.ChangedStep < 0;
             if (c.CachedBodyVersion != _hierarchyVersion)
             {
@@ -195,7 +197,7 @@ public sealed class PhysicsWorld
         bool axisChanged = axis != _axis;
         _axis = axis;
 
-        for (int i = 0; i < n; i++) _keys[i] = Component(_sorted[i].Shape.Min, axis);
+        for (int i = 0; i < n; i++) _keys[i] = Component(_sorted[i].Volume.Shape.Min, axis);
         if (_membershipChanged || axisChanged) MergeSort(n);
         else InsertionSort(n);
         _membershipChanged = false;
@@ -203,13 +205,13 @@ public sealed class PhysicsWorld
         _found.Clear();
         for (int i = 0; i < n; i++)
         {
-            var a = _sorted[i];
+            var a = _sorted[i].Volume;
             if (a.IsDestroyed) continue;
             float maxA = Component(a.Shape.Max, axis);
             for (int j = i + 1; j < n; j++)
             {
                 if (_keys[j] > maxA) break;
-                var b = _sorted[j];
+                var b = _sorted[j].Volume;
                 if (b.IsDestroyed || !BoundsOverlap(a.Shape, b.Shape)) continue;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (a.SceneObject == b.SceneObject) continue;
@@ -231,7 +233,7 @@ public sealed class PhysicsWorld
     {
         Array.Resize(ref _sorted, size);
         Array.Resize(ref _keys, size);
-        _mergedVolumes = new Collider[size];
+        _mergedVolumes = new Slot[size];
         _mergedKeys = new float[size];
     }
 
@@ -242,7 +244,7 @@ public sealed class PhysicsWorld
     private void MergeSort(int n)
     {
         float[] keys = _keys, mergedKeys = _mergedKeys;
-        Collider[] volumes = _sorted, merged = _mergedVolumes;
+        Slot[] volumes = _sorted, merged = _mergedVolumes;
         for (int width = 1; width < n; width *= 2)
         {
             for (int lo = 0; lo < n; lo += 2 * width)
@@ -267,6 +269,11 @@ public sealed class PhysicsWorld
             Array.Copy(keys, _keys, n);
             Array.Copy(volumes, _sorted, n);
         }
+    }
+
+    private struct Slot
+    {
+        public Collider Volume;
     }
 
     private static bool Before(float x, float y) => x < y || (float.IsNaN(x) && !float.IsNaN(y));
