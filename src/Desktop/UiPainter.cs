@@ -42,10 +42,10 @@ internal sealed class UiPainter
         {
             switch (c.Kind)
             {
-                case UiDrawKind.Quad: if (Overlaps(QuadBounds(c), visible)) Quad(c); break;
-                case UiDrawKind.Triangle: if (Overlaps(TriangleBounds(c), visible)) Triangle(c); break;
+                case UiDrawKind.Quad: if (QuadBounds(c).Overlaps(visible)) Quad(c); break;
+                case UiDrawKind.Triangle: if (TriangleBounds(c).Overlaps(visible)) Triangle(c); break;
                 case UiDrawKind.Text:
-                    if (!string.IsNullOrEmpty(c.Text) && Overlaps(TextBounds(c), visible))
+                    if (!string.IsNullOrEmpty(c.Text) && TextBounds(c).Overlaps(visible))
                         _text.Draw(c.Text, c.Position, c.FontSize, c.Bold, ColorBytes.ToRaylib(c.Color));
                     break;
                 case UiDrawKind.PushClip:
@@ -68,9 +68,6 @@ internal sealed class UiPainter
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
-
-    private static bool Overlaps(UiRect a, UiRect b) =>
-        a.X <= b.XMax && a.XMax >= b.X && a.Y <= b.YMax && a.YMax >= b.Y;
 
     private static UiRect QuadBounds(in UiDrawCommand c)
     {

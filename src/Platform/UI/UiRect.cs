@@ -20,6 +20,9 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     /// <summary>True when the point lies inside or on the edge.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 
+    /// <summary>True when the rectangles share any point, an edge touching counting.</summary>
+    public bool Overlaps(UiRect other) => X <= other.XMax && XMax >= other.X && Y <= other.YMax && YMax >= other.Y;
+
     /// <summary>The overlap of two rectangles; an empty overlap gives a zero-size rectangle.</summary>
     public UiRect Intersect(UiRect other)
     {

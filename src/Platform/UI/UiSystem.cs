@@ -139,7 +139,8 @@ public sealed class UiSystem
         if (!isCanvasRoot && rt is not null)
         {
             frame = rt.ComputeFrame(parent);
-            if (rt.ContentInside && e.List.CurrentClip is { } clip && Outside(frame.ScreenBoundsDown(e.ScreenHeight), clip)) return;
+            // A rectangle touching the clip's edge is kept, as the painter keeps it.
+            if (rt.ContentInside && e.List.CurrentClip is { } clip && !frame.ScreenBoundsDown(e.ScreenHeight).Overlaps(clip)) return;
         }
         float alpha = parentAlpha;
         if (group is not null && group.IsActiveAndEnabled) alpha *= group.Alpha;
@@ -154,10 +155,6 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++) DrawNode(e, children[i], frame, alpha);
         if (masked) e.List.PopClip();
     }
-
-    // Strictly apart: a rectangle touching the clip's edge is kept, as the painter keeps it.
-    private static bool Outside(UiRect a, UiRect clip) =>
-        a.XMax < clip.X || a.X > clip.XMax || a.YMax < clip.Y || a.Y > clip.YMax;
 
     /// <summary>The top-most raycast target under a window point (pixels from the bottom-left, y up), or none.</summary>
     public Graphic? HitTest(Vector2 screen)
