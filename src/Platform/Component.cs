@@ -162,7 +162,8 @@ public abstract class Component
         else SceneObject.RemoveComponentNow(this);
     }
 
-    internal bool IsActiveInScene() => SceneObject.IsLive && SceneObject.ActiveInHierarchy && !IsDestroyed;
+    /// <summary>True while the component's object is live, active in its hierarchy and not destroyed, enabled or not: what routines need to run.</summary>
+    protected internal bool IsActiveInScene() => SceneObject.IsLive && SceneObject.ActiveInHierarchy && !IsDestroyed;
 
     internal void MarkDestroyed()
     {

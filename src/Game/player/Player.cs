@@ -236,7 +236,7 @@ public class Player : SingletonBind<Player>, ITrackRider
     public void OnPlayerEnterPool()
     {
         // As a routine started on an inactive rider would, nothing happens then.
-        if (IsDestroyed || !SceneObject.IsLive || !SceneObject.ActiveInHierarchy) return;
+        if (!IsActiveInScene()) return;
         if (playerRotate is not null)
         {
             playerRotate.Enabled = false;
