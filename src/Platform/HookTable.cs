@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Floatline.Platform;
@@ -13,6 +14,7 @@ internal readonly record struct HookTable(bool Update, bool FixedUpdate, bool La
         Overrides(t, nameof(Component.FixedUpdate)),
         Overrides(t, nameof(Component.LateUpdate))));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types are kept whole by the executable's build.")]
     private static bool Overrides(Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);

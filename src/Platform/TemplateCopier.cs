@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Floatline.Platform;
@@ -10,6 +11,14 @@ namespace Floatline.Platform;
 /// else (assets, records, materials, meshes, outside objects) is shared. The copy plan of each component
 /// type is worked out once.
 /// </summary>
+/// <remarks>
+/// The copy works by reflection over run-time types. A native build keeps every type and member of the game's
+/// assemblies (the executable's project roots them) and, through the attributes below, the constructors and
+/// members of the collections it copies.
+/// </remarks>
+[UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types are kept whole by the executable's build.")]
+[UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Component types are kept whole; collection members are kept by DynamicDependency.")]
+[UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Collection members are kept by DynamicDependency.")]
 internal static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_plans = new();
@@ -50,6 +59,12 @@ internal static class TemplateCopier
             f.SetValue(to, CopyValue(f.GetValue(from), map));
     }
 
+    private const DynamicallyAccessedMemberTypes CollectionMembers =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicProperties;
+
+    [DynamicDependency(CollectionMembers, typeof(List<>))]
+    [DynamicDependency(CollectionMembers, typeof(Dictionary<,>))]
+    [DynamicDependency(CollectionMembers, typeof(HashSet<>))]
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
