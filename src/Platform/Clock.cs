@@ -25,6 +25,10 @@ public sealed class Clock
     /// <summary>Physics steps run since start.</summary>
     public long FixedStepCount { get; internal set; }
 
+    /// <summary>Frames a second lately: the inverse of the frame time smoothed over the last few dozen frames.</summary>
+    public float FrameRate => _smoothedFrameTime > 0 ? 1 / _smoothedFrameTime : 0;
+
+    private float _smoothedFrameTime;
     private float _timeScale = 1f;
 
     public float TimeScale
@@ -39,6 +43,7 @@ public sealed class Clock
         FrameCount++;
         RealDeltaTime = dt;
         RealTime += dt;
+        _smoothedFrameTime = FrameCount == 1 ? dt : _smoothedFrameTime + (dt - _smoothedFrameTime) / 16;
         DeltaTime = dt * _timeScale;
         Time += DeltaTime;
         return DeltaTime;

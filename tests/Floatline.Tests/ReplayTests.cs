@@ -96,6 +96,27 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("\"error\":\"replay: background work took longer than 5 minutes\"", output.ToString());
     }
 
+    [Fact]
+    public void AFastDisplaysRideIsRecordedIntoRoomMadeForItsFrameRate()
+    {
+        // A window drawing 150 frames a second: the tape's lists must not grow while the run is ridden.
+        const float frame = 1 / 150f;
+        Assert.True(CommandLine.TryParse(["--headless", "--song", "5", "--seed", "4", "--data-dir", _dataDir], out var options, out var error), error);
+        using var runtime = GameSession.Create(options, TextWriter.Null);
+        GameSession.Start(runtime, options);
+        var bot = new VisitBot(runtime, seed: 4);
+        for (int i = 0; i < 150 * 20 && Game.Core.GameManager.instance?.gameState != Game.Core.GameState.Playing; i++)
+        {
+            HeadlessRunner.Settle(runtime, frame);
+            bot.BeforeFrame();
+            runtime.Tick(frame);
+        }
+
+        var recording = Assert.IsType<InputRecording>(runtime.Recorder.Current);
+        float song = Game.Core.GameManager.instance!.curMap!.audioClip!.Length;
+        Assert.True(recording.Frames.Capacity >= song * 150, $"room for {recording.Frames.Capacity} frames of a {song} s song");
+    }
+
     private static string RecordInProcess(string[] args, Func<Platform.Runtime, VisitBot> bot,
         Action<Platform.Runtime>? attach = null, Action? beforeFrame = null)
     {

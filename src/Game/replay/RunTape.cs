@@ -44,7 +44,7 @@ public class RunTape : Component
 
     protected override void Awake()
     {
-        this.RegisterListener(EventID.OnPlayerStart, _ => _riding = true);
+        this.RegisterListener(EventID.OnPlayerStart, _ => StartRiding());
         this.RegisterListener(EventID.OnPlayerHit, _ => NoteEnd());
         this.RegisterListener(EventID.OnPlayerFly, p => { if (p is false) NoteEnd(); });
     }
@@ -69,22 +69,32 @@ public class RunTape : Component
         Reserve(map.audioClip?.Length ?? 0);
     }
 
+    // Sized again when the ride begins: the frame rate is known better then than when the scene came up.
+    private void StartRiding()
+    {
+        _riding = true;
+        Reserve(GameManager.instance?.curMap?.audioClip?.Length ?? 0);
+    }
+
     // Room for the whole song up front (with slack for the start, a pause or a continue), so a run's
     // frames add to lists that never grow: no allocation while riding.
     private void Reserve(double songSeconds)
     {
-        if (!double.IsFinite(songSeconds) || songSeconds <= 0) return;
+        if (_recording is null || !double.IsFinite(songSeconds) || songSeconds <= 0) return;
         double seconds = Math.Min(songSeconds, 3600) * 1.25 + 30;
-        int steps = (int)(seconds / Clock.FixedStep), frames = (int)(seconds * ReservedFrameRate);
+        // The display's rate as measured so far, with room for it to rise: a window drawing 150 frames a
+        // second would otherwise grow every list two or three times in a ride.
+        double frameRate = Math.Max(ReservedFrameRate, Runtime.Clock.FrameRate * 1.25);
+        int steps = (int)(seconds / Clock.FixedStep), frames = (int)Math.Min(seconds * frameRate, int.MaxValue / 2);
         _percents.EnsureCapacity(steps);
         _offsets.EnsureCapacity(steps);
         _heardFrames.EnsureCapacity(frames);
         _heardTimes.EnsureCapacity(frames);
         _heardLeads.EnsureCapacity(frames);
-        _recording!.Frames.EnsureCapacity(frames);
+        _recording.Frames.EnsureCapacity(frames);
     }
 
-    // Frames a second the lists are sized for; a faster display grows them a few times in a run.
+    // Frames a second the lists are sized for at least (headless runs draw exactly this many).
     private const int ReservedFrameRate = 60;
 
     protected override void FixedUpdate()
