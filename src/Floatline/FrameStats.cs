@@ -59,6 +59,15 @@ internal sealed class FrameStats
     /// <summary>Call once per frame, after the frame's work.</summary>
     public void EndFrame()
     {
+        // The frame's own allocations, read before this bookkeeping (its lists grow in a long run); the
+        // next frame is counted from after it.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Note(bytes);
+        _lastRunBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void Note(long bytes)
+    {
         long now = Stopwatch.GetTimestamp();
         double ms = (now - _lastTimestamp) * 1000.0 / Stopwatch.Frequency;
         _lastTimestamp = now;
@@ -70,7 +79,7 @@ internal sealed class FrameStats
                 _runReady += FormattableString.Invariant($"; {own}; from choosing it {Stopwatch.GetElapsedTime(own.Started).TotalSeconds:F3} s wall");
         }
         int collections = GC.CollectionCount(0);
-        if (InRun?.Invoke() == true) NoteRunFrame(ms, now, collections - _collections);
+        if (InRun?.Invoke() == true) NoteRunFrame(ms, now, collections - _collections, bytes);
         _collections = collections;
         // The first second loads scenes and JITs code; leave it out of the steady-state figures.
         if (_warmup > 0)
@@ -87,20 +96,18 @@ internal sealed class FrameStats
         _endCpu = Environment.CpuUsage.TotalTime;
     }
 
-    private void NoteRunFrame(double ms, long now, int collections)
+    private void NoteRunFrame(double ms, long now, int collections, long bytes)
     {
         var cpu = Environment.CpuUsage.TotalTime;
         if (_runMs.Count == 0) { _runStart = now; _runCpuStart = cpu; }
         _runCpuEnd = cpu;
         _runMs.Add(ms);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (_runMs.Count > RunSettled && Riding?.Invoke() != false)
         {
             _runBytes += bytes - _lastRunBytes;
             _ridingFrames++;
             _runCollections += collections;
         }
-        _lastRunBytes = bytes;
         if (_slowestCount == Slowest && ms <= _slowest[Slowest - 1].Ms) return;
         var costs = Costs?.Invoke() ?? default;
         var frame = new RunFrame
