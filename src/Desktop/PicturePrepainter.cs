@@ -11,7 +11,8 @@ namespace Floatline.Desktop;
 /// (a 128-pixel icon takes several milliseconds). Every so often the main thread looks over the scene,
 /// inactive objects included, for images and materials whose pictures are still unpainted and hands them
 /// over, those nearest to being shown (under the fewest inactive objects) first. A picture the frame needs
-/// before its turn is painted by the frame as before; painting is guarded by the picture itself.
+/// before its turn is painted by the frame as before; painting is guarded by the picture itself. Pictures a
+/// component shows later (<see cref="ISwapsPictures"/>) count as held where the component is.
 /// </summary>
 internal sealed class PicturePrepainter : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class PicturePrepainter : IDisposable
     private readonly HashSet<Texture> _handedOver = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Texture Texture, int Depth)> _found = new();
     private readonly HashSet<Texture> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite?> _swapped = new();
     private readonly Thread? _worker;
     private int _painted;
 
@@ -72,6 +74,12 @@ internal sealed class PicturePrepainter : IDisposable
                 case MeshRenderer renderer:
                     foreach (var material in renderer.Materials) Note(material?.Texture, inactiveDepth);
                     break;
+            }
+            if (comps[i] is ISwapsPictures swaps)
+            {
+                _swapped.Clear();
+                swaps.ListPictures(_swapped);
+                foreach (var sprite in _swapped) Note(sprite?.Texture, inactiveDepth);
             }
         }
         var children = t.Children;

@@ -73,4 +73,32 @@ public class PicturePreparationTests
         Assert.Equal(2, prepainter.HandedOver);
         Assert.Throws<InvalidOperationException>(() => broken.Pixels);
     }
+
+    private sealed class StarSwapper : Component, ISwapsPictures
+    {
+        public Sprite? full, empty;
+
+        public void ListPictures(List<Sprite?> into)
+        {
+            into.Add(full);
+            into.Add(empty); // not set: skipped
+        }
+    }
+
+    [Fact]
+    public void PicturesAComponentShowsLaterArePaintedAheadToo()
+    {
+        using var runtime = new Runtime();
+        var star = new Texture(2, 2, () => new byte[16]) { Name = "star" };
+        var hud = new SceneObject("Hud").AddComponent<StarSwapper>();
+        hud.full = new Sprite(star, "star");
+        hud.empty = null;
+
+        using var prepainter = new PicturePrepainter(background: false);
+        prepainter.Scan(runtime.Scenes.Roots);
+        prepainter.PaintHandedOver();
+
+        Assert.Equal(1, prepainter.HandedOver);
+        Assert.True(star.IsPainted);
+    }
 }

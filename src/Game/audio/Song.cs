@@ -19,8 +19,14 @@ namespace Floatline.Game.Audio;
 /// <see cref="curMap"/> and calling <see cref="Initialization"/>; a row re-enabled when the menu comes
 /// back refreshes itself from its song, which the run's outcome may have changed.
 /// </summary>
-public class Song : Component
+public class Song : Component, ISwapsPictures
 {
+    public void ListPictures(List<Sprite?> into)
+    {
+        into.Add(grayStar);
+        into.Add(yellowStar);
+    }
+
     /// <summary>Seconds per full turn of the preview picture.</summary>
     public const float SpinSeconds = 2f;
 

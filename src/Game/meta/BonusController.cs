@@ -20,8 +20,15 @@ namespace Floatline.Game.Meta;
 /// or 15 to 29 coins when that kind is all owned. Out of keys, a video refills three, until nine boxes
 /// are open; then only the close button remains.
 /// </summary>
-public class BonusController : Component
+public class BonusController : Component, ISwapsPictures
 {
+    public void ListPictures(List<Sprite?> into)
+    {
+        into.Add(grayKey);
+        into.Add(yellowKey);
+        into.Add(bigCoins);
+    }
+
     public SceneObject? moreKeyButton;
     public SceneObject? noThanksButton;
     public SceneObject? closeButton;

@@ -19,8 +19,21 @@ namespace Floatline.Game.UI;
 /// file holds its frame (registration, sliding menu panels, settings, scene loading, coin videos);
 /// the in-run display, the ends of a run and the keyboard are in the class's other parts.
 /// </summary>
-public partial class UIController : SingletonBindAlive<UIController>
+public partial class UIController : SingletonBindAlive<UIController>, ISwapsPictures
 {
+    /// <summary>The stars, keys and switches the display fills or flips during a run and on its panels.</summary>
+    public void ListPictures(List<Sprite?> into)
+    {
+        into.Add(yellowStar);
+        into.Add(grayStar);
+        into.Add(bigYellowStar);
+        into.Add(bigGrayStar);
+        into.Add(yellowKey);
+        into.Add(grayKey);
+        into.Add(ONSprite);
+        into.Add(OFFSprite);
+    }
+
     public Text? menuCoinText;
     /// <summary>The coin balance on the shop panel.</summary>
     public Text? shopCoinText;
