@@ -45,8 +45,8 @@ internal sealed class UiPainter
                 case UiDrawKind.Quad: if (QuadBounds(c).Overlaps(visible)) Quad(c); break;
                 case UiDrawKind.Triangle: if (TriangleBounds(c).Overlaps(visible)) Triangle(c); break;
                 case UiDrawKind.Text:
-                    if (!string.IsNullOrEmpty(c.Text) && TextBounds(c).Overlaps(visible))
-                        _text.Draw(c.Text, c.Position, c.FontSize, c.Bold, ColorBytes.ToRaylib(c.Color));
+                    if (!c.Chars.IsEmpty && TextBounds(c).Overlaps(visible))
+                        _text.Draw(c.Chars.Span, c.Position, c.FontSize, c.Bold, ColorBytes.ToRaylib(c.Color));
                     break;
                 case UiDrawKind.PushClip:
                     Clip(c.Clip);
@@ -89,7 +89,7 @@ internal sealed class UiPainter
     {
         // Glyphs may reach a little past the line's box (faux bold, descenders): a margin keeps them whole.
         float margin = c.FontSize * 0.5f;
-        float width = _text.MeasureWidth(c.Text, c.FontSize, c.Bold);
+        float width = _text.MeasureWidth(c.Chars.Span, c.FontSize, c.Bold);
         return new UiRect(c.Position.X - margin, c.Position.Y - margin, width + 2f * margin, _text.LineHeight(c.FontSize) + 2f * margin);
     }
 

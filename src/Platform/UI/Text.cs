@@ -28,6 +28,8 @@ public sealed class Text : Graphic
     [NotCopied] private readonly List<float> _widths = new();
     [NotCopied] private (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, bool AtStart, ITextMeasurer? M) _key;
     [NotCopied] private float _laidSize;
+    // A number's digits, written in place when it changes: drawing a counter makes no string.
+    [NotCopied] private readonly char[] _digits = new char[20];
 
     public Text() => RaycastTarget = false;
 
@@ -51,9 +53,9 @@ public sealed class Text : Graphic
     }
 
     /// <summary>
-    /// Shows a whole number (invariant digits, no separators). Its string is made when the text is next read or
-    /// drawn, and not at all for the number already shown: a counter changed every frame costs no string where
-    /// nothing draws it (headless) and one string a drawn frame where something does.
+    /// Shows a whole number (invariant digits, no separators). Its string is made only when the text is read:
+    /// a number that fits its rectangle on one line is drawn from digits kept by the text, so a counter changed
+    /// every frame makes no string.
     /// </summary>
     public void SetNumber(long number)
     {
@@ -234,13 +236,15 @@ public sealed class Text : Graphic
 
     internal override void Emit(in UiEmitter e, in UiFrame frame, float alpha)
     {
-        if (Value.Length == 0) return;
+        if (!_valueIsNumber && _value.Length == 0) return;
         var color = FinalColor(alpha);
         if (color.A <= 0) return;
         var r = frame.Rect;
-        Relayout(r, e.Measurer);
+        var number = LayOutNumber(r, e.Measurer, out float numberWidth);
+        if (number.IsEmpty) Relayout(r, e.Measurer);
+        int count = number.IsEmpty ? _lines.Count : 1;
         float lineHeight = e.Measurer.LineHeight(_laidSize) * _lineSpacing;
-        float total = _lines.Count * lineHeight;
+        float total = count * lineHeight;
         int align = (int)_alignment;
         int column = align % 3, row = align / 3;
         float top = row switch
@@ -254,10 +258,11 @@ public sealed class Text : Graphic
         // Glyphs fill the font size; centre them in the (possibly taller) line slot.
         float inset = (lineHeight - _laidSize) * 0.5f;
         var m = frame.ToScreen;
-        for (int i = 0; i < _lines.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            if (_lines[i].Length == 0) continue;
-            float w = _widths[i];
+            var line = number.IsEmpty ? _lines[i].AsMemory() : number;
+            if (line.IsEmpty) continue;
+            float w = number.IsEmpty ? _widths[i] : numberWidth;
             float x = column switch
             {
                 0 => r.X,
@@ -265,7 +270,42 @@ public sealed class Text : Graphic
                 _ => r.XMax - w,
             };
             float y = top - i * lineHeight - inset;
-            e.List.AddText(_lines[i], e.ToDown(m, new Vector2(x, y)), pixelSize, color, _bold);
+            e.List.AddText(line, e.ToDown(m, new Vector2(x, y)), pixelSize, color, _bold);
         }
+    }
+
+    /// <summary>
+    /// A number's digits laid out as <see cref="Relayout"/> would lay out its string when that gives one line
+    /// (its size shrunk the same way); none when the string's layout is needed (its lines may wrap, or an
+    /// ellipsis cuts them).
+    /// </summary>
+    private ReadOnlyMemory<char> LayOutNumber(UiRect rect, ITextMeasurer measurer, out float width)
+    {
+        width = 0;
+        if (!_valueIsNumber || !_number.TryFormat(_digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture))
+            return default;
+        var digits = _digits.AsSpan(0, length);
+        float size = _fontSize;
+        bool fits;
+        while (true)
+        {
+            width = measurer.MeasureWidth(digits, size, _bold);
+            float lineHeight = measurer.LineHeight(size) * _lineSpacing;
+            if (width > (_wrap ? rect.Width : float.PositiveInfinity) && length > 1)
+            {
+                // The string breaks into lines here: they may fit (its layout is needed), or, when even two
+                // lines are too tall, it shrinks on.
+                if (!_shrinkToFit || size <= _minFontSize || 2 * lineHeight <= rect.Height + 0.5f) return default;
+                size = MathF.Max(_minFontSize, size * 0.92f);
+                continue;
+            }
+            fits = lineHeight <= rect.Height + 0.5f && width <= rect.Width + 0.5f;
+            if (!_shrinkToFit || size <= _minFontSize || fits) break;
+            size = MathF.Max(_minFontSize, size * 0.92f);
+        }
+        if (_ellipsis && !fits) return default;
+        _laidSize = size;
+        _key = default; // the string's layout, if needed later, is made afresh
+        return _digits.AsMemory(0, length);
     }
 }

@@ -40,7 +40,8 @@ public readonly struct UiDrawCommand
     public Vector2 Uv1 { get; init; }
     public Vector2 Uv2 { get; init; }
 
-    public string? Text { get; init; }
+    /// <summary>Text: the characters of the line (a string's, or a counter's own digits).</summary>
+    public ReadOnlyMemory<char> Chars { get; init; }
 
     /// <summary>Text: glyph height in pixels.</summary>
     public float FontSize { get; init; }
@@ -54,7 +55,7 @@ public readonly struct UiDrawCommand
 
     public override string ToString() => Kind switch
     {
-        UiDrawKind.Text => $"Text '{Text}' at {Position} size {FontSize}",
+        UiDrawKind.Text => $"Text '{Chars}' at {Position} size {FontSize}",
         UiDrawKind.Quad => $"Quad {Position} {Size} rot {Rotation} tex {Texture?.Name ?? "-"}",
         UiDrawKind.Triangle => $"Triangle {P0} {P1} {P2}",
         _ => $"{Kind} {Clip}",

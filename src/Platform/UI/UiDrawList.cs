@@ -67,7 +67,11 @@ public sealed class UiDrawList
     }
 
     public void AddText(string text, Vector2 topLeft, float fontSize, Color color, bool bold) =>
-        Add(new UiDrawCommand { Kind = UiDrawKind.Text, Text = text, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold });
+        AddText(text.AsMemory(), topLeft, fontSize, color, bold);
+
+    /// <summary>A line of text whose characters stay unchanged until the list is built again.</summary>
+    public void AddText(ReadOnlyMemory<char> text, Vector2 topLeft, float fontSize, Color color, bool bold) =>
+        Add(new UiDrawCommand { Kind = UiDrawKind.Text, Chars = text, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold });
 
     /// <summary>Starts clipping to <paramref name="clip"/> intersected with the clip in force.</summary>
     public void PushClip(UiRect clip)
