@@ -38,9 +38,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int TriangleCount { get; private set; }
     public int LastUsedFrame { get; set; }
 
-    public static GpuMesh Upload(Mesh mesh)
+    /// <summary>Uploads <paramref name="mesh"/>, into <paramref name="released"/> (a record whose buffers were released) when given.</summary>
+    public static GpuMesh Upload(Mesh mesh, GpuMesh? released = null)
     {
-        var gpu = new GpuMesh();
+        if (released is { VertexArray: not 0 }) throw new ArgumentException("The record still holds its buffers.", nameof(released));
+        var gpu = released ?? new GpuMesh();
         gpu.Fill(mesh);
         return gpu;
     }
@@ -66,7 +68,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             CullGlFront = WindingAlongNormals(mesh, normals);
 
             int subCount = mesh.SubMeshes.Count;
-            Ranges = new (int, int)[subCount];
+            if (Ranges.Length != subCount) Ranges = new (int, int)[subCount];
             TriangleCount = mesh.TriangleCount;
             Indexed = n <= ushort.MaxValue;
             int total = 0;
@@ -256,5 +258,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (_elements != 0) Rlgl.UnloadVertexBuffer(_elements);
         Rlgl.UnloadVertexArray(VertexArray);
         VertexArray = 0;
+        Array.Clear(_buffers);
+        _elements = 0;
     }
 }

@@ -5,8 +5,12 @@ namespace Floatline.Desktop;
 /// <summary>Meshes on the GPU, keyed by the platform mesh; re-uploaded when <see cref="Mesh.Version"/> changes.</summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    private readonly Dictionary<Mesh, GpuMesh> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _stale = new();
+    // Room for the meshes a scene shows within a sweep's span, so a ride's new pieces do not grow the tables.
+    private readonly Dictionary<Mesh, GpuMesh> _entries = new(512, ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _stale = new(256);
+    // Records whose buffers were released, filled again by the next uploads: a piece first shown mid-ride
+    // then makes no new record.
+    private readonly Stack<GpuMesh> _released = new(256);
     // Meshes whose data is unusable, by the version that was refused: reported once, skipped until changed.
     private readonly Dictionary<Mesh, int> _refused = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _report;
@@ -25,14 +29,14 @@ internal sealed class GpuMeshCache : IDisposable
         if (_entries.TryGetValue(mesh, out var gpu))
         {
             if (gpu.Version == mesh.Version) { gpu.LastUsedFrame = frame; return gpu; }
-            gpu.Dispose();
+            Release(gpu);
             _entries.Remove(mesh);
         }
         if (_refused.TryGetValue(mesh, out int refusedVersion) && refusedVersion == mesh.Version) return null;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            gpu = GpuMesh.Upload(mesh);
+            gpu = GpuMesh.Upload(mesh, _released.Count > 0 ? _released.Pop() : null);
         }
         catch (InvalidOperationException ex)
         {
@@ -58,15 +62,22 @@ internal sealed class GpuMeshCache : IDisposable
             if (gpu.LastUsedFrame < olderThanFrame) _stale.Add(mesh);
         foreach (var m in _stale)
         {
-            _entries[m].Dispose();
+            Release(_entries[m]);
             _entries.Remove(m);
         }
         _stale.Clear();
+    }
+
+    private void Release(GpuMesh gpu)
+    {
+        gpu.Dispose();
+        _released.Push(gpu);
     }
 
     public void Dispose()
     {
         foreach (var gpu in _entries.Values) gpu.Dispose();
         _entries.Clear();
+        _released.Clear();
     }
 }
