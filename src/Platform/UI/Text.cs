@@ -31,6 +31,9 @@ public sealed class Text : Graphic
     // A number's digits, written in place when it changes: drawing a counter makes no string.
     [NotCopied] private readonly char[] _digits = new char[20];
 
+    // Each try at a size that fits is this much smaller than the last.
+    private const float ShrinkStep = 0.92f;
+
     public Text() => RaycastTarget = false;
 
     public string Value
@@ -133,7 +136,7 @@ public sealed class Text : Graphic
         {
             BreakLines(measurer, size, _wrap ? rect.Width : float.PositiveInfinity);
             if (!_shrinkToFit || size <= _minFontSize || Fits(measurer, size, rect)) break;
-            size = MathF.Max(_minFontSize, size * 0.92f);
+            size = MathF.Max(_minFontSize, size * ShrinkStep);
         }
         _laidSize = size;
         if (_ellipsis && !Fits(measurer, size, rect)) Truncate(measurer, size, rect);
@@ -296,12 +299,12 @@ public sealed class Text : Graphic
                 // The string breaks into lines here: they may fit (its layout is needed), or, when even two
                 // lines are too tall, it shrinks on.
                 if (!_shrinkToFit || size <= _minFontSize || 2 * lineHeight <= rect.Height + 0.5f) return default;
-                size = MathF.Max(_minFontSize, size * 0.92f);
+                size = MathF.Max(_minFontSize, size * ShrinkStep);
                 continue;
             }
             fits = lineHeight <= rect.Height + 0.5f && width <= rect.Width + 0.5f;
             if (!_shrinkToFit || size <= _minFontSize || fits) break;
-            size = MathF.Max(_minFontSize, size * 0.92f);
+            size = MathF.Max(_minFontSize, size * ShrinkStep);
         }
         if (_ellipsis && !fits) return default;
         _laidSize = size;
