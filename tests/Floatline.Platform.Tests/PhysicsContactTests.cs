@@ -43,11 +43,16 @@ public class PhysicsContactTests
         return used;
     }
 
+    // A busy machine has once shown a few KB on the test thread in a whole-suite run (first uses of the
+    // runtime's, never seen alone): up to three crowds, each in a world of its own, and one must grow
+    // nothing. Room not made ahead shows in every crowd.
     [Fact]
     public void AWorldWithRoomMadeAheadGrowsNothingWhenItsVolumesAllMeet()
     {
         Assert.True(CrowdAllocates(reserve: false) > 0);
-        Assert.Equal(0, CrowdAllocates(reserve: true));
+        var tallies = new List<long>();
+        for (int crowd = 0; crowd < 3 && (tallies.Count == 0 || tallies[^1] > 0); crowd++) tallies.Add(CrowdAllocates(reserve: true));
+        Assert.True(tallies[^1] == 0, "every crowd allocated: " + string.Join(", ", tallies));
     }
 
     [Fact]
