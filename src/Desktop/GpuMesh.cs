@@ -23,7 +23,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public uint VertexArray { get; private set; }
     public bool Indexed { get; private set; }
-    /// <summary>First index (or vertex) and count of each sub-mesh.</summary>
+    /// <summary>First index (or vertex) and count of each sub-mesh; a record filled again may hold empty ones past them.</summary>
     public (int Offset, int Count)[] Ranges { get; private set; } = Array.Empty<(int, int)>();
     public int Version { get; private set; }
     /// <summary>Centre of the mesh's box (its sphere's centre too) and half the box's size along each axis.</summary>
@@ -68,7 +68,9 @@ internal sealed unsafe class GpuMesh : IDisposable
             CullGlFront = WindingAlongNormals(mesh, normals);
 
             int subCount = mesh.SubMeshes.Count;
-            if (Ranges.Length != subCount) Ranges = new (int, int)[subCount];
+            // A record filled again keeps a longer array (its extra ranges empty), so refills rarely make one.
+            if (Ranges.Length < subCount) Ranges = new (int, int)[Math.Max(subCount, 4)];
+            else Array.Clear(Ranges, subCount, Ranges.Length - subCount);
             TriangleCount = mesh.TriangleCount;
             Indexed = n <= ushort.MaxValue;
             int total = 0;

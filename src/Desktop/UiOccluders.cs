@@ -23,7 +23,9 @@ internal sealed class UiOccluders
     private readonly record struct RegionKey(Texture Texture, int Version, PixelRect Area);
 
     private readonly List<PixelRect> _covered = new(64);
-    private readonly Dictionary<RegionKey, PixelRect> _opaque = new();
+    private readonly Dictionary<RegionKey, PixelRect> _opaque = new(MaxRemembered);
+    // The opaque-area search's table, kept: room for a 256-pixel picture, grown for a larger one.
+    private int[] _sums = new int[257 * 257];
 
     /// <summary>The covered rectangles found by the last <see cref="Gather"/>, in window pixels.</summary>
     public ReadOnlySpan<PixelRect> Covered => CollectionsMarshal.AsSpan(_covered);
@@ -130,7 +132,7 @@ internal sealed class UiOccluders
         var key = new RegionKey(texture, texture.Version, read);
         if (_opaque.TryGetValue(key, out var found)) return found;
         if (_opaque.Count >= MaxRemembered) _opaque.Clear();
-        found = OpaqueArea.Find(texture.Pixels, texture.Width, texture.Height, read);
+        found = OpaqueArea.Find(texture.Pixels, texture.Width, texture.Height, read, ref _sums);
         _opaque.Add(key, found);
         return found;
     }
