@@ -21,6 +21,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private GpuMesh() { }
 
+    /// <summary>A record holding no buffers yet, with room for four sub-meshes, to be filled by <see cref="Upload"/>.</summary>
+    public static GpuMesh Blank() => new() { Ranges = new (int, int)[4] };
+
     public uint VertexArray { get; private set; }
     public bool Indexed { get; private set; }
     /// <summary>First index (or vertex) and count of each sub-mesh; a record filled again may hold empty ones past them.</summary>

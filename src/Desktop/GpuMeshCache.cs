@@ -15,7 +15,14 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Dictionary<Mesh, int> _refused = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> _report;
 
-    public GpuMeshCache(Action<string> report) => _report = report;
+    public GpuMeshCache(Action<string> report)
+    {
+        _report = report;
+        // Records for the pieces a ride shows before the first sweep releases any.
+        for (int i = 0; i < BlankRecords; i++) _released.Push(GpuMesh.Blank());
+    }
+
+    private const int BlankRecords = 64;
 
     public int Count => _entries.Count;
 

@@ -24,8 +24,9 @@ public sealed class Text : Graphic
     private bool _ellipsis;
     private bool _ellipsisAtStart;
 
-    [NotCopied] private readonly List<string> _lines = new();
-    [NotCopied] private readonly List<float> _widths = new();
+    // Room for two lines from the start: a caption first shown mid-ride lays out without growing them.
+    [NotCopied] private readonly List<string> _lines = new(2);
+    [NotCopied] private readonly List<float> _widths = new(2);
     [NotCopied] private (string? Value, float Size, float Width, float Height, bool Bold, bool Wrap, bool Shrink, float Min, bool Ellipsis, bool AtStart, ITextMeasurer? M) _key;
     [NotCopied] private float _laidSize;
     // A number's digits, written in place when it changes: drawing a counter makes no string.
