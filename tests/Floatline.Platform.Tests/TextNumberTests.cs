@@ -38,6 +38,9 @@ public class TextNumberTests
         Assert.Equal(Lines(asString), Lines(asNumber));
     }
 
+    // A whole-suite run on a busy machine has shown a few KB on the test thread now and then (the runtime's
+    // own work, never seen alone): up to three counts of 200 changes, and one must allocate nothing. A
+    // string made per change shows in every count.
     [Fact]
     public void ADrawnCounterMakesNoString()
     {
@@ -45,13 +48,18 @@ public class TextNumberTests
         var text = Label(ui, 340, 130);
         text.SetNumber(0);
         ui.Runtime.Ui.BuildDrawList();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i <= 200; i++)
+        var tallies = new List<long>();
+        for (int count = 0; count < 3 && (tallies.Count == 0 || tallies[^1] > 0); count++)
         {
-            text.SetNumber(i * 5);
-            ui.Runtime.Ui.BuildDrawList();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= 200; i++)
+            {
+                text.SetNumber(count * 1000 + i * 5);
+                ui.Runtime.Ui.BuildDrawList();
+            }
+            tallies.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("1000", Assert.Single(Lines(ui)).Chars);
+        Assert.True(tallies[^1] == 0, "every count allocated: " + string.Join(", ", tallies));
+        Assert.Equal(((tallies.Count - 1) * 1000 + 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(Lines(ui)).Chars);
     }
 }
