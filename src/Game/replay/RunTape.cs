@@ -66,20 +66,21 @@ public class RunTape : Component
         id[PhysicsKey] = Runtime.PendingPhysicsTime.ToString("R", CultureInfo.InvariantCulture);
         if (Game.UI.UIController.instance is { } ui) id[ResultsShownKey] = ui.countRate.ToString(CultureInfo.InvariantCulture);
         _recording.Store.AddRange(Runtime.Store.ReadAll());
-        Reserve(map.audioClip?.Length ?? 0);
+        Reserve();
     }
 
     // Sized again when the ride begins: the frame rate is known better then than when the scene came up.
     private void StartRiding()
     {
         _riding = true;
-        Reserve(GameManager.instance?.curMap?.audioClip?.Length ?? 0);
+        Reserve();
     }
 
     // Room for the whole song up front (with slack for the start, a pause or a continue), so a run's
     // frames add to lists that never grow: no allocation while riding.
-    private void Reserve(double songSeconds)
+    private void Reserve()
     {
+        double songSeconds = GameManager.instance?.curMap?.audioClip?.Length ?? 0;
         if (_recording is null || !double.IsFinite(songSeconds) || songSeconds <= 0) return;
         double seconds = Math.Min(songSeconds, 3600) * 1.25 + 30;
         // The display's rate as measured so far, with room for it to rise: a window drawing 150 frames a
