@@ -51,8 +51,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     // The arrays made only to hand the driver its buffers (normals or uvs the mesh lacks, colour bytes,
-    // 16-bit indices, expanded lists) are rented from the shared pools and given back once uploaded, so a
-    // mesh first shown mid-ride makes only its own small record.
+    // 16-bit indices, expanded lists) are rented from the shared pools and given back once uploaded: filling
+    // a released record then makes nothing new unless it needs room for more sub-meshes.
     private void Fill(Mesh mesh)
     {
         Version = mesh.Version;
